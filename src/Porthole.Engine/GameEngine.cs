@@ -1,0 +1,329 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Porthole.Engine;
+
+/// <summary>
+/// The engine: scenes, time, screen, application, input, log and random generator, and the frame step that
+/// runs the components. One engine is current at a time; new scene objects join the current engine.
+/// </summary>
+public sealed class GameEngine
+{
+    private static readonly ConcurrentDictionary<Type, bool> _hasFrameSteps = new();
+    private static GameEngine? _current;
+
+    private readonly List<Component> _live = [];
+    private readonly List<Component> _added = [];
+    private readonly List<EngineObject> _pendingDestroy = [];
+    private readonly DrawList _drawList = new();
+    private bool _compactNeeded;
+    private bool _inFrame;
+
+    /// <summary>Creates an engine that reads its time from <paramref name="clock"/> and makes it current.</summary>
+    public GameEngine(IClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        Time = new EngineTime(clock);
+        Log = new EngineLog(() => Time.RealtimeSinceStartupSeconds);
+        Screen = new EngineScreen();
+        Application = new EngineApplication(Log);
+        Input = new EngineInput();
+        Random = new EngineRandom();
+        Scenes = new SceneManager(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The current engine; throws when none has been created.</summary>
+    public static GameEngine Current => Volatile.Read(ref _current)
+        ?? throw new InvalidOperationException("No engine is running: create a GameEngine first.");
+
+    /// <summary>The current engine, or null.</summary>
+    public static GameEngine? CurrentOrNull => Volatile.Read(ref _current);
+
+    /// <summary>Frame timing.</summary>
+    public EngineTime Time { get; }
+
+    /// <summary>The engine log.</summary>
+    public EngineLog Log { get; }
+
+    /// <summary>Screen metrics.</summary>
+    public EngineScreen Screen { get; }
+
+    /// <summary>Application settings and requests.</summary>
+    public EngineApplication Application { get; }
+
+    /// <summary>Pointer, touch and key state.</summary>
+    public EngineInput Input { get; }
+
+    /// <summary>The engine's random generator.</summary>
+    public EngineRandom Random { get; }
+
+    /// <summary>Scenes and the objects in them.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>True while a frame step runs.</summary>
+    public bool IsInFrame => _inFrame;
+
+    /// <summary>Makes this engine the one new scene objects join.</summary>
+    public void MakeCurrent() => Volatile.Write(ref _current, this);
+
+    /// <summary>
+    /// Runs the code-loaded hooks of <paramref name="hookAssemblies"/>, loads <paramref name="firstScene"/>,
+    /// then runs the first-scene hooks. A hook that throws is logged and the others still run.
+    /// </summary>
+    public void Start(IEnumerable<Assembly> hookAssemblies, string firstScene)
+    {
+        var assemblies = hookAssemblies.ToArray();
+        var codeHooks = RunOnLoadHooks.Find(assemblies, LoadPhase.AfterCodeLoaded);
+        var sceneHooks = RunOnLoadHooks.Find(assemblies, LoadPhase.AfterFirstSceneLoaded);
+        RunHooks(codeHooks);
+        Scenes.LoadScene(firstScene);
+        RunHooks(sceneHooks);
+    }
+
+    /// <summary>
+    /// One frame step: reads the clock, gives new components their first run, runs every active component's
+    /// per-frame step, then carries out the destroys asked for during the frame.
+    /// </summary>
+    public void Step()
+    {
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("A frame step is already running.");
+        }
+
+        _inFrame = true;
+        try
+        {
+            Time.BeginFrame();
+            if (_added.Count > 0)
+            {
+                _live.AddRange(_added);
+                _added.Clear();
+            }
+
+            var count = _live.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _live[i];
+                if (c.IsDestroyed || !c.IsAwake || !c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    if (!c.HasStarted)
+                    {
+                        c.HasStarted = true;
+                        c.RunStart();
+                        if (c.IsDestroyed || !c.IsActiveAndEnabled)
+                        {
+                            continue;
+                        }
+                    }
+
+                    c.RunUpdate();
+                }
+#pragma warning disable CA1031 // A failing component is logged; the frame goes on.
+                catch (Exception ex)
+#pragma warning restore CA1031
+                {
+                    Log.Exception(ex, $"{c.GetType().Name} on '{c.GameObject.Name}'");
+                }
+            }
+
+            FlushDestroys();
+        }
+        finally
+        {
+            _inFrame = false;
+            Time.EndFrame();
+        }
+    }
+
+    /// <summary>
+    /// Runs the frame loop on <paramref name="backend"/>: opens it, starts the app, then steps, draws and waits
+    /// until the window closes, a quit is asked for or the frame limit is reached. Writes the screenshot
+    /// requested in <paramref name="options"/> before returning.
+    /// </summary>
+    public int Run(IEngineBackend backend, RunOptions options, IEnumerable<Assembly> hookAssemblies, string firstScene)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!ReferenceEquals(backend.Clock, Time.Clock))
+        {
+            throw new ArgumentException("The engine must be created on the backend's clock.", nameof(backend));
+        }
+
+        backend.Open(this);
+        Start(hookAssemblies, firstScene);
+        var frames = 0;
+        while (backend.PollEvents(this))
+        {
+            Step();
+            SceneRenderer.BuildDrawList(this, _drawList);
+            backend.Present(this, _drawList);
+            frames++;
+            if (Application.IsQuitRequested || frames >= options.MaxFrames)
+            {
+                break;
+            }
+
+            backend.WaitForNextFrame(this);
+        }
+
+        if (options.ScreenshotPath is { } path && frames > 0)
+        {
+            backend.SaveScreenshot(path);
+            Log.Info($"Screenshot written: {path}");
+        }
+
+        Shutdown();
+        return frames;
+    }
+
+    /// <summary>Destroys every object in the loaded scenes, running their destroyed steps.</summary>
+    public void Shutdown()
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                DestroyNow(root.GameObject);
+            }
+        }
+
+        _pendingDestroy.Clear();
+    }
+
+    internal void Register(Component component)
+    {
+        var type = component.GetType();
+        if (_hasFrameSteps.GetOrAdd(type, HasFrameSteps))
+        {
+            _added.Add(component);
+        }
+    }
+
+    internal void QueueDestroy(EngineObject obj)
+    {
+        obj.IsDestroyPending = true;
+        _pendingDestroy.Add(obj);
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyGameObject(go);
+                break;
+            case Transform t:
+                t.IsDestroyPending = false;
+                Log.Error($"The transform of '{t.GameObject.Name}' cannot be destroyed on its own; destroy the object.");
+                break;
+            case Component c when !c.IsDestroyed:
+                c.RunDestroy();
+                c.IsDestroyed = true;
+                c.GameObject.RemoveComponent(c);
+                _compactNeeded = true;
+                break;
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        // Destroyed steps may ask for more destroys; those are carried out in this same pass.
+        for (var i = 0; i < _pendingDestroy.Count; i++)
+        {
+            var obj = _pendingDestroy[i];
+            if (!obj.IsDestroyed)
+            {
+                DestroyNow(obj);
+            }
+        }
+
+        _pendingDestroy.Clear();
+        if (_compactNeeded)
+        {
+            _live.RemoveAll(static c => c.IsDestroyed);
+            _added.RemoveAll(static c => c.IsDestroyed);
+            _compactNeeded = false;
+        }
+    }
+
+    private void DestroyGameObject(GameObject root)
+    {
+        if (root.IsDestroyed)
+        {
+            return;
+        }
+
+        var subtree = new List<GameObject>();
+        Collect(root.Transform, subtree);
+        foreach (var go in subtree)
+        {
+            foreach (var c in go.Components.ToArray())
+            {
+                if (c is not Transform && !c.IsDestroyed)
+                {
+                    c.RunDestroy();
+                    c.IsDestroyed = true;
+                }
+            }
+        }
+
+        root.Transform.DetachFromParentForDestroy();
+        foreach (var go in subtree)
+        {
+            go.IsDestroyed = true;
+            go.Transform.IsDestroyed = true;
+        }
+
+        foreach (var go in subtree)
+        {
+            go.RaiseDestroyed();
+        }
+
+        _compactNeeded = true;
+        if (!_inFrame)
+        {
+            _live.RemoveAll(static c => c.IsDestroyed);
+            _added.RemoveAll(static c => c.IsDestroyed);
+            _compactNeeded = false;
+        }
+    }
+
+    private static void Collect(Transform t, List<GameObject> into)
+    {
+        into.Add(t.GameObject);
+        foreach (var child in t.Children)
+        {
+            Collect(child, into);
+        }
+    }
+
+    private void RunHooks(IReadOnlyList<MethodInfo> hooks)
+    {
+        foreach (var hook in hooks)
+        {
+            try
+            {
+                hook.Invoke(null, null);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            {
+                Log.Exception(ex.InnerException, $"start-up hook {hook.DeclaringType?.Name}.{hook.Name}");
+            }
+        }
+    }
+
+    private static bool HasFrameSteps(Type type)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var start = type.GetMethod("Start", Flags, Type.EmptyTypes);
+        var update = type.GetMethod("Update", Flags, Type.EmptyTypes);
+        return start?.DeclaringType != typeof(Component) || update?.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,42 @@
+namespace Porthole.Engine;
+
+/// <summary>Screen metrics, kept up to date by the backend.</summary>
+public sealed class EngineScreen
+{
+    internal EngineScreen()
+    {
+    }
+
+    /// <summary>Raised after the size or density changed.</summary>
+    public event Action<EngineScreen>? Changed;
+
+    /// <summary>Width in pixels.</summary>
+    public int Width { get; private set; } = 1280;
+
+    /// <summary>Height in pixels.</summary>
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Dots per inch, or 0 when the platform does not know.</summary>
+    public float Dpi { get; private set; }
+
+    /// <summary>Sets the metrics; called by backends and tests.</summary>
+    public void SetMetrics(int width, int height, float dpi)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        if (float.IsNaN(dpi) || dpi < 0)
+        {
+            dpi = 0;
+        }
+
+        if (width == Width && height == Height && dpi == Dpi)
+        {
+            return;
+        }
+
+        Width = width;
+        Height = height;
+        Dpi = dpi;
+        Changed?.Invoke(this);
+    }
+}

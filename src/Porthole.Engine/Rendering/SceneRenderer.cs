@@ -1,0 +1,53 @@
+namespace Porthole.Engine;
+
+/// <summary>Builds a frame's draw list by walking the loaded scenes depth first, in sibling order.</summary>
+public static class SceneRenderer
+{
+    /// <summary>Fills <paramref name="list"/> with the steps of every active drawable component.</summary>
+    public static void BuildDrawList(GameEngine engine, DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(list);
+        list.Reset(engine.Screen.Height);
+        foreach (var scene in engine.Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                Visit(engine, root, list);
+            }
+        }
+    }
+
+    private static void Visit(GameEngine engine, Transform transform, DrawList list)
+    {
+        var go = transform.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IDrawable drawable && components[i].Enabled && !components[i].IsDestroyed)
+            {
+                try
+                {
+                    drawable.AppendDrawCommands(list);
+                }
+#pragma warning disable CA1031 // One broken drawable must not blank the frame.
+                catch (Exception ex)
+#pragma warning restore CA1031
+                {
+                    engine.Log.Exception(ex, $"drawing '{go.Name}'");
+                }
+            }
+        }
+
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(engine, children[i], list);
+        }
+    }
+}
