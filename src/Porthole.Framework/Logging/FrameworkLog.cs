@@ -1,0 +1,57 @@
+using Porthole.Engine;
+
+namespace Porthole.Framework;
+
+/// <summary>
+/// The framework's levelled logger. Lines at or above <see cref="Level"/> go to the current engine's log
+/// (or to <see cref="Sink"/> when one is set); the rest are dropped.
+/// </summary>
+public static class FrameworkLog
+{
+    private static volatile FrameworkLogLevel _level = FrameworkLogLevel.Info;
+
+    /// <summary>The lowest severity let through.</summary>
+    public static FrameworkLogLevel Level
+    {
+        get => _level;
+        set => _level = value;
+    }
+
+    /// <summary>Where lines go instead of the engine log; null writes to the current engine's log.</summary>
+    public static Action<LogLevel, string, Exception?>? Sink { get; set; }
+
+    /// <summary>Writes an info line.</summary>
+    public static void Info(string message) => Write(FrameworkLogLevel.Info, LogLevel.Info, message, null);
+
+    /// <summary>Writes a warning line.</summary>
+    public static void Warning(string message) => Write(FrameworkLogLevel.Warning, LogLevel.Warning, message, null);
+
+    /// <summary>Writes an error line.</summary>
+    public static void Error(string message) => Write(FrameworkLogLevel.Error, LogLevel.Error, message, null);
+
+    /// <summary>Writes an exception at error level.</summary>
+    public static void Exception(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(FrameworkLogLevel.Error, LogLevel.Error, $"{exception.GetType().Name}: {exception.Message}", exception);
+    }
+
+    /// <summary>Whether a line of <paramref name="level"/> would be written.</summary>
+    public static bool IsEnabled(FrameworkLogLevel level) => level != FrameworkLogLevel.None && level >= _level;
+
+    private static void Write(FrameworkLogLevel level, LogLevel engineLevel, string message, Exception? exception)
+    {
+        if (!IsEnabled(level))
+        {
+            return;
+        }
+
+        if (Sink is { } sink)
+        {
+            sink(engineLevel, message, exception);
+            return;
+        }
+
+        GameEngine.CurrentOrNull?.Log.Write(engineLevel, message, exception);
+    }
+}

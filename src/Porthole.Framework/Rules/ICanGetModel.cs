@@ -1,0 +1,6 @@
+namespace Porthole.Framework;
+
+/// <summary>May get models from its architecture.</summary>
+public interface ICanGetModel : IBelongToArchitecture
+{
+}
