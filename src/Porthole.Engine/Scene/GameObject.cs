@@ -81,6 +81,23 @@ public sealed class GameObject : EngineObject
     /// <summary>True when the object and all its ancestors are active.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
+    /// <summary>True when the object is destroyed, or its destroy or an ancestor's has been asked for.</summary>
+    public bool IsDestroyRequested
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.IsDestroyed || t.GameObject.IsDestroyPending)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>The components on this object, the transform first.</summary>
     public IReadOnlyList<Component> Components => _components;
 

@@ -1,0 +1,28 @@
+using Porthole.Engine;
+using Porthole.Framework;
+
+namespace AppModule.Startup;
+
+/// <summary>
+/// The app's one architecture: registers the app's systems, models and utilities, and writes an info line
+/// for every command it runs.
+/// </summary>
+public sealed class AppArchitecture : Architecture<AppArchitecture>
+{
+    /// <summary>Registers the systems, models and utilities, in the order the rest of the app relies on.</summary>
+    protected override void Init()
+    {
+        // Systems first, then models, then utilities. The framework initialises models and then systems
+        // once this returns, when every utility is already usable.
+    }
+
+    /// <summary>Runs the command, then logs its type and its serialised fields.</summary>
+    protected override void ExecuteCommand(ICommand command)
+    {
+        base.ExecuteCommand(command);
+        if (FrameworkLog.IsEnabled(FrameworkLogLevel.Info))
+        {
+            FrameworkLog.Info($"{BuildConfig.Current.CommandLogLabel} {command.GetType().FullName} {JsonUtility.ToJson(command)}");
+        }
+    }
+}

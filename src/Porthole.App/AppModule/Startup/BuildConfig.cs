@@ -1,0 +1,60 @@
+using Porthole.Configuration;
+
+namespace AppModule.Startup;
+
+/// <summary>
+/// The texts and numbers that are configuration of the build, read from the settings with these defaults.
+/// </summary>
+public sealed class BuildConfig
+{
+    private static BuildConfig _current = new();
+
+    /// <summary>The configuration in use; defaults until the host loads the settings.</summary>
+    public static BuildConfig Current
+    {
+        get => Volatile.Read(ref _current);
+        set => Volatile.Write(ref _current, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>Window title.</summary>
+    public string WindowTitle { get; init; } = "Porthole";
+
+    /// <summary>Initial window width in pixels.</summary>
+    public int WindowWidth { get; init; } = 1280;
+
+    /// <summary>Initial window height in pixels.</summary>
+    public int WindowHeight { get; init; } = 720;
+
+    /// <summary>The two start-scene names, lower case.</summary>
+    public IReadOnlyList<string> StartScenes { get; init; } = ["launch", "main"];
+
+    /// <summary>The scene the app loads first.</summary>
+    public string FirstScene { get; init; } = "Launch";
+
+    /// <summary>Text shown while the app is starting.</summary>
+    public string StartingText { get; init; } = "Porthole is starting…";
+
+    /// <summary>Label of the log line written for every command the architecture runs.</summary>
+    public string CommandLogLabel { get; init; } = "Command executed:";
+
+    /// <summary>Path of the TTF font the window draws text with; empty uses the built-in font.</summary>
+    public string FontPath { get; init; } = "Assets/Fonts/DejaVuSans.ttf";
+
+    /// <summary>Reads the configuration from <paramref name="settings"/>, defaulting every missing key.</summary>
+    public static BuildConfig FromSettings(Settings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var d = new BuildConfig();
+        return new BuildConfig
+        {
+            WindowTitle = settings.GetString("Window.Title", d.WindowTitle),
+            WindowWidth = settings.GetInt("Window.Width", d.WindowWidth),
+            WindowHeight = settings.GetInt("Window.Height", d.WindowHeight),
+            StartScenes = settings.GetStringList("Startup.StartScenes", d.StartScenes),
+            FirstScene = settings.GetString("Startup.FirstScene", d.FirstScene),
+            StartingText = settings.GetString("Startup.StartingText", d.StartingText),
+            CommandLogLabel = settings.GetString("Log.CommandLabel", d.CommandLogLabel),
+            FontPath = settings.GetString("Assets.Font", d.FontPath),
+        };
+    }
+}
