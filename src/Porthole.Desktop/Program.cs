@@ -1,0 +1,65 @@
+using AppModule.Startup;
+using Porthole.Configuration;
+using Porthole.Engine;
+using Porthole.Engine.Raylib;
+
+namespace Porthole.Desktop;
+
+/// <summary>Entry point: loads the settings, opens the window and runs the app until it quits.</summary>
+internal static class Program
+{
+    private const string SettingsFileName = "porthole.settings.json";
+
+    private static int Main(string[] args)
+    {
+        BuildConfig config;
+        RunOptions options;
+        try
+        {
+            var settingsPath = SettingsPath(args);
+            config = BuildConfig.FromSettings(Settings.Load(settingsPath, Settings.ProcessEnvironment(), args));
+            options = RunOptions.Parse(args);
+        }
+        catch (Exception ex) when (ex is SettingsException or ArgumentException)
+        {
+            Console.Error.WriteLine($"porthole: {ex.Message}");
+            return 2;
+        }
+
+        BuildConfig.Current = config;
+        using var backend = new RaylibBackend(config.WindowTitle, config.WindowWidth, config.WindowHeight, ResolveAsset(config.FontPath));
+        var engine = new GameEngine(backend.Clock);
+        engine.Log.AddListener(ConsoleLog.Write);
+        StartScenes.Register(engine, config);
+        var frames = engine.Run(backend, options, [typeof(BuildConfig).Assembly], config.FirstScene);
+        engine.Log.Info($"Stopped after {frames} frames.");
+        return 0;
+    }
+
+    private static string SettingsPath(string[] args)
+    {
+        var index = Array.IndexOf(args, "--settings");
+        if (index >= 0)
+        {
+            if (index + 1 >= args.Length)
+            {
+                throw new ArgumentException("--settings needs a file path.");
+            }
+
+            var path = args[index + 1];
+            if (!File.Exists(path))
+            {
+                throw new ArgumentException($"Settings file not found: {path}");
+            }
+
+            return path;
+        }
+
+        return Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+    }
+
+    private static string? ResolveAsset(string relativeOrAbsolute) =>
+        string.IsNullOrWhiteSpace(relativeOrAbsolute)
+            ? null
+            : Path.IsPathRooted(relativeOrAbsolute) ? relativeOrAbsolute : Path.Combine(AppContext.BaseDirectory, relativeOrAbsolute);
+}
