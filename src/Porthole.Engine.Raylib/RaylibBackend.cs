@@ -1,0 +1,392 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Porthole.Engine.Raylib;
+
+/// <summary>
+/// A desktop window drawn with Raylib: screen metrics, mouse, touch and keyboard input, frame pacing at the
+/// engine's target frame rate, draw list rendering through an off-screen texture, and PNG screenshots.
+/// </summary>
+public sealed class RaylibBackend : IEngineBackend
+{
+    /// <summary>Pixel size the font's glyphs are rasterised at; text of other sizes is scaled from it.</summary>
+    public const int FontBaseSize = 64;
+
+    private const double SpinSeconds = 0.002;
+    private const float DefaultFontSpacingRatio = 0.1f;
+
+    private static readonly RlColor _background = new(128, 128, 128, 255);
+    private static readonly int[] _codepoints = BuildCodepoints();
+
+    private readonly string _title;
+    private readonly int _width;
+    private readonly int _height;
+    private readonly string? _fontPath;
+    private readonly RaylibClock _clock = new();
+    private readonly InputSnapshot _snapshot = new();
+    private readonly StringBuilder _typed = new();
+    private Font _font;
+    private bool _ownsFont;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private bool _hasFrame;
+    private bool _open;
+    private bool _disposed;
+    private bool _pacing;
+    private double _nextFrameAt;
+
+    /// <summary>
+    /// Creates a backend for a window titled <paramref name="title"/> of <paramref name="width"/> by
+    /// <paramref name="height"/> pixels; text uses the TrueType font at <paramref name="fontPath"/>, or Raylib's
+    /// default font when none is given or the file is missing.
+    /// </summary>
+    public RaylibBackend(string title, int width, int height, string? fontPath = null)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        _title = title;
+        _width = width;
+        _height = height;
+        _fontPath = fontPath;
+    }
+
+    /// <inheritdoc />
+    public IClock Clock => _clock;
+
+    /// <inheritdoc />
+    public void Open(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_open)
+        {
+            throw new InvalidOperationException("The Raylib window is already open.");
+        }
+
+        if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
+        {
+            throw new InvalidOperationException($"Cannot open the Raylib window: {problem}. Run under an X server, for example Xvfb.");
+        }
+
+        RaylibLogBridge.Attach(engine.Log);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(_width, _height, _title);
+        if (!IsWindowReady())
+        {
+            RaylibLogBridge.Detach();
+            throw new InvalidOperationException("Raylib could not open a window; see the raylib lines in the log.");
+        }
+
+        _open = true;
+        _clock.Start();
+        ClearWindowState(ConfigFlags.VSyncHint);
+        SetExitKey(KeyboardKey.Null);
+        LoadTextFont(engine.Log);
+        engine.Screen.SetMetrics(GetScreenWidth(), GetScreenHeight(), MonitorDpi());
+    }
+
+    /// <inheritdoc />
+    public bool PollEvents(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ThrowIfNotOpen();
+        var height = GetScreenHeight();
+        var dpi = IsWindowResized() ? MonitorDpi() : engine.Screen.Dpi;
+        engine.Screen.SetMetrics(GetScreenWidth(), height, dpi);
+
+        var mouse = GetMousePosition();
+        _snapshot.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        _snapshot.MouseDown = IsMouseButtonDown(MouseButton.Left);
+        _snapshot.ScrollDelta = GetMouseWheelMoveV();
+
+        _snapshot.Touches.Clear();
+        var touchCount = GetTouchPointCount();
+        for (var i = 0; i < touchCount; i++)
+        {
+            var touch = GetTouchPosition(i);
+            _snapshot.Touches.Add(new Vector2(touch.X, height - touch.Y));
+        }
+
+        _snapshot.KeysPressed.Clear();
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            AddKey(RaylibKeys.ToEngine((KeyboardKey)code));
+        }
+
+        foreach (var (raylib, key) in RaylibKeys.Mapped)
+        {
+            if (IsKeyPressedRepeat(raylib))
+            {
+                AddKey(key);
+            }
+        }
+
+        _typed.Clear();
+        for (var codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
+        {
+            if (Rune.TryCreate(codepoint, out var rune))
+            {
+                _typed.Append(rune.ToString());
+            }
+        }
+
+        _snapshot.TypedText = _typed.ToString();
+        engine.Input.Apply(_snapshot);
+        return !WindowShouldClose();
+    }
+
+    /// <inheritdoc />
+    public void Present(GameEngine engine, DrawList drawList)
+    {
+        ArgumentNullException.ThrowIfNull(drawList);
+        ThrowIfNotOpen();
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        if (width > 0 && height > 0)
+        {
+            EnsureTarget(width, height);
+            BeginTextureMode(_target);
+            ClearBackground(_background);
+
+            // Colour blends as usual; alpha accumulates towards opaque so the texture and screenshots stay opaque.
+            Rlgl.SetBlendFactorsSeparate(
+                Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            BeginBlendMode(BlendMode.CustomSeparate);
+            var commands = drawList.Commands;
+            for (var i = 0; i < commands.Count; i++)
+            {
+                Draw(commands[i]);
+            }
+
+            EndBlendMode();
+            EndTextureMode();
+            _hasFrame = true;
+        }
+
+        BeginDrawing();
+        ClearBackground(_background);
+        if (_hasTarget)
+        {
+            var w = _target.Texture.Width;
+            var h = _target.Texture.Height;
+            DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
+        }
+
+        EndDrawing();
+    }
+
+    /// <inheritdoc />
+    public void WaitForNextFrame(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var period = 1.0 / engine.Application.TargetFrameRate;
+        var now = _clock.NowSeconds;
+        _nextFrameAt = _pacing ? _nextFrameAt + period : now + period;
+        _pacing = true;
+        if (_nextFrameAt < now)
+        {
+            // Behind schedule: start again from now rather than rushing frames to catch up.
+            _nextFrameAt = now;
+            return;
+        }
+
+        var remaining = _nextFrameAt - now;
+        if (remaining > SpinSeconds)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(remaining - SpinSeconds));
+        }
+
+        while (_clock.NowSeconds < _nextFrameAt)
+        {
+            Thread.SpinWait(20);
+        }
+    }
+
+    /// <inheritdoc />
+    public void SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new ArgumentException($"A screenshot path must end in .png: {path}", nameof(path));
+        }
+
+        if (!_open || !_hasFrame)
+        {
+            throw new InvalidOperationException("No frame has been presented in an open Raylib window; there is nothing to save.");
+        }
+
+        var fullPath = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        var image = LoadImageFromTexture(_target.Texture);
+        try
+        {
+            if (!IsImageValid(image))
+            {
+                throw new IOException($"Could not read the last frame back from the GPU to save {fullPath}.");
+            }
+
+            ImageFlipVertical(ref image);
+            if (!ExportImage(image, fullPath))
+            {
+                throw new IOException($"Raylib could not write the screenshot {fullPath}.");
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (!_open)
+        {
+            return;
+        }
+
+        if (_ownsFont)
+        {
+            UnloadFont(_font);
+            _ownsFont = false;
+        }
+
+        if (_hasTarget)
+        {
+            UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+
+        _clock.Stop();
+        CloseWindow();
+        _open = false;
+        RaylibLogBridge.Detach();
+    }
+
+    private static float MonitorDpi()
+    {
+        var monitor = GetCurrentMonitor();
+        var pixels = GetMonitorWidth(monitor);
+        var millimetres = GetMonitorPhysicalWidth(monitor);
+        return pixels > 0 && millimetres > 0 ? pixels * 25.4f / millimetres : 0;
+    }
+
+    private static RlColor ToRaylib(Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        AddRange(list, 0x20, 0x7E);     // ASCII
+        AddRange(list, 0xA0, 0x17F);    // Latin-1 Supplement and Latin Extended-A
+        AddRange(list, 0x2010, 0x2027); // dashes, quotes, bullet, ellipsis
+        list.Add(0x20AC);               // euro sign
+        return [.. list];
+
+        static void AddRange(List<int> into, int first, int last)
+        {
+            for (var c = first; c <= last; c++)
+            {
+                into.Add(c);
+            }
+        }
+    }
+
+    private void ThrowIfNotOpen()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_open)
+        {
+            throw new InvalidOperationException("Open the Raylib backend before using it.");
+        }
+    }
+
+    private void AddKey(Key key)
+    {
+        if (key != Key.None && !_snapshot.KeysPressed.Contains(key))
+        {
+            _snapshot.KeysPressed.Add(key);
+        }
+    }
+
+    private void LoadTextFont(EngineLog log)
+    {
+        _font = GetFontDefault();
+        if (_fontPath is null)
+        {
+            return;
+        }
+
+        if (!File.Exists(_fontPath))
+        {
+            log.Warning($"Font file not found: {_fontPath}; text uses Raylib's default font.");
+            return;
+        }
+
+        var font = LoadFontEx(_fontPath, FontBaseSize, _codepoints, _codepoints.Length);
+        if (!IsFontValid(font) || font.Texture.Id == _font.Texture.Id)
+        {
+            log.Warning($"Could not load the font {_fontPath}; text uses Raylib's default font.");
+            return;
+        }
+
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _font = font;
+        _ownsFont = true;
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (_hasTarget)
+        {
+            UnloadRenderTexture(_target);
+            _hasTarget = false;
+            _hasFrame = false;
+        }
+
+        _target = LoadRenderTexture(width, height);
+        if (!IsRenderTextureValid(_target))
+        {
+            throw new InvalidOperationException($"Raylib could not create a {width}x{height} render texture.");
+        }
+
+        _hasTarget = true;
+    }
+
+    private void Draw(in DrawCommand command)
+    {
+        switch (command.Kind)
+        {
+            case DrawCommandKind.FillRectangle:
+                DrawRectangleRec(new Rectangle(command.X, command.Y, command.Width, command.Height), ToRaylib(command.Color));
+                break;
+            case DrawCommandKind.Text when !string.IsNullOrEmpty(command.Text) && command.FontSize > 0:
+                var spacing = _ownsFont ? 0 : command.FontSize * DefaultFontSpacingRatio;
+                var size = MeasureTextEx(_font, command.Text, command.FontSize, spacing);
+                var position = new Vector2(
+                    MathF.Round(command.X + ((command.Width - size.X) / 2)),
+                    MathF.Round(command.Y + ((command.Height - size.Y) / 2)));
+                DrawTextEx(_font, command.Text, position, command.FontSize, spacing, ToRaylib(command.Color));
+                break;
+        }
+    }
+}
