@@ -31,9 +31,17 @@ internal static class Program
         var engine = new GameEngine(backend.Clock);
         engine.Log.AddListener(ConsoleLog.Write);
         StartScenes.Register(engine, config);
-        var frames = engine.Run(backend, options, [typeof(BuildConfig).Assembly], config.FirstScene);
-        engine.Log.Info($"Stopped after {frames} frames.");
-        return 0;
+        try
+        {
+            var frames = engine.Run(backend, options, [typeof(BuildConfig).Assembly], config.FirstScene);
+            engine.Log.Info($"Stopped after {frames} frames.");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
+        {
+            engine.Log.Exception(ex, "The app stopped");
+            return 1;
+        }
     }
 
     private static string SettingsPath(string[] args)

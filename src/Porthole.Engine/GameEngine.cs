@@ -173,13 +173,19 @@ public sealed class GameEngine
             backend.WaitForNextFrame(this);
         }
 
-        if (options.ScreenshotPath is { } path && frames > 0)
+        try
         {
-            backend.SaveScreenshot(path);
-            Log.Info($"Screenshot written: {path}");
+            if (options.ScreenshotPath is { } path && frames > 0)
+            {
+                backend.SaveScreenshot(path);
+                Log.Info($"Screenshot written: {path}");
+            }
+        }
+        finally
+        {
+            Shutdown();
         }
 
-        Shutdown();
         return frames;
     }
 

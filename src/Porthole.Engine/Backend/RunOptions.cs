@@ -34,6 +34,11 @@ public sealed class RunOptions
                         throw new ArgumentException("--screenshot needs a file path.");
                     }
 
+                    if (!args[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        throw new ArgumentException($"--screenshot writes a PNG: the path must end in .png, got '{args[i + 1]}'.");
+                    }
+
                     screenshot = args[i + 1];
                     i++;
                     break;

@@ -40,7 +40,7 @@ public sealed class EngineInput
     /// <summary>Text typed this frame.</summary>
     public string TypedText { get; private set; } = string.Empty;
 
-    /// <summary>Whether <paramref name="key"/> went down this frame.</summary>
+    /// <summary>Whether <paramref name="key"/> went down, or repeated while held, this frame.</summary>
     public bool WasKeyPressedThisFrame(Key key) => _keysPressed.Contains(key);
 
     /// <summary>Takes in one frame of device state.</summary>

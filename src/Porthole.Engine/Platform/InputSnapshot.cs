@@ -17,7 +17,7 @@ public sealed class InputSnapshot
     /// <summary>Touch points held this frame, in screen pixels, origin at the lower-left corner.</summary>
     public List<Vector2> Touches { get; } = [];
 
-    /// <summary>Keys that went down this frame.</summary>
+    /// <summary>Keys that went down, or repeated while held, this frame.</summary>
     public List<Key> KeysPressed { get; } = [];
 
     /// <summary>Text typed this frame.</summary>
