@@ -66,7 +66,12 @@ public sealed class EngineApplication
     /// </summary>
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        // The text must name its own scheme: on Unix, Uri also takes "/path" and "//host/path" as absolute
+        // file URIs, which would hand a relative link to the system as a local file.
+        var text = url?.Trim();
+        if (string.IsNullOrEmpty(text)
+            || !Uri.TryCreate(text, UriKind.Absolute, out var uri)
+            || !text.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase))
         {
             _log.Error($"Cannot open URL: not an absolute URL: {url}");
             return false;

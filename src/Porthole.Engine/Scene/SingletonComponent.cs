@@ -23,8 +23,13 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
             var engine = GameEngine.Current;
             var holder = new GameObject(engine, typeof(T).Name);
             engine.Scenes.DontDestroyOnLoad(holder);
+
+            // Publish the instance before its created step runs, so that step (or anything it calls) sees
+            // this instance instead of creating another one without end.
+            holder.SetActive(false);
             current = holder.AddComponent<T>();
             Volatile.Write(ref _instance, current);
+            holder.SetActive(true);
             return current;
         }
     }
