@@ -1,7 +1,7 @@
 namespace Porthole.Engine;
 
 /// <summary>Draws one line of text centred in its object's layout rectangle.</summary>
-public sealed class SimpleText : Component, IDrawable
+public sealed class SimpleText : Component, IDrawable, IColorTarget
 {
     /// <summary>The text.</summary>
     public string Text { get; set; } = string.Empty;

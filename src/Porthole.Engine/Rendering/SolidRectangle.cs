@@ -1,7 +1,7 @@
 namespace Porthole.Engine;
 
 /// <summary>Fills its object's layout rectangle with one colour.</summary>
-public sealed class SolidRectangle : Component, IDrawable
+public sealed class SolidRectangle : Component, IDrawable, IColorTarget
 {
     /// <summary>The fill colour.</summary>
     public Color Color { get; set; } = Color.White;
