@@ -18,6 +18,7 @@ public sealed class GameEngine
     private readonly DrawList _drawList = new();
     private bool _compactNeeded;
     private bool _inFrame;
+    private long _stepNumber;
 
     /// <summary>Creates an engine that reads its time from <paramref name="clock"/> and makes it current.</summary>
     public GameEngine(IClock clock)
@@ -64,6 +65,9 @@ public sealed class GameEngine
     /// <summary>True while a frame step runs.</summary>
     public bool IsInFrame => _inFrame;
 
+    /// <summary>Number of the frame step running now, counted from 1; the last one run between steps.</summary>
+    internal long StepNumber => _stepNumber;
+
     /// <summary>Makes this engine the one new scene objects join.</summary>
     public void MakeCurrent() => Volatile.Write(ref _current, this);
 
@@ -93,6 +97,7 @@ public sealed class GameEngine
         }
 
         _inFrame = true;
+        _stepNumber++;
         try
         {
             Time.BeginFrame();
@@ -115,6 +120,14 @@ public sealed class GameEngine
                 {
                     if (!c.HasStarted)
                     {
+                        if (c.AwakeStep == _stepNumber)
+                        {
+                            // Woken during this step (its object was activated by an earlier component): like a
+                            // component added during the step, its first run comes in the next step, wherever
+                            // it sits in the update order.
+                            continue;
+                        }
+
                         c.HasStarted = true;
                         c.RunStart();
                         if (c.IsDestroyed || !c.IsActiveAndEnabled)
@@ -268,6 +281,11 @@ public sealed class GameEngine
 
         var subtree = new List<GameObject>();
         Collect(root.Transform, subtree);
+        foreach (var go in subtree)
+        {
+            go.IsBeingDestroyed = true;
+        }
+
         foreach (var go in subtree)
         {
             foreach (var c in go.Components.ToArray())

@@ -182,6 +182,57 @@ public sealed class ComponentLifecycleTests
     }
 
     [Fact]
+    public void An_object_activated_during_a_frame_starts_in_the_next_step_wherever_it_sits_in_the_update_order()
+    {
+        var before = new GameObject("X"); // its component updates before A's
+        before.SetActive(false);
+        before.AddComponent<Probe>();
+        var a = new GameObject("A").AddComponent<Probe>();
+        var after = new GameObject("Y"); // its component updates after A's
+        after.SetActive(false);
+        after.AddComponent<Probe>();
+        a.OnUpdate = p =>
+        {
+            if (p.Updates == 2)
+            {
+                before.SetActive(true);
+                after.SetActive(true);
+            }
+        };
+        Journal.Clear();
+
+        Frame(1);
+        Frame(2);
+        Frame(3);
+
+        Assert.Equal(
+            [
+                "-- frame 1", "A.Start", "A.Update",
+                "-- frame 2", "A.Update", "X.Awake", "X.OnEnable", "Y.Awake", "Y.OnEnable",
+                "-- frame 3", "X.Start", "X.Update", "A.Update", "Y.Start", "Y.Update",
+            ],
+            Journal.Entries);
+    }
+
+    [Fact]
+    public void A_component_added_by_a_destroyed_step_is_refused_instead_of_living_on()
+    {
+        var errors = new List<LogEntry>();
+        _engine.Log.AddListener(e => errors.Add(e));
+        var go = new GameObject("G");
+        go.AddComponent<Probe>().OnDestroyed = p => p.GameObject.AddComponent<Probe>();
+        Journal.Clear();
+
+        EngineObject.DestroyImmediate(go);
+        Frame(1);
+
+        Assert.Equal(["G.OnDisable", "G.OnDestroy", "-- frame 1"], Journal.Entries);
+        var error = Assert.Single(errors);
+        Assert.IsType<InvalidOperationException>(error.Exception);
+        Assert.All(go.Components, c => Assert.True(c.IsDestroyed));
+    }
+
+    [Fact]
     public void Destroying_an_object_that_never_woke_runs_no_destroyed_step_but_raises_its_event()
     {
         var go = new GameObject("A");

@@ -7,6 +7,14 @@ public sealed class HeadlessRunTests
     private static readonly Color Red = new(1, 0, 0);
     private static readonly Color Blue = new(0, 0, 1);
 
+    /// <summary>A root panel whose width tells it apart in a draw list.</summary>
+    private static GameObject Panel(GameEngine engine, string name, float width)
+    {
+        var go = new GameObject(engine, name, typeof(RectTransform), typeof(SolidRectangle));
+        go.RectTransform!.SizeDelta = new Vector2(width, 1);
+        return go;
+    }
+
     public HeadlessRunTests() => Journal.Clear();
 
     // Columns: frame limit, the frame in which a component asks to quit (0: never), expected frames run.
@@ -90,6 +98,24 @@ public sealed class HeadlessRunTests
             ],
             backend.LastFrame.Commands);
         Assert.Equal(300, backend.LastFrame.ScreenHeight);
+    }
+
+    [Fact]
+    public void Draw_order_follows_the_hierarchy_with_kept_objects_on_top()
+    {
+        var engine = new GameEngine(new ManualClock());
+        var kept = Panel(engine, "Kept", 1);
+        engine.Scenes.DontDestroyOnLoad(kept);
+        var back = Panel(engine, "Back", 2);
+        Panel(engine, "Front", 3).Transform.SetParent(back.Transform, worldPositionStays: false);
+        Panel(engine, "Dialog", 4);
+
+        back.Transform.SetAsLastSibling();
+        var list = new DrawList();
+        SceneRenderer.BuildDrawList(engine, list);
+
+        // Active scene roots in sibling order, each before its children, then the kept scene.
+        Assert.Equal([4f, 2f, 3f, 1f], list.Commands.Select(c => c.Width));
     }
 
     [Fact]

@@ -82,6 +82,25 @@ public sealed class JsonUtilityTests
         }
     }
 
+    [Flags]
+    public enum Permissions : ulong
+    {
+        None = 0,
+        Low = 1,
+        High = 1UL << 63,
+    }
+
+    public sealed class FlagsHolder
+    {
+        public Permissions Granted = Permissions.Low | Permissions.High;
+        public sbyte Small = -5;
+    }
+
+    [Fact]
+    public void Enums_are_written_as_numbers_over_the_whole_range_of_their_underlying_type() =>
+        // 2^63 + 1 = 9223372036854775809, past what a signed 64-bit number holds.
+        Assert.Equal("{\"Granted\":9223372036854775809,\"Small\":-5}", JsonUtility.ToJson(new FlagsHolder()));
+
     [Fact]
     public void Fields_of_a_base_class_are_written_too()
     {

@@ -46,6 +46,9 @@ public abstract class Component : EngineObject
 
     internal bool HasStarted { get; set; }
 
+    /// <summary>The engine step during which the created step ran, or -1 when it ran between steps.</summary>
+    internal long AwakeStep { get; private set; } = -1;
+
     internal override GameEngine OwnerEngine => GameObject.Engine;
 
     /// <summary>Gets another component of type <typeparamref name="T"/> on the same scene object.</summary>
@@ -91,6 +94,8 @@ public abstract class Component : EngineObject
         }
 
         IsAwake = true;
+        var engine = GameObject.Engine;
+        AwakeStep = engine.IsInFrame ? engine.StepNumber : -1;
         RunGuarded(Awake);
         if (_enabled && !IsDestroyed && GameObject.ActiveInHierarchy)
         {

@@ -103,6 +103,9 @@ public sealed class GameObject : EngineObject
 
     internal List<Transform> SceneRoots => _scene.Roots;
 
+    /// <summary>True from the moment the destroyed steps of this object start running.</summary>
+    internal bool IsBeingDestroyed { get; set; }
+
     internal override GameEngine OwnerEngine => _engine;
 
     /// <summary>Sets the object's own active flag; children follow in their active-in-hierarchy state.</summary>
@@ -124,8 +127,9 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (IsDestroyed)
+        if (IsDestroyed || IsBeingDestroyed)
         {
+            // Also while its destroyed steps run: a component added then would never be destroyed.
             throw new InvalidOperationException($"Cannot add {type.Name} to '{Name}': the object is destroyed.");
         }
 

@@ -102,6 +102,10 @@ public static class JsonUtility
             case char c:
                 writer.WriteStringValue(c.ToString());
                 return;
+            case Enum e when Enum.GetUnderlyingType(e.GetType()) == typeof(ulong):
+                // Values past long.MaxValue would overflow the signed conversion below.
+                writer.WriteNumberValue(Convert.ToUInt64(e, CultureInfo.InvariantCulture));
+                return;
             case Enum e:
                 writer.WriteNumberValue(Convert.ToInt64(e, CultureInfo.InvariantCulture));
                 return;
