@@ -24,5 +24,11 @@ public sealed class DrawList
     /// <summary>Appends a step for a world-space rectangle (lower-left origin), flipping it into draw space.</summary>
     public void Add(DrawCommandKind kind, LayoutRect worldRect, Color color, string? text = null, float fontSize = 0) =>
         _commands.Add(new DrawCommand(
-            kind, worldRect.X, ScreenHeight - (worldRect.Y + worldRect.Height), worldRect.Width, worldRect.Height, color, text, fontSize));
+            kind, worldRect.X, ToDrawY(worldRect), worldRect.Width, worldRect.Height, color, text, fontSize));
+
+    /// <summary>The draw-space top edge of a world-space rectangle.</summary>
+    public float ToDrawY(LayoutRect worldRect) => ScreenHeight - (worldRect.Y + worldRect.Height);
+
+    /// <summary>The draw-space y of a world-space y.</summary>
+    public float ToDrawY(float worldY) => ScreenHeight - worldY;
 }

@@ -49,5 +49,22 @@ public static class SceneRenderer
         {
             Visit(engine, children[i], list);
         }
+
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is IDrawableGroup group && components[i].Enabled && !components[i].IsDestroyed)
+            {
+                try
+                {
+                    group.EndChildren(list);
+                }
+#pragma warning disable CA1031 // One broken drawable must not blank the frame.
+                catch (Exception ex)
+#pragma warning restore CA1031
+                {
+                    engine.Log.Exception(ex, $"drawing '{go.Name}'");
+                }
+            }
+        }
     }
 }

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Porthole.Engine;
+
+/// <summary>
+/// Laid-out glyphs of one font and size, positioned by the text layout in draw space (pixels, origin at the
+/// top-left, y down; each position is the glyph's pen point on the baseline). Reused from frame to frame.
+/// </summary>
+public sealed class GlyphRun
+{
+    private readonly List<int> _codepoints = [];
+    private readonly List<Vector2> _positions = [];
+    private readonly List<Color> _colors = [];
+
+    /// <summary>The font.</summary>
+    public FontAsset? Font { get; set; }
+
+    /// <summary>Font size in pixels (the em size).</summary>
+    public float FontSize { get; set; }
+
+    /// <summary>Whether the glyphs are drawn emboldened.</summary>
+    public bool Bold { get; set; }
+
+    /// <summary>Outline colour; used when <see cref="OutlineWidth"/> is above 0.</summary>
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Outline width as a fraction of the glyph's distance field (0 for none, up to about 1).</summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>Number of glyphs.</summary>
+    public int Count => _codepoints.Count;
+
+    /// <summary>The Unicode code points.</summary>
+    public IReadOnlyList<int> Codepoints => _codepoints;
+
+    /// <summary>Pen positions on the baseline.</summary>
+    public IReadOnlyList<Vector2> Positions => _positions;
+
+    /// <summary>Per-glyph colours.</summary>
+    public IReadOnlyList<Color> Colors => _colors;
+
+    /// <summary>Removes every glyph.</summary>
+    public void Clear()
+    {
+        _codepoints.Clear();
+        _positions.Clear();
+        _colors.Clear();
+    }
+
+    /// <summary>Adds one glyph.</summary>
+    public void Add(int codepoint, Vector2 penPosition, Color color)
+    {
+        _codepoints.Add(codepoint);
+        _positions.Add(penPosition);
+        _colors.Add(color);
+    }
+}
