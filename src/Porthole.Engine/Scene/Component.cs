@@ -17,9 +17,6 @@ public abstract class Component : EngineObject
     /// <summary>The transform of the carrying scene object.</summary>
     public Transform Transform => GameObject.Transform;
 
-    /// <summary>The carrying object's name.</summary>
-    public string Name => GameObject.Name;
-
     /// <summary>Whether the per-frame steps run; a disabled component keeps its state.</summary>
     public bool Enabled
     {
@@ -154,7 +151,7 @@ public abstract class Component : EngineObject
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            GameObject.Engine.Log.Exception(ex, $"{GetType().Name} on '{Name}'");
+            GameObject.Engine.Log.Exception(ex, $"{GetType().Name} on '{GameObject.Name}'");
         }
     }
 }

@@ -165,7 +165,7 @@ public class Transform : Component
 
         if (parent is not null && parent.IsChildOf(this))
         {
-            throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
+            throw new InvalidOperationException($"Cannot parent '{GameObject.Name}' under its own descendant '{parent.GameObject.Name}'.");
         }
 
         var worldPosition = Position;

@@ -20,7 +20,7 @@ public sealed class Canvas : Component
 
     /// <summary>The canvas's layout rectangle.</summary>
     public RectTransform RectTransform => GameObject.RectTransform
-        ?? throw new InvalidOperationException($"Canvas '{Name}' needs a RectTransform.");
+        ?? throw new InvalidOperationException($"Canvas '{GameObject.Name}' needs a RectTransform.");
 
     /// <summary>The scale factor applied to the canvas (1 without a scaler).</summary>
     public float ScaleFactor => GetComponent<CanvasScaler>()?.ScaleFactor ?? 1;

@@ -21,7 +21,7 @@ public abstract class Graphic : Component, IDrawable, IColorTarget
 
     /// <summary>The object's layout rectangle.</summary>
     public RectTransform RectTransform => GameObject.RectTransform
-        ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' needs a RectTransform.");
+        ?? throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' needs a RectTransform.");
 
     /// <summary>The nearest canvas at or above this graphic, or null.</summary>
     public Canvas? Canvas => Canvas.Of(Transform);
