@@ -21,24 +21,24 @@ public class Probe : Component
 
     public int Updates { get; private set; }
 
-    protected override void Awake() => Journal.Add($"{Name}.Awake");
+    protected override void Awake() => Journal.Add($"{GameObject.Name}.Awake");
 
-    protected override void OnEnable() => Journal.Add($"{Name}.OnEnable");
+    protected override void OnEnable() => Journal.Add($"{GameObject.Name}.OnEnable");
 
-    protected override void OnDisable() => Journal.Add($"{Name}.OnDisable");
+    protected override void OnDisable() => Journal.Add($"{GameObject.Name}.OnDisable");
 
-    protected override void Start() => Journal.Add($"{Name}.Start");
+    protected override void Start() => Journal.Add($"{GameObject.Name}.Start");
 
     protected override void Update()
     {
         Updates++;
-        Journal.Add($"{Name}.Update");
+        Journal.Add($"{GameObject.Name}.Update");
         OnUpdate?.Invoke(this);
     }
 
     protected override void OnDestroy()
     {
-        Journal.Add($"{Name}.OnDestroy");
+        Journal.Add($"{GameObject.Name}.OnDestroy");
         OnDestroyed?.Invoke(this);
     }
 }
