@@ -40,6 +40,9 @@ public sealed class BuildConfig
     /// <summary>Path of the TTF font the window draws text with; empty uses the built-in font.</summary>
     public string FontPath { get; init; } = "Assets/Fonts/DejaVuSans.ttf";
 
+    /// <summary>Texts of the engine helpers.</summary>
+    public ExtendsTexts Extends { get; init; } = new();
+
     /// <summary>Reads the configuration from <paramref name="settings"/>, defaulting every missing key.</summary>
     public static BuildConfig FromSettings(Settings settings)
     {
@@ -55,6 +58,7 @@ public sealed class BuildConfig
             StartingText = settings.GetString("Startup.StartingText", d.StartingText),
             CommandLogLabel = settings.GetString("Log.CommandLabel", d.CommandLogLabel),
             FontPath = settings.GetString("Assets.Font", d.FontPath),
+            Extends = ExtendsTexts.FromSettings(settings),
         };
     }
 }
