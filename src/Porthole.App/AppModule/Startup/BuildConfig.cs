@@ -43,6 +43,9 @@ public sealed class BuildConfig
     /// <summary>Texts of the engine helpers.</summary>
     public ExtendsTexts Extends { get; init; } = new();
 
+    /// <summary>Formats and texts of the display formatters.</summary>
+    public FormatTexts Format { get; init; } = new();
+
     /// <summary>Reads the configuration from <paramref name="settings"/>, defaulting every missing key.</summary>
     public static BuildConfig FromSettings(Settings settings)
     {
@@ -59,6 +62,7 @@ public sealed class BuildConfig
             CommandLogLabel = settings.GetString("Log.CommandLabel", d.CommandLogLabel),
             FontPath = settings.GetString("Assets.Font", d.FontPath),
             Extends = ExtendsTexts.FromSettings(settings),
+            Format = FormatTexts.FromSettings(settings),
         };
     }
 }

@@ -1,0 +1,10 @@
+using AppModule.Startup;
+
+namespace AppModule.Extends;
+
+/// <summary>Audio asset names.</summary>
+public static class AudioExtend
+{
+    /// <summary>The configured audio prefix followed directly by <paramref name="name"/>.</summary>
+    public static string WithAudioPrefix(string name) => BuildConfig.Current.Format.AudioPrefix + name;
+}
