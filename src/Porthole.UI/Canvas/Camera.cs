@@ -108,6 +108,21 @@ public sealed class Camera : Component
         return new Vector3(viewport.X * size.X, viewport.Y * size.Y, viewport.Z);
     }
 
+    /// <summary>
+    /// The view ray through a screen point, in world space: from the near plane along the view direction for an
+    /// orthographic camera, from the camera's position for a perspective one.
+    /// </summary>
+    internal (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
+    {
+        if (Orthographic)
+        {
+            return (ScreenToWorldPoint(new Vector3(screen, 0)), Vector3.Transform(Vector3.UnitZ, Transform.Rotation));
+        }
+
+        var origin = Transform.Position;
+        return (origin, Vector3.Normalize(ScreenToWorldPoint(new Vector3(screen, 1)) - origin));
+    }
+
     /// <inheritdoc />
     protected override void Awake()
     {

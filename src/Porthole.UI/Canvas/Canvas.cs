@@ -5,18 +5,49 @@ namespace Porthole.UI;
 
 /// <summary>
 /// The root of a UI tree. A screen-space canvas sizes itself to the screen (divided by its scaler's factor)
-/// every time it is laid out; its graphics convert their corners to screen points through it.
+/// every time it is laid out: each frame, when the screen changes, and when its settings or its scaler's change.
+/// Its graphics convert their corners to screen points through it. The first canvas of an engine creates the
+/// <see cref="EventSystem"/>, so pointer events reach its graphics without further set-up.
 /// </summary>
 public sealed class Canvas : Component
 {
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    private Camera? _worldCamera;
+    private float _planeDistance = 100;
+    private Action<EngineScreen>? _screenChanged;
+
     /// <summary>How the canvas is placed.</summary>
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            _renderMode = value;
+            LayOut();
+        }
+    }
 
     /// <summary>The camera of a screen-space-camera or world-space canvas.</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera
+    {
+        get => _worldCamera;
+        set
+        {
+            _worldCamera = value;
+            LayOut();
+        }
+    }
 
     /// <summary>Distance in front of the camera of a screen-space-camera canvas.</summary>
-    public float PlaneDistance { get; set; } = 100;
+    public float PlaneDistance
+    {
+        get => _planeDistance;
+        set
+        {
+            _planeDistance = value;
+            LayOut();
+        }
+    }
 
     /// <summary>The canvas's layout rectangle.</summary>
     public RectTransform RectTransform => GameObject.RectTransform
@@ -38,14 +69,13 @@ public sealed class Canvas : Component
     /// <summary>Places and sizes a screen-space canvas for the current screen and scale factor.</summary>
     public void LayOut()
     {
-        if (RenderMode == RenderMode.WorldSpace || Transform.Parent is not null)
+        if (RenderMode == RenderMode.WorldSpace || Transform.Parent is not null || GameObject.RectTransform is not { } rect)
         {
             return;
         }
 
         var screen = GameObject.Engine.Screen;
         var scale = ScaleFactor;
-        var rect = RectTransform;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -78,20 +108,56 @@ public sealed class Canvas : Component
         return new Vector2(world.X, world.Y);
     }
 
-    /// <summary>The world point on this canvas's plane under a screen point.</summary>
+    /// <summary>The world point on this canvas's plane under a screen point (where the view ray meets the plane).</summary>
     public Vector3 ScreenToWorld(Vector2 screen)
     {
-        if (EventCamera is { } camera)
+        if (EventCamera is not { } camera)
         {
-            var depth = camera.Transform.InverseTransformPoint(RectTransform.Position).Z;
-            return camera.ScreenToWorldPoint(new Vector3(screen, depth));
+            return new Vector3(screen, 0);
         }
 
-        return new Vector3(screen, 0);
+        var (origin, direction) = camera.ScreenPointToRay(screen);
+        var normal = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
+        if (RectTransformUtility.IntersectPlane(origin, direction, Transform.Position, normal, out var hit))
+        {
+            return hit;
+        }
+
+        // Seen edge-on: the point at the canvas's depth.
+        var depth = camera.Transform.InverseTransformPoint(Transform.Position).Z;
+        return camera.ScreenToWorldPoint(new Vector3(screen, depth));
+    }
+
+    /// <summary>The view ray through a screen point: along +z from the screen point for overlay canvases, else the camera's.</summary>
+    internal (Vector3 Origin, Vector3 Direction) ScreenRay(Vector2 screen) =>
+        EventCamera is { } camera ? camera.ScreenPointToRay(screen) : (new Vector3(screen, 0), Vector3.UnitZ);
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        LayOut();
+        if (ReferenceEquals(GameObject.Engine, GameEngine.CurrentOrNull) && !EventSystem.HasInstance)
+        {
+            _ = EventSystem.Instance;
+        }
     }
 
     /// <inheritdoc />
-    protected override void Awake() => LayOut();
+    protected override void OnEnable()
+    {
+        _screenChanged ??= _ => LayOut();
+        GameObject.Engine.Screen.Changed += _screenChanged;
+        LayOut();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        if (_screenChanged is not null)
+        {
+            GameObject.Engine.Screen.Changed -= _screenChanged;
+        }
+    }
 
     /// <inheritdoc />
     protected override void Update() => LayOut();

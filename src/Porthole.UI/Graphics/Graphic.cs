@@ -4,14 +4,21 @@ using Porthole.Engine;
 namespace Porthole.UI;
 
 /// <summary>
-/// Base of everything drawn on a canvas: a tint colour, an optional material override, and whether the
-/// pointer can hit it. Its rectangle is its object's layout rectangle, converted to screen space through the
-/// nearest canvas.
+/// Base of everything drawn on a canvas: a colour, a tint multiplier that controls (such as buttons) set without
+/// touching that colour, an optional material override, and whether the pointer can hit it. Its rectangle is its
+/// object's layout rectangle, converted to screen space through the nearest canvas. Subclasses draw with
+/// <see cref="DrawnColor"/>.
 /// </summary>
 public abstract class Graphic : Component, IDrawable, IColorTarget
 {
-    /// <summary>The tint colour, alpha included.</summary>
+    /// <summary>The graphic's own colour, alpha included.</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>A multiplier applied to <see cref="Color"/> when drawing, set by controls for their state tints; white leaves the colour as it is.</summary>
+    public Color TintMultiplier { get; set; } = Color.White;
+
+    /// <summary>The colour drawn: <see cref="Color"/> times <see cref="TintMultiplier"/>.</summary>
+    public Color DrawnColor => Color * TintMultiplier;
 
     /// <summary>Whether pointer events can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -26,38 +33,28 @@ public abstract class Graphic : Component, IDrawable, IColorTarget
     /// <summary>The nearest canvas at or above this graphic, or null.</summary>
     public Canvas? Canvas => Canvas.Of(Transform);
 
-    /// <summary>The four corners in screen space (pixels from the lower-left): lower-left, upper-left, upper-right, lower-right.</summary>
-    public void GetScreenCorners(Span<Vector2> corners)
-    {
-        if (corners.Length < 4)
-        {
-            throw new ArgumentException("Four corners are needed.", nameof(corners));
-        }
-
-        Span<Vector3> world = stackalloc Vector3[4];
-        RectTransform.GetWorldCorners(world);
-        var canvas = Canvas;
-        for (var i = 0; i < 4; i++)
-        {
-            corners[i] = canvas is null ? new Vector2(world[i].X, world[i].Y) : canvas.WorldToScreen(world[i]);
-        }
-    }
-
-    /// <summary>The axis-aligned screen rectangle (pixels from the lower-left) of this graphic.</summary>
-    public LayoutRect ScreenRect
+    /// <summary>
+    /// Screen pixels per local unit along the object's y axis, at its pivot: how canvas units such as corner radii
+    /// become pixels, whatever the canvas's render mode.
+    /// </summary>
+    public float PixelsPerUnit
     {
         get
         {
-            Span<Vector2> c = stackalloc Vector2[4];
-            GetScreenCorners(c);
-            var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
-            var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
-            return LayoutRect.FromMinMax(min, max);
+            var origin = RectTransformUtility.WorldToScreenPoint(Transform, Transform.TransformPoint(Vector3.Zero));
+            var up = RectTransformUtility.WorldToScreenPoint(Transform, Transform.TransformPoint(Vector3.UnitY));
+            return Vector2.Distance(origin, up);
         }
     }
 
-    /// <summary>Whether a screen point (pixels from the lower-left) hits this graphic.</summary>
-    public virtual bool Raycast(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
+    /// <summary>The four corners in screen space (pixels from the lower-left): lower-left, upper-left, upper-right, lower-right.</summary>
+    public void GetScreenCorners(Span<Vector2> corners) => RectTransformUtility.GetScreenCorners(RectTransform, corners);
+
+    /// <summary>The axis-aligned screen rectangle (pixels from the lower-left) of this graphic.</summary>
+    public LayoutRect ScreenRect => RectTransformUtility.GetScreenRect(RectTransform);
+
+    /// <summary>Whether a screen point (pixels from the lower-left) hits this graphic's screen quadrilateral.</summary>
+    public virtual bool Raycast(Vector2 screenPoint) => RectTransformUtility.ContainsScreenPoint(RectTransform, screenPoint);
 
     /// <summary>The rectangle in draw space (pixels from the top-left, y down) for <paramref name="list"/>.</summary>
     protected static LayoutRect ToDrawRect(DrawList list, LayoutRect screenRect)

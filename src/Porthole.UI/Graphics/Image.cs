@@ -3,8 +3,8 @@ using Porthole.Engine;
 namespace Porthole.UI;
 
 /// <summary>
-/// A rectangle filled with a sprite (or plain colour without one), tinted by <see cref="Graphic.Color"/>, with
-/// optional rounded corners and a soft drop shadow.
+/// A rectangle filled with a sprite (or plain colour without one), tinted by <see cref="Graphic.DrawnColor"/>, with
+/// optional rounded corners and a soft drop shadow (faded with the tint multiplier's alpha).
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -59,30 +59,32 @@ public sealed class Image : Graphic
             return;
         }
 
-        var scale = Transform.LossyScale.Y;
+        var scale = PixelsPerUnit;
+        var color = DrawnColor;
         var draw = ToDrawRect(list, screen);
         var radius = CornerRadius * scale;
-        if (ShadowColor.A > 0)
+        var shadow = ShadowColor.WithAlpha(ShadowColor.A * TintMultiplier.A);
+        if (shadow.A > 0)
         {
-            list.Add(new DrawCommand(DrawCommandKind.Shadow, draw.X + (ShadowOffset.X * scale), draw.Y - (ShadowOffset.Y * scale), draw.Width, draw.Height, ShadowColor)
+            list.Add(new DrawCommand(DrawCommandKind.Shadow, draw.X + (ShadowOffset.X * scale), draw.Y - (ShadowOffset.Y * scale), draw.Width, draw.Height, shadow)
             {
                 CornerRadius = radius,
                 Softness = ShadowSoftness * scale,
             });
         }
 
-        if (Color.A <= 0)
+        if (color.A <= 0)
         {
             return;
         }
 
         if (Sprite is null)
         {
-            list.Add(new DrawCommand(DrawCommandKind.FillRectangle, draw.X, draw.Y, draw.Width, draw.Height, Color) { CornerRadius = radius, Material = Material });
+            list.Add(new DrawCommand(DrawCommandKind.FillRectangle, draw.X, draw.Y, draw.Width, draw.Height, color) { CornerRadius = radius, Material = Material });
             return;
         }
 
-        list.Add(new DrawCommand(DrawCommandKind.Texture, draw.X, draw.Y, draw.Width, draw.Height, Color)
+        list.Add(new DrawCommand(DrawCommandKind.Texture, draw.X, draw.Y, draw.Width, draw.Height, color)
         {
             Texture = Sprite.Texture,
             SourceRect = Sprite.PixelRect,

@@ -1,0 +1,6 @@
+namespace Porthole.UI;
+
+/// <summary>The listeners of a <see cref="Button"/>'s click.</summary>
+public sealed class ButtonClickedEvent : UIEvent
+{
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Porthole.Engine;
+
+namespace Porthole.UI;
+
+/// <summary>
+/// Turns the engine's pointer input into UI events, once per frame. The pointer is cast against every active,
+/// enabled <see cref="Graphic"/> with <see cref="Graphic.RaycastTarget"/> set that lies under an active, enabled
+/// canvas, except objects on the <see cref="LayerNames.IgnoreRaycast"/> layer and points clipped away by a
+/// <see cref="RectMask2D"/> above the graphic. The graphic drawn last (on top) is the target. Each event goes to
+/// every handler component on the first object, from the target up through its parents, that has one.
+/// <para>
+/// Per frame, in order: hover changes (exit, then enter), a press (pointer down), drag start and drag once the
+/// pointer moved <see cref="DragThreshold"/> pixels from the press, a release (pointer up, click when the press
+/// and release found the same click handler and the pointer never passed the threshold, end of drag), wheel.
+/// </para>
+/// </summary>
+public sealed class EventSystem : SingletonComponent<EventSystem>
+{
+    private readonly PointerEventData _pointer = new();
+    private readonly List<RaycastResult> _hits = [];
+    private readonly List<GameObject> _hovered = [];
+    private readonly List<GameObject> _newHovered = [];
+    private GameObject? _pressClickHandler;
+    private GameObject? _lastPress;
+    private Vector2 _lastPosition;
+    private bool _hasLastPosition;
+
+    /// <summary>Pixels the pointer must move from where it was pressed before a drag starts and the press stops being a click.</summary>
+    public float DragThreshold { get; set; } = 10;
+
+    /// <summary>Seconds (unscaled) within which another press on the same object counts towards <see cref="PointerEventData.ClickCount"/>.</summary>
+    public double MultiClickSeconds { get; set; } = 0.3;
+
+    /// <summary>The pointer state of the last frame processed.</summary>
+    public PointerEventData PointerData => _pointer;
+
+    /// <summary>The top-most raycast target under the pointer in the last frame processed, or null.</summary>
+    public GameObject? HoveredObject => _pointer.PointerEnter is { IsDestroyed: false } hovered ? hovered : null;
+
+    /// <summary>Whether the pointer was over a raycast target in the last frame processed.</summary>
+    public bool IsPointerOverGameObject => HoveredObject is not null;
+
+    /// <summary>Every raycast target under <paramref name="screenPoint"/> (pixels from the lower-left), top-most first.</summary>
+    public List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    {
+        var results = new List<RaycastResult>();
+        RaycastAll(screenPoint, results);
+        return results;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with every raycast target under <paramref name="screenPoint"/>, top-most first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var order = 0;
+
+        // The same walk as the scene renderer: loaded scenes in order, roots in order, depth first.
+        foreach (var scene in GameObject.Engine.Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                Visit(root.Transform, null, screenPoint, results, ref order);
+            }
+        }
+
+        results.Reverse();
+    }
+
+    /// <inheritdoc />
+    protected override void Update() => Process(GameObject.Engine.Input, GameObject.Engine.Time.UnscaledTimeSeconds);
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        // Nothing stays hovered, pressed or dragged while events are off.
+        if (GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        ReleasePress(null);
+        UpdateHover(null);
+    }
+
+    private static void Visit(Transform transform, Canvas? canvas, Vector2 point, List<RaycastResult> results, ref int order)
+    {
+        var go = transform.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        RectMask2D? mask = null;
+        foreach (var component in go.Components)
+        {
+            switch (component)
+            {
+                case Canvas c when c.IsActiveAndEnabled:
+                    canvas = c;
+                    break;
+                case RectMask2D m when m.IsActiveAndEnabled:
+                    mask ??= m;
+                    break;
+            }
+        }
+
+        if (canvas is not null && go.Layer != LayerNames.IgnoreRaycast)
+        {
+            foreach (var component in go.Components)
+            {
+                if (component is Graphic { RaycastTarget: true } graphic && graphic.IsActiveAndEnabled && graphic.Raycast(point))
+                {
+                    results.Add(new RaycastResult(graphic, canvas, point, order++));
+                }
+            }
+        }
+
+        // A point outside a mask cannot hit anything under it.
+        if (mask is not null && !mask.ContainsScreenPoint(point))
+        {
+            return;
+        }
+
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], canvas, point, results, ref order);
+        }
+    }
+
+    private void Process(EngineInput input, double now)
+    {
+        var position = input.PointerPosition;
+        _pointer.Delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
+        _pointer.Position = position;
+        _pointer.ScrollDelta = input.ScrollDelta;
+        _lastPosition = position;
+        _hasLastPosition = true;
+
+        RaycastAll(position, _hits);
+        RaycastResult? top = _hits.Count > 0 ? _hits[0] : null;
+        _pointer.PointerCurrentRaycast = top;
+        var target = top?.GameObject;
+
+        UpdateHover(target);
+        if (input.WasPointerPressedThisFrame)
+        {
+            Press(target, top, now);
+        }
+
+        if (_pointer.IsPointerDown)
+        {
+            Drag();
+        }
+
+        if (!input.IsPointerDown)
+        {
+            ReleasePress(target);
+        }
+
+        if (_pointer.ScrollDelta != Vector2.Zero)
+        {
+            PointerEvents.ExecuteHierarchy<IScrollHandler>(target, _pointer, static (h, d) => h.OnScroll(d));
+        }
+    }
+
+    private void UpdateHover(GameObject? target)
+    {
+        if (ReferenceEquals(target, _pointer.PointerEnter) && (target is null || !target.IsDestroyed))
+        {
+            return;
+        }
+
+        _newHovered.Clear();
+        for (var t = target?.Transform; t is not null; t = t.Parent)
+        {
+            _newHovered.Add(t.GameObject);
+        }
+
+        // Objects left behind hear of it first, deepest first; then the newly entered ones, from the target up.
+        foreach (var old in _hovered)
+        {
+            if (!old.IsDestroyed && !_newHovered.Contains(old))
+            {
+                PointerEvents.Execute<IPointerExitHandler>(old, _pointer, static (h, d) => h.OnPointerExit(d));
+            }
+        }
+
+        _pointer.PointerEnter = target;
+        foreach (var entered in _newHovered)
+        {
+            if (!_hovered.Contains(entered))
+            {
+                PointerEvents.Execute<IPointerEnterHandler>(entered, _pointer, static (h, d) => h.OnPointerEnter(d));
+            }
+        }
+
+        _hovered.Clear();
+        _hovered.AddRange(_newHovered);
+    }
+
+    private void Press(GameObject? target, RaycastResult? top, double now)
+    {
+        _pointer.IsPointerDown = true;
+        _pointer.PressPosition = _pointer.Position;
+        _pointer.PointerPressRaycast = top;
+        _pointer.RawPointerPress = target;
+        _pointer.EligibleForClick = true;
+        _pointer.IsDragging = false;
+        _pointer.PointerDrag = PointerEvents.FindHandler<IDragHandler>(target);
+        _pressClickHandler = PointerEvents.FindHandler<IPointerClickHandler>(target);
+
+        var pressed = PointerEvents.FindHandler<IPointerDownHandler>(target) ?? _pressClickHandler;
+        _pointer.ClickCount = pressed is not null && ReferenceEquals(pressed, _lastPress) && now - _pointer.ClickTime < MultiClickSeconds
+            ? _pointer.ClickCount + 1
+            : 1;
+        _pointer.ClickTime = now;
+        _lastPress = pressed;
+        _pointer.PointerPress = pressed;
+        PointerEvents.Execute<IPointerDownHandler>(pressed, _pointer, static (h, d) => h.OnPointerDown(d));
+    }
+
+    private void Drag()
+    {
+        var moved = Vector2.DistanceSquared(_pointer.Position, _pointer.PressPosition) >= DragThreshold * DragThreshold;
+        if (moved)
+        {
+            _pointer.EligibleForClick = false;
+        }
+
+        var dragTarget = _pointer.PointerDrag;
+        if (dragTarget is null || dragTarget.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!_pointer.IsDragging && moved)
+        {
+            PointerEvents.Execute<IBeginDragHandler>(dragTarget, _pointer, static (h, d) => h.OnBeginDrag(d));
+            _pointer.IsDragging = true;
+
+            // The drag takes the press over: whatever took the press (a button in a scroll view) is released.
+            if (_pointer.PointerPress is { } pressed && !ReferenceEquals(pressed, dragTarget))
+            {
+                PointerEvents.Execute<IPointerUpHandler>(pressed, _pointer, static (h, d) => h.OnPointerUp(d));
+                _pointer.PointerPress = null;
+                _pressClickHandler = null;
+            }
+        }
+
+        if (_pointer.IsDragging && _pointer.Delta != Vector2.Zero)
+        {
+            PointerEvents.Execute<IDragHandler>(dragTarget, _pointer, static (h, d) => h.OnDrag(d));
+        }
+    }
+
+    private void ReleasePress(GameObject? target)
+    {
+        if (!_pointer.IsPointerDown)
+        {
+            return;
+        }
+
+        _pointer.IsPointerDown = false;
+        PointerEvents.Execute<IPointerUpHandler>(_pointer.PointerPress, _pointer, static (h, d) => h.OnPointerUp(d));
+        var releaseClickHandler = PointerEvents.FindHandler<IPointerClickHandler>(target);
+        if (_pointer.EligibleForClick && releaseClickHandler is not null && ReferenceEquals(releaseClickHandler, _pressClickHandler))
+        {
+            PointerEvents.Execute<IPointerClickHandler>(releaseClickHandler, _pointer, static (h, d) => h.OnPointerClick(d));
+        }
+
+        if (_pointer.IsDragging)
+        {
+            PointerEvents.Execute<IEndDragHandler>(_pointer.PointerDrag, _pointer, static (h, d) => h.OnEndDrag(d));
+        }
+
+        _pointer.EligibleForClick = false;
+        _pointer.IsDragging = false;
+        _pointer.PointerPress = null;
+        _pointer.RawPointerPress = null;
+        _pointer.PointerDrag = null;
+        _pressClickHandler = null;
+    }
+}
