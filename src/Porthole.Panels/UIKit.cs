@@ -1,0 +1,264 @@
+using System.Reflection;
+using Porthole.Engine;
+using Porthole.Resources;
+
+namespace Porthole.Panels;
+
+/// <summary>
+/// The panel manager: opens panels from their templates (<c>&lt;Name&gt;.panel.json</c> in the assets) into the
+/// levels of one root canvas, runs their lifecycle and closes them. The root is made on first use for the
+/// current engine, kept across scene changes, and made anew for a new engine.
+/// </summary>
+public static class UIKit
+{
+    private static readonly List<UIPanel> _panels = [];
+    private static GameEngine? _engine;
+    private static UIRoot? _root;
+
+    /// <summary>The root canvas with its levels, made on first use.</summary>
+    public static UIRoot Root => EnsureRoot();
+
+    /// <summary>The open panels (hidden ones included), oldest first.</summary>
+    public static IReadOnlyList<UIPanel> OpenPanels
+    {
+        get
+        {
+            EnsureRoot();
+            return [.. _panels];
+        }
+    }
+
+    /// <summary>
+    /// Opens a panel of type <typeparamref name="T"/> from the template <paramref name="templateName"/> (by default
+    /// the class's <c>Name</c> constant, else its class name). A <see cref="PanelOpenType.Single"/> panel that is
+    /// already open is opened again with the new data. Returns null, with an error in the engine log, when the
+    /// template is missing or broken or a set-up step fails.
+    /// </summary>
+    public static T? OpenPanel<T>(UILevel level = UILevel.Base, IUIData? data = null, string? templateName = null, PanelOpenType openType = PanelOpenType.Single)
+        where T : UIPanel =>
+        (T?)Open(typeof(T), templateName ?? TemplateNameOf(typeof(T)), level, data, openType);
+
+    /// <summary>
+    /// Opens the panel of the template <paramref name="panelName"/>; the panel class listed on the template's root
+    /// decides the type. Returns null, with an error in the engine log, when it cannot open.
+    /// </summary>
+    public static UIPanel? OpenPanel(string panelName, UILevel level = UILevel.Base, IUIData? data = null, PanelOpenType openType = PanelOpenType.Single)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(panelName);
+        return Open(null, panelName, level, data, openType);
+    }
+
+    /// <summary>Closes the most recently opened panel of type <typeparamref name="T"/>; false when none is open.</summary>
+    public static bool ClosePanel<T>() where T : UIPanel
+    {
+        var panel = GetPanel<T>();
+        if (panel is null)
+        {
+            return false;
+        }
+
+        ClosePanel(panel);
+        return true;
+    }
+
+    /// <summary>Closes <paramref name="panel"/>: hide, close and clear steps, then its object is destroyed. Closing a closing panel does nothing.</summary>
+    public static void ClosePanel(UIPanel panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        if (panel.IsClosingOrClosed)
+        {
+            return;
+        }
+
+        panel.RunCloseSteps();
+        _panels.Remove(panel);
+        var go = panel.GameObject;
+        if (!panel.DestroyedFromOutside && !go.IsDestroyed)
+        {
+            go.SetActive(false);
+            if (go.Engine.IsInFrame)
+            {
+                EngineObject.Destroy(go);
+            }
+            else
+            {
+                EngineObject.DestroyImmediate(go);
+            }
+        }
+
+        panel.FinishClose();
+    }
+
+    /// <summary>The most recently opened panel of type <typeparamref name="T"/> that is not closing, or null.</summary>
+    public static T? GetPanel<T>() where T : UIPanel
+    {
+        EnsureRoot();
+        for (var i = _panels.Count - 1; i >= 0; i--)
+        {
+            if (_panels[i] is T panel && !panel.IsClosingOrClosed)
+            {
+                return panel;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The most recently opened panel made from the template <paramref name="templateName"/>, or null.</summary>
+    public static UIPanel? GetPanel(string templateName)
+    {
+        EnsureRoot();
+        return FindOpen(null, templateName);
+    }
+
+    /// <summary>Closes every open panel, newest first.</summary>
+    public static void CloseAllPanels()
+    {
+        EnsureRoot();
+        for (var i = _panels.Count - 1; i >= 0; i--)
+        {
+            if (i < _panels.Count)
+            {
+                ClosePanel(_panels[i]);
+            }
+        }
+    }
+
+    /// <summary>The template name of a panel class: its public constant string <c>Name</c> when it declares one, else the class name.</summary>
+    public static string TemplateNameOf(Type panelType)
+    {
+        ArgumentNullException.ThrowIfNull(panelType);
+        var field = panelType.GetField("Name", BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
+        return field is { IsLiteral: true } && field.FieldType == typeof(string) && field.GetRawConstantValue() is string name && name.Length > 0
+            ? name
+            : panelType.Name;
+    }
+
+    private static UIRoot EnsureRoot()
+    {
+        var engine = GameEngine.Current;
+        if (!ReferenceEquals(engine, _engine))
+        {
+            // Panels of another engine are that engine's objects: forget them.
+            _panels.Clear();
+            _root = null;
+            _engine = engine;
+        }
+
+        if (_root is null || _root.IsDestroyed || _root.GameObject.IsDestroyRequested)
+        {
+            _panels.RemoveAll(static p => p.IsDestroyed || p.IsClosingOrClosed);
+            _root = UIRoot.Create(engine);
+        }
+
+        return _root;
+    }
+
+    private static UIPanel? FindOpen(Type? panelType, string templateName)
+    {
+        for (var i = _panels.Count - 1; i >= 0; i--)
+        {
+            var panel = _panels[i];
+            if (!panel.IsClosingOrClosed && panel.Info.TemplateName == templateName && (panelType is null || panelType.IsInstanceOfType(panel)))
+            {
+                return panel;
+            }
+        }
+
+        return null;
+    }
+
+    private static UIPanel? Open(Type? panelType, string templateName, UILevel level, IUIData? data, PanelOpenType openType)
+    {
+        var root = EnsureRoot();
+        var engine = root.GameObject.Engine;
+        if (!Enum.IsDefined(level))
+        {
+            throw new ArgumentOutOfRangeException(nameof(level), level, "Not a panel level.");
+        }
+
+        if (openType == PanelOpenType.Single && FindOpen(panelType, templateName) is { } open)
+        {
+            return Reopen(open, root, level, data);
+        }
+
+        var loader = ResLoader.Allocate();
+        GameObject? go = null;
+        UIPanel panel;
+        try
+        {
+            var template = loader.LoadSync<PanelTemplateAsset>(templateName);
+            go = TemplateInstantiator.Build(template.Name, template.Json, root.GetLevel(level), loader, out _);
+            panel = AttachPanel(go, panelType, templateName);
+            panel.Prepare(new PanelInfo(templateName, level, openType, panel.GetType()), loader);
+            PanelBinder.Bind(panel, templateName);
+        }
+#pragma warning disable CA1031 // A panel that cannot open is logged; the caller gets null and nothing else changes.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            if (go is not null)
+            {
+                EngineObject.DestroyImmediate(go);
+            }
+
+            loader.Recycle2Cache();
+            var what = panelType is null ? $"Panel '{templateName}'" : $"Panel '{templateName}' ({panelType.FullName})";
+            engine.Log.Write(LogLevel.Error, $"{what} did not open: {ex.Message}", ex);
+            return null;
+        }
+
+        _panels.Add(panel);
+        go.Transform.SetAsLastSibling();
+        go.SetActive(true);
+        if (!panel.RunOpenSteps(data, first: true))
+        {
+            ClosePanel(panel);
+            return null;
+        }
+
+        return panel;
+    }
+
+    private static UIPanel? Reopen(UIPanel panel, UIRoot root, UILevel level, IUIData? data)
+    {
+        if (panel.Info.Level != level)
+        {
+            panel.Transform.SetParent(root.GetLevel(level), false);
+            panel.Info = panel.Info with { Level = level };
+        }
+
+        panel.Transform.SetAsLastSibling();
+        _panels.Remove(panel);
+        _panels.Add(panel);
+        panel.GameObject.SetActive(true);
+        if (!panel.RunOpenSteps(data, first: false))
+        {
+            ClosePanel(panel);
+            return null;
+        }
+
+        return panel;
+    }
+
+    private static UIPanel AttachPanel(GameObject go, Type? panelType, string templateName)
+    {
+        var panels = go.GetComponents<UIPanel>();
+        if (panels.Count > 1)
+        {
+            throw new PanelTemplateException(templateName, go.Name, null, $"the root lists {panels.Count} panel classes; give it one.");
+        }
+
+        if (panels.Count == 1)
+        {
+            var listed = panels[0];
+            return panelType is null || panelType.IsInstanceOfType(listed)
+                ? listed
+                : throw new PanelTemplateException(templateName, go.Name, null, $"the root's panel class is {listed.GetType().FullName}, not {panelType.FullName}.");
+        }
+
+        return panelType is not null
+            ? (UIPanel)go.AddComponent(panelType)
+            : throw new PanelTemplateException(templateName, go.Name, null, "the root lists no panel class; add {\"type\": \"Namespace.PanelClass\"} to its components.");
+    }
+}

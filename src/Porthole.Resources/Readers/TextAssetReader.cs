@@ -1,0 +1,24 @@
+namespace Porthole.Resources;
+
+/// <summary>Reads ".txt" files as text.</summary>
+public sealed class TextAssetReader : AssetReader<TextAsset>
+{
+    /// <summary>Creates the reader.</summary>
+    public TextAssetReader()
+        : base("text", ".txt")
+    {
+    }
+
+    /// <inheritdoc />
+    protected override TextAsset ReadAsset(string name, string path)
+    {
+        try
+        {
+            return new TextAsset(name, File.ReadAllText(path), path);
+        }
+        catch (IOException ex)
+        {
+            throw new AssetLoadException(path, $"cannot be read ({ex.Message}).", ex);
+        }
+    }
+}

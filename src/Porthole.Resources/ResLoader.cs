@@ -1,0 +1,156 @@
+using System.Runtime.CompilerServices;
+using Porthole.Engine;
+
+namespace Porthole.Resources;
+
+/// <summary>
+/// Loads assets by name and remembers what it loaded, so it can release them together. Take one from the pool
+/// with <see cref="Allocate"/> and give it back with <see cref="Recycle2Cache"/>. Loaders share one cache: an
+/// asset held by any loader is read only once.
+/// </summary>
+public sealed class ResLoader
+{
+    private const int MaxPooled = 32;
+
+    private static readonly Lock _poolGate = new();
+    private static readonly Stack<ResLoader> _pool = new();
+    private static readonly ConditionalWeakTable<Texture2D, Sprite> _wholeSprites = [];
+    private static int _created;
+    private static int _inUse;
+
+    private readonly Dictionary<AssetKey, AssetCacheEntry> _loaded = [];
+    private bool _recycled;
+
+    private ResLoader()
+    {
+    }
+
+    /// <summary>The pool's counts.</summary>
+    public static LoaderPoolStatistics PoolStatistics
+    {
+        get
+        {
+            lock (_poolGate)
+            {
+                return new LoaderPoolStatistics(_created, _inUse, _pool.Count);
+            }
+        }
+    }
+
+    /// <summary>Number of distinct assets this loader holds.</summary>
+    public int LoadedCount => _loaded.Count;
+
+    /// <summary>True once the loader went back to the pool; it must not be used until allocated again.</summary>
+    public bool IsRecycled => _recycled;
+
+    /// <summary>Takes a loader from the pool, or creates one when the pool is empty.</summary>
+    public static ResLoader Allocate()
+    {
+        lock (_poolGate)
+        {
+            _inUse++;
+            if (_pool.TryPop(out var loader))
+            {
+                loader._recycled = false;
+                return loader;
+            }
+
+            _created++;
+            return new ResLoader();
+        }
+    }
+
+    /// <summary>
+    /// Loads the asset of type <typeparamref name="T"/> named <paramref name="name"/>. A <see cref="Sprite"/> is
+    /// named "texture" (the whole image) or "atlas/sprite".
+    /// </summary>
+    /// <exception cref="AssetNotFoundException">No such asset is in the assets folder.</exception>
+    /// <exception cref="AssetLoadException">The asset's file is malformed.</exception>
+    public T LoadSync<T>(string name) where T : class => (T)LoadSync(typeof(T), name);
+
+    /// <summary>Loads the asset of <paramref name="type"/> named <paramref name="name"/>; see <see cref="LoadSync{T}"/>.</summary>
+    public object LoadSync(Type type, string name)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (_recycled)
+        {
+            throw new InvalidOperationException("This loader was recycled; allocate a new one with ResLoader.Allocate().");
+        }
+
+        return type == typeof(Sprite) ? LoadSprite(name) : Hold(type, name).Asset;
+    }
+
+    /// <summary>Releases every asset this loader holds; the loader stays usable.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var entry in _loaded.Values)
+        {
+            ResKit.Release(entry);
+        }
+
+        _loaded.Clear();
+    }
+
+    /// <summary>Releases every asset this loader holds and returns it to the pool; a second call does nothing.</summary>
+    public void Recycle2Cache()
+    {
+        if (_recycled)
+        {
+            return;
+        }
+
+        ReleaseAll();
+        _recycled = true;
+        lock (_poolGate)
+        {
+            _inUse--;
+            if (_pool.Count < MaxPooled)
+            {
+                _pool.Push(this);
+            }
+        }
+    }
+
+    private AssetCacheEntry Hold(Type type, string name)
+    {
+        var key = new AssetKey(type, name);
+        if (_loaded.TryGetValue(key, out var held))
+        {
+            if (held.Generation == ResKit.Generation)
+            {
+                return held;
+            }
+
+            // Read before a re-index: let it go and read the asset anew.
+            ResKit.Release(held);
+            _loaded.Remove(key);
+        }
+
+        var entry = ResKit.Acquire(type, name);
+        _loaded[key] = entry;
+        return entry;
+    }
+
+    private Sprite LoadSprite(string name)
+    {
+        var slash = name.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0)
+        {
+            var texture = (Texture2D)Hold(typeof(Texture2D), name).Asset;
+            lock (_wholeSprites)
+            {
+                return _wholeSprites.GetValue(texture, Sprite.Whole);
+            }
+        }
+
+        var atlasName = name[..slash];
+        var spriteName = name[(slash + 1)..];
+        var atlas = (SpriteAtlas)Hold(typeof(SpriteAtlas), atlasName).Asset;
+        return atlas.GetSprite(spriteName) ?? throw new AssetNotFoundException(
+            "sprite",
+            name,
+            ResKit.AssetsFolder,
+            $"No sprite named '{spriteName}' in sprite atlas '{atlasName}' ({ResKit.PathOf(typeof(SpriteAtlas), atlasName)})");
+    }
+}
