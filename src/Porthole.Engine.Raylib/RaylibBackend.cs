@@ -8,18 +8,17 @@ namespace Porthole.Engine.Raylib;
 
 /// <summary>
 /// A desktop window drawn with Raylib: screen metrics, mouse, touch and keyboard input, frame pacing at the
-/// engine's target frame rate, draw list rendering through an off-screen texture, and PNG screenshots.
+/// engine's target frame rate, draw list rendering through an off-screen texture, PNG screenshots, and the
+/// screen saver held off while the app asks the screen never to sleep.
 /// </summary>
 public sealed class RaylibBackend : IEngineBackend
 {
-    /// <summary>Pixel size the font's glyphs are rasterised at; text of other sizes is scaled from it.</summary>
+    /// <summary>Pixel size the centred-text font is rasterised at; text of other sizes is scaled from it.</summary>
     public const int FontBaseSize = 64;
 
     private const double SpinSeconds = 0.002;
-    private const float DefaultFontSpacingRatio = 0.1f;
 
     private static readonly RlColor _background = new(128, 128, 128, 255);
-    private static readonly int[] _codepoints = BuildCodepoints();
 
     private readonly string _title;
     private readonly int _width;
@@ -28,8 +27,9 @@ public sealed class RaylibBackend : IEngineBackend
     private readonly RaylibClock _clock = new();
     private readonly InputSnapshot _snapshot = new();
     private readonly StringBuilder _typed = new();
-    private Font _font;
-    private bool _ownsFont;
+    private GameEngine? _engine;
+    private DrawListRenderer? _renderer;
+    private ScreenSaverInhibitor? _screenSaver;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _hasFrame;
@@ -85,8 +85,14 @@ public sealed class RaylibBackend : IEngineBackend
         _clock.Start();
         ClearWindowState(ConfigFlags.VSyncHint);
         SetExitKey(KeyboardKey.Null);
-        LoadTextFont(engine.Log);
+        _renderer = new DrawListRenderer(engine.Log, _fontPath);
         engine.Screen.SetMetrics(GetScreenWidth(), GetScreenHeight(), MonitorDpi());
+
+        _engine = engine;
+        _screenSaver = new ScreenSaverInhibitor(
+            engine.Log, () => OperatingSystem.IsLinux() ? X11Display.FindWindowOfProcess(Environment.ProcessId) : null);
+        engine.Application.SleepModeChanged += OnSleepModeChanged;
+        _screenSaver.Apply(engine.Application.SleepMode);
     }
 
     /// <inheritdoc />
@@ -156,12 +162,7 @@ public sealed class RaylibBackend : IEngineBackend
             Rlgl.SetBlendFactorsSeparate(
                 Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
             BeginBlendMode(BlendMode.CustomSeparate);
-            var commands = drawList.Commands;
-            for (var i = 0; i < commands.Count; i++)
-            {
-                Draw(commands[i]);
-            }
-
+            _renderer!.Render(drawList);
             EndBlendMode();
             EndTextureMode();
             _hasFrame = true;
@@ -256,11 +257,16 @@ public sealed class RaylibBackend : IEngineBackend
             return;
         }
 
-        if (_ownsFont)
+        if (_engine is not null)
         {
-            UnloadFont(_font);
-            _ownsFont = false;
+            _engine.Application.SleepModeChanged -= OnSleepModeChanged;
+            _engine = null;
         }
+
+        _screenSaver?.Dispose();
+        _screenSaver = null;
+        _renderer?.Dispose();
+        _renderer = null;
 
         if (_hasTarget)
         {
@@ -282,30 +288,6 @@ public sealed class RaylibBackend : IEngineBackend
         return pixels > 0 && millimetres > 0 ? pixels * 25.4f / millimetres : 0;
     }
 
-    private static RlColor ToRaylib(Color color)
-    {
-        var (r, g, b, a) = color.ToBytes();
-        return new RlColor(r, g, b, a);
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        AddRange(list, 0x20, 0x7E);     // ASCII
-        AddRange(list, 0xA0, 0x17F);    // Latin-1 Supplement and Latin Extended-A
-        AddRange(list, 0x2010, 0x2027); // dashes, quotes, bullet, ellipsis
-        list.Add(0x20AC);               // euro sign
-        return [.. list];
-
-        static void AddRange(List<int> into, int first, int last)
-        {
-            for (var c = first; c <= last; c++)
-            {
-                into.Add(c);
-            }
-        }
-    }
-
     private void ThrowIfNotOpen()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -321,32 +303,6 @@ public sealed class RaylibBackend : IEngineBackend
         {
             _snapshot.KeysPressed.Add(key);
         }
-    }
-
-    private void LoadTextFont(EngineLog log)
-    {
-        _font = GetFontDefault();
-        if (_fontPath is null)
-        {
-            return;
-        }
-
-        if (!File.Exists(_fontPath))
-        {
-            log.Warning($"Font file not found: {_fontPath}; text uses Raylib's default font.");
-            return;
-        }
-
-        var font = LoadFontEx(_fontPath, FontBaseSize, _codepoints, _codepoints.Length);
-        if (!IsFontValid(font) || font.Texture.Id == _font.Texture.Id)
-        {
-            log.Warning($"Could not load the font {_fontPath}; text uses Raylib's default font.");
-            return;
-        }
-
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _font = font;
-        _ownsFont = true;
     }
 
     private void EnsureTarget(int width, int height)
@@ -372,21 +328,5 @@ public sealed class RaylibBackend : IEngineBackend
         _hasTarget = true;
     }
 
-    private void Draw(in DrawCommand command)
-    {
-        switch (command.Kind)
-        {
-            case DrawCommandKind.FillRectangle:
-                DrawRectangleRec(new Rectangle(command.X, command.Y, command.Width, command.Height), ToRaylib(command.Color));
-                break;
-            case DrawCommandKind.Text when !string.IsNullOrEmpty(command.Text) && command.FontSize > 0:
-                var spacing = _ownsFont ? 0 : command.FontSize * DefaultFontSpacingRatio;
-                var size = MeasureTextEx(_font, command.Text, command.FontSize, spacing);
-                var position = new Vector2(
-                    MathF.Round(command.X + ((command.Width - size.X) / 2)),
-                    MathF.Round(command.Y + ((command.Height - size.Y) / 2)));
-                DrawTextEx(_font, command.Text, position, command.FontSize, spacing, ToRaylib(command.Color));
-                break;
-        }
-    }
+    private void OnSleepModeChanged(SleepMode mode) => _screenSaver?.Apply(mode);
 }
