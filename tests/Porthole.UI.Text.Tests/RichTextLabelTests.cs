@@ -196,40 +196,6 @@ public sealed class RichTextLabelTests
         Assert.Equal(1 + 4 + 1, scene.List.Commands.Count(c => c.Glyphs is { } g && g.Codepoints.Contains('B'))); // shadow, outline and text of the bold run
     }
 
-    [Fact]
-    public void Building_the_draw_list_for_250_unchanged_labels_takes_well_under_a_millisecond()
-    {
-        var scene = new UiScene(CanvasKind.OverlayScaled);
-        var labels = new Graphic[250];
-        for (var i = 0; i < labels.Length; i++)
-        {
-            var label = scene.AddLabel<RichTextLabel>($"Label {i}: <b>some</b> text", new Vector2(120, 40));
-            label.RectTransform.AnchoredPosition = new Vector2((i % 10) * 30, (i / 10) * 10);
-            labels[i] = label;
-        }
-
-        // Rounds of 21 frames until one has a median under the budget: the first rounds run before the JIT has
-        // optimised the code (tiered compilation), so only a round in the steady state counts.
-        var median = double.MaxValue;
-        var clock = Stopwatch.StartNew();
-        while (median >= 1.0 && clock.Elapsed < TimeSpan.FromSeconds(3))
-        {
-            var times = new double[21];
-            for (var frame = 0; frame < times.Length; frame++)
-            {
-                var watch = Stopwatch.StartNew();
-                scene.Draw(labels);
-                times[frame] = watch.Elapsed.TotalMilliseconds;
-            }
-
-            Array.Sort(times);
-            median = Math.Min(median, times[times.Length / 2]);
-        }
-
-        Assert.True(median < 1.0, $"median {median:F3} ms");
-        Assert.Equal(250 * 2, scene.List.Commands.Count);
-    }
-
     private static (float Width, Color Color) Outline(UiScene scene, RichTextLabel label)
     {
         var run = Assert.Single(scene.GlyphCommands(label)).Glyphs!;

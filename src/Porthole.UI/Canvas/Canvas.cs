@@ -69,7 +69,7 @@ public sealed class Canvas : Component
     /// <summary>Places and sizes a screen-space canvas for the current screen and scale factor.</summary>
     public void LayOut()
     {
-        if (RenderMode == RenderMode.WorldSpace || Transform.Parent is not null || GameObject.RectTransform is not { } rect)
+        if (RenderMode == RenderMode.WorldSpace || Transform.Parent is RectTransform || GameObject.RectTransform is not { } rect)
         {
             return;
         }
