@@ -28,20 +28,16 @@ public static class UIKit
         }
     }
 
-    /// <summary>
-    /// Opens a panel of type <typeparamref name="T"/> from the template <paramref name="templateName"/> (by default
-    /// the class's <c>Name</c> constant, else its class name). A <see cref="PanelOpenType.Single"/> panel that is
-    /// already open is opened again with the new data. Returns null, with an error in the engine log, when the
-    /// template is missing or broken or a set-up step fails.
-    /// </summary>
+    /// <summary>Opens a panel of type <typeparamref name="T"/> from its template, or reopens the open instance of a single panel; null when it cannot open.</summary>
+    /// <remarks>
+    /// The template name defaults to the class's <c>Name</c> constant, else its class name. A missing or broken
+    /// template, or a failing set-up step, is written to the engine log as an error; other panels stay as they are.
+    /// </remarks>
     public static T? OpenPanel<T>(UILevel level = UILevel.Base, IUIData? data = null, string? templateName = null, PanelOpenType openType = PanelOpenType.Single)
         where T : UIPanel =>
         (T?)Open(typeof(T), templateName ?? TemplateNameOf(typeof(T)), level, data, openType);
 
-    /// <summary>
-    /// Opens the panel of the template <paramref name="panelName"/>; the panel class listed on the template's root
-    /// decides the type. Returns null, with an error in the engine log, when it cannot open.
-    /// </summary>
+    /// <summary>Opens the panel of the template <paramref name="panelName"/>, whose root lists the panel class; null when it cannot open.</summary>
     public static UIPanel? OpenPanel(string panelName, UILevel level = UILevel.Base, IUIData? data = null, PanelOpenType openType = PanelOpenType.Single)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(panelName);

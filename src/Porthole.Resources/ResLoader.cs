@@ -60,10 +60,7 @@ public sealed class ResLoader
         }
     }
 
-    /// <summary>
-    /// Loads the asset of type <typeparamref name="T"/> named <paramref name="name"/>. A <see cref="Sprite"/> is
-    /// named "texture" (the whole image) or "atlas/sprite".
-    /// </summary>
+    /// <summary>Loads the asset of type <typeparamref name="T"/> named <paramref name="name"/>; a <see cref="Sprite"/> is named "texture" or "atlas/sprite".</summary>
     /// <exception cref="AssetNotFoundException">No such asset is in the assets folder.</exception>
     /// <exception cref="AssetLoadException">The asset's file is malformed.</exception>
     public T LoadSync<T>(string name) where T : class => (T)LoadSync(typeof(T), name);

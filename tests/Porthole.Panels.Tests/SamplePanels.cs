@@ -169,3 +169,11 @@ public sealed class ConfirmDialog : UIPanel
         CloseSelf();
     }
 }
+
+/// <summary>A tips panel whose texts live in its template.</summary>
+public sealed class TextPanel : UIPanel
+{
+    public Porthole.UI.Text.TextLabel? Title;
+
+    public Porthole.UI.Text.RichTextLabel? Body;
+}

@@ -129,6 +129,36 @@ public sealed class TemplateTests : PanelFixture
         Assert.Null(UIKit.GetPanel<ConfirmDialog>());
     }
 
+    [Fact]
+    public void Text_labels_and_effects_come_from_the_template_by_short_or_full_name()
+    {
+        Assets.Write("UITextTips.panel.json", """
+            {
+              "name": "UITextTips",
+              "components": [{"type": "Porthole.Panels.Tests.TextPanel"}],
+              "children": [
+                {"name": "Title", "components": [
+                  {"type": "TextLabel", "text": "Saved", "font": "Body", "fontSize": 30, "bold": true, "alignment": "MiddleCenter", "wordWrap": false, "color": "#202020"},
+                  {"type": "Outline", "effectColor": "#FFFFFF80", "effectDistance": [2, -2]}
+                ]},
+                {"name": "Body", "components": [{"type": "Porthole.UI.Text.RichTextLabel", "text": "<b>Two</b> seconds", "richText": true}]}
+              ]
+            }
+            """);
+        ResKit.Init();
+
+        var panel = UIKit.OpenPanel<TextPanel>(templateName: "UITextTips")!;
+
+        var title = panel.Title!;
+        Assert.Equal(("Saved", 30f, true, Porthole.UI.Text.TextAlignment.MiddleCenter, false, Color.FromHex("#202020")),
+            (title.Text, title.FontSize, title.Bold, title.Alignment, title.WordWrap, title.Color));
+        Assert.Equal("Body", title.Font!.Name);
+        var outline = title.GameObject.GetComponent<Porthole.UI.Text.Outline>()!;
+        Assert.Equal((Color.FromHex("#FFFFFF80"), new Vector2(2, -2)), (outline.EffectColor, outline.EffectDistance));
+        Assert.Equal("<b>Two</b> seconds", panel.Body!.Text);
+        Assert.Empty(Warnings);
+    }
+
     public static TheoryData<string, string> BrokenNodes => new()
     {
         { """{"name": "Dialog", "children": [{"name": "Ok", "components": [{"type": "Buton"}]}]}""", "node 'Bad/Dialog/Ok', 'Buton': unknown component type" },

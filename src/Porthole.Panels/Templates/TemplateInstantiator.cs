@@ -19,10 +19,7 @@ public static class TemplateInstantiator
     private static readonly JsonDocumentOptions _options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     private static readonly string[] _nodeKeys = ["name", "active", "layer", "rect", "components", "children"];
 
-    /// <summary>
-    /// Instantiates the template <paramref name="templateName"/> from its JSON text under <paramref name="parent"/>
-    /// (or as a root of the active scene), loading sprites and fonts through <paramref name="loader"/>.
-    /// </summary>
+    /// <summary>Instantiates a template's JSON under <paramref name="parent"/> (null: the active scene), loading assets through <paramref name="loader"/>.</summary>
     /// <exception cref="PanelTemplateException">The template is malformed; nothing of it is left in the scene.</exception>
     public static GameObject Instantiate(string templateName, string json, Transform? parent, ResLoader loader)
     {
