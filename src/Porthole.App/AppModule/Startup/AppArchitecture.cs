@@ -1,3 +1,4 @@
+using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
 
@@ -14,6 +15,7 @@ public sealed class AppArchitecture : Architecture<AppArchitecture>
     {
         // Systems first, then models, then utilities. The framework initialises models and then systems
         // once this returns, when every utility is already usable.
+        RegisterUtility<ISpriteAtlasUtility>(new SpriteAtlasUtility());
     }
 
     /// <summary>Runs the command, then logs its type and its serialised fields.</summary>

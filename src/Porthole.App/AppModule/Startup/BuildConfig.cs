@@ -34,6 +34,15 @@ public sealed class BuildConfig
     /// <summary>Text shown while the app is starting.</summary>
     public string StartingText { get; init; } = "Porthole is starting…";
 
+    /// <summary>Name of the log console's scene object.</summary>
+    public string ConsoleObjectName { get; init; } = "LogConsole";
+
+    /// <summary>The culture every thread formats with.</summary>
+    public string Culture { get; init; } = "en-US";
+
+    /// <summary>Info line written when start-up has finished.</summary>
+    public string StartupLogLine { get; init; } = "Start-up finished";
+
     /// <summary>Label of the log line written for every command the architecture runs.</summary>
     public string CommandLogLabel { get; init; } = "Command executed:";
 
@@ -60,6 +69,9 @@ public sealed class BuildConfig
             FirstScene = settings.GetString("Startup.FirstScene", d.FirstScene),
             StartingText = settings.GetString("Startup.StartingText", d.StartingText),
             CommandLogLabel = settings.GetString("Log.CommandLabel", d.CommandLogLabel),
+            ConsoleObjectName = settings.GetString("Log.ConsoleObject", d.ConsoleObjectName),
+            Culture = settings.GetString("Startup.Culture", d.Culture),
+            StartupLogLine = settings.GetString("Log.StartupLine", d.StartupLogLine),
             FontPath = settings.GetString("Assets.Font", d.FontPath),
             Extends = ExtendsTexts.FromSettings(settings),
             Format = FormatTexts.FromSettings(settings),

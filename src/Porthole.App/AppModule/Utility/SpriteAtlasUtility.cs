@@ -1,0 +1,39 @@
+using Porthole.Engine;
+using Porthole.Resources;
+
+namespace AppModule.Utility;
+
+/// <summary>
+/// Loads each sprite atlas once, the first time it is asked for, and keeps it for the rest of the run. A name
+/// that no atlas asset carries throws the loader's not-found error naming it; nothing is cached for it.
+/// </summary>
+public sealed class SpriteAtlasUtility : ISpriteAtlasUtility
+{
+    private static readonly Dictionary<string, SpriteAtlas> _atlasCache = new(StringComparer.Ordinal);
+
+    private readonly ResLoader _resLoader = ResLoader.Allocate();
+
+    /// <inheritdoc />
+    public Sprite? GetSprite(string atlasName, string spriteName) => Atlas(atlasName).GetSprite(spriteName);
+
+    /// <inheritdoc />
+    public Sprite[] GetSprites(string atlasName)
+    {
+        var atlas = Atlas(atlasName);
+        var sprites = new Sprite[atlas.SpriteCount];
+        atlas.GetSprites(sprites);
+        return sprites;
+    }
+
+    private SpriteAtlas Atlas(string atlasName)
+    {
+        ArgumentNullException.ThrowIfNull(atlasName);
+        if (!_atlasCache.TryGetValue(atlasName, out var atlas))
+        {
+            atlas = _resLoader.LoadSync<SpriteAtlas>(atlasName);
+            _atlasCache[atlasName] = atlas;
+        }
+
+        return atlas;
+    }
+}
