@@ -1,0 +1,2 @@
+// The engine's current instance is process-wide.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
