@@ -2,6 +2,9 @@ using AppModule.Startup;
 using Porthole.Configuration;
 using Porthole.Engine;
 using Porthole.Engine.Raylib;
+using Porthole.Panels;
+using Porthole.Scheduling;
+using Porthole.UI.Text;
 
 namespace Porthole.Desktop;
 
@@ -31,6 +34,20 @@ internal static class Program
         var engine = new GameEngine(backend.Clock);
         engine.Log.AddListener(ConsoleLog.Write);
         StartScenes.Register(engine, config);
+        if (ResolveAsset(config.FontPath) is { } fontPath && File.Exists(fontPath))
+        {
+            TextGraphic.DefaultFont = new FontAsset(Path.GetFileNameWithoutExtension(fontPath), File.ReadAllBytes(fontPath));
+        }
+        else
+        {
+            engine.Log.Warning($"Font not found: {config.FontPath}; text will not be drawn.");
+        }
+
+        if (ArgumentAfter(args, "--open-panel") is { } extraPanel)
+        {
+            // Opened over the first panel once start-up has run.
+            ActionScheduler.Instance.NextFrame(() => UIKit.OpenPanel(extraPanel, UILevel.PopUp));
+        }
         try
         {
             var frames = engine.Run(backend, options, [typeof(BuildConfig).Assembly], config.FirstScene);
@@ -42,6 +59,12 @@ internal static class Program
             engine.Log.Exception(ex, "The app stopped");
             return 1;
         }
+    }
+
+    private static string? ArgumentAfter(string[] args, string flag)
+    {
+        var index = Array.IndexOf(args, flag);
+        return index >= 0 && index + 1 < args.Length ? args[index + 1] : null;
     }
 
     private static string SettingsPath(string[] args)

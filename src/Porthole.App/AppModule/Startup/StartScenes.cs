@@ -2,7 +2,7 @@ using Porthole.Engine;
 
 namespace AppModule.Startup;
 
-/// <summary>Registers the app's start scenes, which show a plain starting screen until the first panel opens.</summary>
+/// <summary>Registers the app's start scenes: a plain backdrop that the first panel opens over.</summary>
 public static class StartScenes
 {
     /// <summary>Name of the starting screen's root object.</summary>
@@ -28,13 +28,5 @@ public static class StartScenes
         var root = new GameObject(engine, PlaceholderName, typeof(RectTransform));
         root.RectTransform!.StretchToParent();
         root.AddComponent<SolidRectangle>().Color = Color.FromHex("#1E2A38");
-
-        var label = new GameObject(engine, "StartingText", typeof(RectTransform));
-        label.Transform.SetParent(root.Transform, worldPositionStays: false);
-        label.RectTransform!.StretchToParent();
-        var text = label.AddComponent<SimpleText>();
-        text.Text = config.StartingText;
-        text.FontSize = 40;
-        text.Color = Color.FromHex("#E8EEF4");
     }
 }
