@@ -10,7 +10,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void App_runs_thirty_frames_and_writes_a_screenshot_of_the_starting_screen()
+    public void App_runs_thirty_frames_and_its_screenshot_shows_the_first_panel()
     {
         var png = Path.Combine(_dir, "start.png");
 
@@ -33,6 +33,38 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         }
 
         Assert.True(lightTextPixels > 500, $"only {lightTextPixels} text pixels");
+        Assert.DoesNotContain("ERROR", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_demo_panel_draws_its_card_picture_button_and_text()
+    {
+        var png = Path.Combine(_dir, "demo.png");
+
+        var (exitCode, output) = DesktopApp.Run(display.Display, TimeSpan.FromSeconds(90), "--frames", "30", "--open-panel", "UIDemo", "--screenshot", png);
+
+        Assert.True(exitCode == 0, output);
+        Assert.DoesNotContain("ERROR", output, StringComparison.Ordinal);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        // Colours from the demo template: the card #F5F7FA, the button #1C7ED6, the picture's sun #FAD25A, dark text #26384B.
+        Assert.True(Count(image, (0xF5, 0xF7, 0xFA)) > 100_000, "card");
+        Assert.True(Count(image, (0x1C, 0x7E, 0xD6)) > 5_000, "button");
+        Assert.True(Count(image, (0xFA, 0xD2, 0x5A)) > 5_000, "picture");
+        Assert.True(Count(image, (0x26, 0x38, 0x4B)) > 1_000, "text");
+    }
+
+    private static int Count(ImageResult image, (byte R, byte G, byte B) colour)
+    {
+        var count = 0;
+        for (var i = 0; i < image.Data.Length; i += 3)
+        {
+            if (Math.Abs(image.Data[i] - colour.R) < 12 && Math.Abs(image.Data[i + 1] - colour.G) < 12 && Math.Abs(image.Data[i + 2] - colour.B) < 12)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     [Fact]
