@@ -89,7 +89,7 @@ public sealed class LogConsole : Component
         }
 
         // Stay in front of everything drawn after the console was created.
-        if (Transform.Parent is null && Transform.SiblingIndex < Transform.GameObject.Scene.RootObjects.Count - 1)
+        if (Transform.Parent is null && Transform.SiblingIndex < Transform.GameObject.Scene.RootTransforms.Count - 1)
         {
             Transform.SetAsLastSibling();
         }

@@ -9,11 +9,13 @@ public static class SceneRenderer
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(list);
         list.Reset(engine.Screen.Height);
-        foreach (var scene in engine.Scenes.LoadedScenes)
+        var scenes = engine.Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            foreach (var root in scene.Roots)
+            var roots = scenes[s].Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
-                Visit(engine, root, list);
+                Visit(engine, roots[i], list);
             }
         }
     }

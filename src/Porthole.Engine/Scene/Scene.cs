@@ -11,8 +11,11 @@ public sealed class Scene
     /// <summary>True until the scene is unloaded by loading another one.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
-    /// <summary>The root objects in hierarchy order.</summary>
+    /// <summary>The root objects in hierarchy order, as a new list.</summary>
     public IReadOnlyList<GameObject> RootObjects => Roots.ConvertAll(t => t.GameObject);
+
+    /// <summary>The transforms of the root objects in hierarchy order, without copying.</summary>
+    public IReadOnlyList<Transform> RootTransforms => Roots;
 
     internal List<Transform> Roots { get; } = [];
 

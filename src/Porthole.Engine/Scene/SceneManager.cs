@@ -8,12 +8,14 @@ public sealed class SceneManager
 
     private readonly GameEngine _engine;
     private readonly Dictionary<string, Action<Scene>?> _registered = new(StringComparer.Ordinal);
+    private readonly Scene[] _loaded;
 
     internal SceneManager(GameEngine engine)
     {
         _engine = engine;
         ActiveScene = new Scene("Untitled");
         KeptScene = new Scene(KeptSceneName);
+        _loaded = [ActiveScene, KeptScene];
     }
 
     /// <summary>Raised after a scene has been loaded and populated.</summary>
@@ -26,14 +28,7 @@ public sealed class SceneManager
     public Scene KeptScene { get; }
 
     /// <summary>The loaded scenes in draw order: the active scene, then the kept objects.</summary>
-    public IEnumerable<Scene> LoadedScenes
-    {
-        get
-        {
-            yield return ActiveScene;
-            yield return KeptScene;
-        }
-    }
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
     /// <summary>The names of the registered scenes.</summary>
     public IReadOnlyCollection<string> RegisteredScenes => _registered.Keys;
@@ -65,6 +60,7 @@ public sealed class SceneManager
         old.IsLoaded = false;
         var scene = new Scene(name);
         ActiveScene = scene;
+        _loaded[0] = scene;
         populate?.Invoke(scene);
         SceneLoaded?.Invoke(scene);
         return scene;

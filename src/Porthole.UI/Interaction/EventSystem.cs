@@ -57,11 +57,13 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
         var order = 0;
 
         // The same walk as the scene renderer: loaded scenes in order, roots in order, depth first.
-        foreach (var scene in GameObject.Engine.Scenes.LoadedScenes)
+        var scenes = GameObject.Engine.Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = scenes[s].RootTransforms;
+            for (var i = 0; i < roots.Count; i++)
             {
-                Visit(root.Transform, null, screenPoint, results, ref order);
+                Visit(roots[i], null, screenPoint, results, ref order);
             }
         }
 
@@ -93,9 +95,10 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
         }
 
         RectMask2D? mask = null;
-        foreach (var component in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            switch (component)
+            switch (components[i])
             {
                 case Canvas c when c.IsActiveAndEnabled:
                     canvas = c;
@@ -108,9 +111,9 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
 
         if (canvas is not null && go.Layer != LayerNames.IgnoreRaycast)
         {
-            foreach (var component in go.Components)
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Graphic { RaycastTarget: true } graphic && graphic.IsActiveAndEnabled && graphic.Raycast(point))
+                if (components[i] is Graphic { RaycastTarget: true } graphic && graphic.IsActiveAndEnabled && graphic.Raycast(point))
                 {
                     results.Add(new RaycastResult(graphic, canvas, point, order++));
                 }
