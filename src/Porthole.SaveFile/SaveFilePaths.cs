@@ -1,0 +1,33 @@
+namespace Porthole.SaveFile;
+
+/// <summary>Where save files live by default: the user's data folder of the platform.</summary>
+public static class SaveFilePaths
+{
+    /// <summary>
+    /// The user's data folder: XDG_DATA_HOME (when it is an absolute path) or ~/.local/share on Linux, the
+    /// local application data folder elsewhere.
+    /// </summary>
+    public static string UserDataFolder()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            {
+                return xdg;
+            }
+
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+    }
+
+    /// <summary>The path of <paramref name="fileName"/> in the app's own folder of the user's data folder.</summary>
+    public static string InUserDataFolder(string appFolderName, string fileName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appFolderName);
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
+        return Path.Combine(UserDataFolder(), appFolderName, fileName);
+    }
+}

@@ -1,0 +1,335 @@
+using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Porthole.Engine;
+
+namespace Porthole.SaveFile;
+
+/// <summary>
+/// The contents of one save file held in memory, with the file's salt and derived key. The file is read on
+/// first use; every change writes the whole file to a temporary file in the same folder, flushes it to disk
+/// and renames it over the old one, so the file on disk is always either the old or the new version.
+/// </summary>
+internal sealed class SaveFileState
+{
+    private const string TypeProperty = "t";
+    private const string ValueProperty = "v";
+    private const string TemporarySuffix = ".tmp";
+    private const string AsideInfix = ".unreadable-";
+
+    private static readonly JsonSerializerOptions _jsonOptions = new(JsonSerializerDefaults.General);
+
+    private readonly SaveFileSettings _settings;
+    private readonly string _path;
+    private readonly Lock _gate = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Dictionary<string, StoredValue>? _values;
+    private SaveFileHeader? _header;
+    private byte[]? _key;
+    private bool _blocked;
+
+    public SaveFileState(SaveFileSettings settings)
+    {
+        if (settings.Encryption == SaveFileEncryption.Aes && string.IsNullOrEmpty(settings.Password))
+        {
+            throw new ArgumentException("The save-file password must not be empty when the file is encrypted.", nameof(settings));
+        }
+
+        if (settings.Encryption is not (SaveFileEncryption.Aes or SaveFileEncryption.None))
+        {
+            throw new ArgumentException($"Unknown save-file encryption {settings.Encryption}.", nameof(settings));
+        }
+
+        if (settings.Iterations is < 1 or > SaveFileSettings.MaxIterations)
+        {
+            throw new ArgumentException($"The PBKDF2 iteration count must be between 1 and {SaveFileSettings.MaxIterations}.", nameof(settings));
+        }
+
+        ArgumentException.ThrowIfNullOrWhiteSpace(settings.FilePath);
+        _settings = settings;
+        _path = Path.GetFullPath(settings.FilePath);
+    }
+
+    public bool Save(string key, StoredValue value)
+    {
+        lock (_gate)
+        {
+            var values = Values();
+            values[key] = value;
+            return Write(values);
+        }
+    }
+
+    public bool TryGet(string key, out StoredValue value)
+    {
+        lock (_gate)
+        {
+            return Values().TryGetValue(key, out value);
+        }
+    }
+
+    public bool Contains(string key)
+    {
+        lock (_gate)
+        {
+            return Values().ContainsKey(key);
+        }
+    }
+
+    public bool Delete(string key)
+    {
+        lock (_gate)
+        {
+            var values = Values();
+            return !values.Remove(key) || Write(values);
+        }
+    }
+
+    public void LogError(string message)
+    {
+        var line = $"{_settings.ErrorLogPrefix} {message}";
+        if ((_settings.Log ?? GameEngine.CurrentOrNull?.Log) is { } log)
+        {
+            log.Error(line);
+        }
+        else
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+
+    private Dictionary<string, StoredValue> Values() => _values ??= ReadFile();
+
+    private Dictionary<string, StoredValue> ReadFile()
+    {
+        byte[] file;
+        try
+        {
+            if (!File.Exists(_path))
+            {
+                return new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+            }
+
+            file = File.ReadAllBytes(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not readable at all: keep it where it is and never write over it.
+            _blocked = true;
+            LogError($"{e.Message} The file is left in place and will not be written this run.");
+            return new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        }
+
+        try
+        {
+            var header = SaveFileFormat.ReadHeader(file);
+            if (header.Encryption != _settings.Encryption)
+            {
+                // A plain file where an encrypted one is expected could be a forged replacement.
+                throw new SaveFileFormatException($"The file is written with encryption {header.Encryption}, the settings ask for {_settings.Encryption}.");
+            }
+
+            var key = KeyFor(header);
+            var values = Parse(SaveFileFormat.Decode(file, header, key));
+            _header = header;
+            _key = key;
+            return values;
+        }
+        catch (Exception e) when (e is SaveFileFormatException or CryptographicException or JsonException or FormatException
+            or InvalidOperationException or KeyNotFoundException or ArgumentException)
+        {
+            MoveAside(e.Message);
+            return new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        }
+    }
+
+    private byte[] KeyFor(SaveFileHeader header) =>
+        header.Encryption == SaveFileEncryption.Aes ? SaveFileFormat.DeriveKey(_settings.Password, header) : [];
+
+    private void MoveAside(string reason)
+    {
+        var stamp = _settings.TimeProvider.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = _path + AsideInfix + stamp;
+        for (var n = 1; File.Exists(aside); n++)
+        {
+            aside = $"{_path}{AsideInfix}{stamp}-{n}";
+        }
+
+        try
+        {
+            File.Move(_path, aside, overwrite: false);
+            LogError($"{reason} The unreadable file was moved to {aside}; the next save starts a new file.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _blocked = true;
+            LogError($"{reason} Moving it aside failed ({e.Message}); it is left in place and will not be written this run.");
+        }
+    }
+
+    private static Dictionary<string, StoredValue> Parse(byte[] contents)
+    {
+        var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        using var document = JsonDocument.Parse(contents);
+        foreach (var entry in document.RootElement.EnumerateObject())
+        {
+            var kind = Enum.Parse<SaveValueKind>(entry.Value.GetProperty(TypeProperty).GetString() ?? string.Empty);
+            var v = entry.Value.GetProperty(ValueProperty);
+            object? value = kind switch
+            {
+                SaveValueKind.Bool => v.GetBoolean(),
+                SaveValueKind.Int => v.GetInt32(),
+                SaveValueKind.Long => v.GetInt64(),
+                SaveValueKind.Float => v.ValueKind == JsonValueKind.String
+                    ? float.Parse(v.GetString()!, CultureInfo.InvariantCulture) : v.GetSingle(),
+                SaveValueKind.Double => v.ValueKind == JsonValueKind.String
+                    ? double.Parse(v.GetString()!, CultureInfo.InvariantCulture) : v.GetDouble(),
+                SaveValueKind.String => v.ValueKind == JsonValueKind.Null ? null : v.GetString(),
+                SaveValueKind.Json => v.Clone(),
+                _ => throw new FormatException($"Unknown value kind {kind}."),
+            };
+            values[entry.Name] = new StoredValue(kind, value);
+        }
+
+        return values;
+    }
+
+    private bool Write(Dictionary<string, StoredValue> values)
+    {
+        if (_blocked)
+        {
+            LogError($"{_path} could not be read this run, so it is not written over; the change is kept in memory only.");
+            return false;
+        }
+
+        var temporary = _path + TemporarySuffix;
+        try
+        {
+            var file = Encode(values);
+            var folder = Path.GetDirectoryName(_path)!;
+            CreateFolder(folder);
+            File.Delete(temporary);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            using (var stream = new FileStream(temporary, options))
+            {
+                stream.Write(file);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, _path, overwrite: true);
+            DirectorySync.TryFlush(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            LogError($"Saving {_path} failed: {e.Message} The previous file is unchanged; the change is kept in memory.");
+            return false;
+        }
+    }
+
+    private byte[] Encode(Dictionary<string, StoredValue> values)
+    {
+        if (_header is null || _key is null || _header.Iterations != ExpectedIterations())
+        {
+            var salt = _settings.Encryption == SaveFileEncryption.Aes ? RandomNumberGenerator.GetBytes(SaveFileFormat.SaltBytes) : [];
+            _header = new SaveFileHeader(_settings.Encryption, salt, ExpectedIterations());
+            _key = KeyFor(_header);
+        }
+
+        _buffer.ResetWrittenCount();
+        using (var writer = new Utf8JsonWriter(_buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var (name, stored) in values)
+            {
+                writer.WriteStartObject(name);
+                writer.WriteString(TypeProperty, stored.Kind.ToString());
+                writer.WritePropertyName(ValueProperty);
+                WriteValue(writer, stored);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return SaveFileFormat.Encode(_buffer.WrittenSpan, _header, _key);
+    }
+
+    private int ExpectedIterations() => _settings.Encryption == SaveFileEncryption.Aes ? _settings.Iterations : 0;
+
+    private static void WriteValue(Utf8JsonWriter writer, StoredValue stored)
+    {
+        switch (stored.Value)
+        {
+            case null:
+                writer.WriteNullValue();
+                break;
+            case bool b:
+                writer.WriteBooleanValue(b);
+                break;
+            case int i:
+                writer.WriteNumberValue(i);
+                break;
+            case long l:
+                writer.WriteNumberValue(l);
+                break;
+            case float f when float.IsFinite(f):
+                writer.WriteNumberValue(f);
+                break;
+            case float f:
+                writer.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
+                break;
+            case double d when double.IsFinite(d):
+                writer.WriteNumberValue(d);
+                break;
+            case double d:
+                writer.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
+                break;
+            case string s:
+                writer.WriteStringValue(s);
+                break;
+            case JsonElement element:
+                element.WriteTo(writer);
+                break;
+            default:
+                JsonSerializer.Serialize(writer, stored.Value, _jsonOptions);
+                break;
+        }
+    }
+
+    private static void CreateFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+        {
+            return;
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is harmless: the next save deletes it first.
+        }
+    }
+}
