@@ -1,3 +1,4 @@
+using AppModule.Account;
 using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
@@ -15,6 +16,8 @@ public sealed class AppArchitecture : Architecture<AppArchitecture>
     {
         // Systems first, then models, then utilities. The framework initialises models and then systems
         // once this returns, when every utility is already usable.
+        RegisterModel(new AccountModel());
+        RegisterUtility<IStorage>(new Storage());
         RegisterUtility<ISpriteAtlasUtility>(new SpriteAtlasUtility());
     }
 

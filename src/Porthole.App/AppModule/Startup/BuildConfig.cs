@@ -55,6 +55,9 @@ public sealed class BuildConfig
     /// <summary>Formats and texts of the display formatters.</summary>
     public FormatTexts Format { get; init; } = new();
 
+    /// <summary>Texts of storage and the account model.</summary>
+    public StorageTexts Storage { get; init; } = new();
+
     /// <summary>Reads the configuration from <paramref name="settings"/>, defaulting every missing key.</summary>
     public static BuildConfig FromSettings(Settings settings)
     {
@@ -75,6 +78,7 @@ public sealed class BuildConfig
             FontPath = settings.GetString("Assets.Font", d.FontPath),
             Extends = ExtendsTexts.FromSettings(settings),
             Format = FormatTexts.FromSettings(settings),
+            Storage = StorageTexts.FromSettings(settings),
         };
     }
 }

@@ -1,0 +1,30 @@
+using AppModule.Extends;
+using AppModule.Startup;
+using Porthole.Framework;
+
+namespace AppModule.Account;
+
+/// <summary>
+/// The two facts about the user kept across launches: whether they agreed in the confirm dialog, and a random
+/// account identifier created on the first launch. Both are bound to storage with the model as owner.
+/// </summary>
+public sealed class AccountModel : AbstractModel
+{
+    /// <summary>True once the user has agreed in the confirm dialog.</summary>
+    public readonly BindableProperty<bool> consentGiven = new(false);
+
+    /// <summary>The account identifier: a random UUID in its 36-character lower-case form.</summary>
+    public readonly BindableProperty<string> accountId = new(string.Empty);
+
+    /// <summary>Loads both values from storage and creates the identifier when none is stored.</summary>
+    protected override void OnInit()
+    {
+        var texts = BuildConfig.Current.Storage;
+        this.BindToStorage(consentGiven, texts.ConsentKey, this);
+        this.BindToStorage(accountId, texts.AccountIdKey, this);
+        if (string.IsNullOrEmpty(accountId.Value))
+        {
+            accountId.Value = Guid.NewGuid().ToString("D");
+        }
+    }
+}
