@@ -42,8 +42,11 @@ internal sealed class ScreenSaverInhibitor : IDisposable
         }
     }
 
-    /// <summary>Resumes the screen saver if it is suspended.</summary>
-    public void Dispose() => Resume();
+    /// <summary>
+    /// Lets go of the window. Nothing is run: the suspend helper watches the window and lets the screen saver
+    /// resume by itself once the window is gone, and a resume aimed at a closing window only fails.
+    /// </summary>
+    public void Dispose() => _suspendedWindow = null;
 
     private void Suspend()
     {
