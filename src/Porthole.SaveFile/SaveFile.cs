@@ -47,7 +47,8 @@ public static class SaveFile
 
         if (kind != SaveValueKind.Json)
         {
-            return stored.Value is T typed ? typed : defaultValue;
+            // A text saved as null loads as null.
+            return stored.Value is T typed ? typed : stored.Value is null ? default! : defaultValue;
         }
 
         try

@@ -51,6 +51,9 @@ internal sealed class SaveFileState
         _path = Path.GetFullPath(settings.FilePath);
     }
 
+    /// <summary>How many times this state has run PBKDF2.</summary>
+    public int KeyDerivations { get; private set; }
+
     public bool Save(string key, StoredValue value)
     {
         lock (_gate)
@@ -144,8 +147,16 @@ internal sealed class SaveFileState
         }
     }
 
-    private byte[] KeyFor(SaveFileHeader header) =>
-        header.Encryption == SaveFileEncryption.Aes ? SaveFileFormat.DeriveKey(_settings.Password, header) : [];
+    private byte[] KeyFor(SaveFileHeader header)
+    {
+        if (header.Encryption != SaveFileEncryption.Aes)
+        {
+            return [];
+        }
+
+        KeyDerivations++;
+        return SaveFileFormat.DeriveKey(_settings.Password, header);
+    }
 
     private void MoveAside(string reason)
     {

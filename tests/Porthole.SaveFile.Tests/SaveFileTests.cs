@@ -1,0 +1,294 @@
+using System.Buffers.Binary;
+using System.Text;
+using Xunit;
+
+namespace Porthole.SaveFile.Tests;
+
+public sealed class SaveFileTests : IDisposable
+{
+    private readonly SaveFileFixture _fixture = new();
+
+    public void Dispose() => _fixture.Dispose();
+
+    public sealed record Profile(string Name, int Level, IReadOnlyList<string> Tags);
+
+    [Fact]
+    public void Every_value_type_comes_back_unchanged_after_a_restart()
+    {
+        var profile = new Profile("Zoë \"quoted\" \u2603", 7, ["a", "b"]);
+        var first = _fixture.Settings();
+        Assert.True(SaveFile.Save("bool", true, first));
+        Assert.True(SaveFile.Save("int", int.MinValue, first));
+        Assert.True(SaveFile.Save("long", long.MaxValue, first));
+        Assert.True(SaveFile.Save("float", 0.1f, first));
+        Assert.True(SaveFile.Save("float.nan", float.NaN, first));
+        Assert.True(SaveFile.Save("double", 1.0 / 3, first));
+        Assert.True(SaveFile.Save("double.inf", double.NegativeInfinity, first));
+        Assert.True(SaveFile.Save("string", "line\nbreak", first));
+        Assert.True(SaveFile.Save("string.empty", string.Empty, first));
+        Assert.True(SaveFile.Save("string.null", (string?)null, first));
+        Assert.True(SaveFile.Save("record", profile, first));
+
+        var restarted = _fixture.Settings();
+        Assert.True(SaveFile.Load("bool", false, restarted));
+        Assert.Equal(int.MinValue, SaveFile.Load("int", 0, restarted));
+        Assert.Equal(long.MaxValue, SaveFile.Load("long", 0L, restarted));
+        Assert.Equal(0.1f, SaveFile.Load("float", 0f, restarted));
+        Assert.True(float.IsNaN(SaveFile.Load("float.nan", 0f, restarted)));
+        Assert.Equal(1.0 / 3, SaveFile.Load("double", 0d, restarted));
+        Assert.Equal(double.NegativeInfinity, SaveFile.Load("double.inf", 0d, restarted));
+        Assert.Equal("line\nbreak", SaveFile.Load("string", "d", restarted));
+        Assert.Equal(string.Empty, SaveFile.Load("string.empty", "d", restarted));
+        Assert.Null(SaveFile.Load<string?>("string.null", "d", restarted));
+        var loaded = SaveFile.Load<Profile?>("record", null, restarted);
+        Assert.NotNull(loaded);
+        Assert.Equal((profile.Name, profile.Level), (loaded.Name, loaded.Level));
+        Assert.Equal(profile.Tags, loaded.Tags);
+        Assert.Empty(_fixture.Errors);
+    }
+
+    [Fact]
+    public void Without_a_file_loads_give_the_default_and_create_nothing()
+    {
+        var settings = _fixture.Settings();
+
+        Assert.Equal(42, SaveFile.Load("missing", 42, settings));
+        Assert.False(SaveFile.KeyExists("missing", settings));
+        Assert.True(SaveFile.DeleteKey("missing", settings));
+
+        Assert.False(File.Exists(_fixture.FilePath));
+        Assert.Empty(_fixture.Errors);
+    }
+
+    [Fact]
+    public void A_value_of_another_type_gives_the_default_and_one_error_but_keeps_the_file()
+    {
+        var settings = _fixture.Settings();
+        SaveFile.Save("count", 5, settings);
+        SaveFile.Save("name", "kept", settings);
+
+        Assert.Equal("fallback", SaveFile.Load("count", "fallback", settings));
+        Assert.Equal(-1L, SaveFile.Load("count", -1L, settings));
+
+        Assert.Equal(2, _fixture.Errors.Count);
+        Assert.All(_fixture.Errors, e => Assert.StartsWith(SaveFileSettings.DefaultErrorLogPrefix + " Key 'count'", e, StringComparison.Ordinal));
+        Assert.Equal(5, SaveFile.Load("count", 0, _fixture.Settings()));
+        Assert.Equal("kept", SaveFile.Load("name", "", _fixture.Settings()));
+        Assert.Empty(_fixture.OtherFiles());
+    }
+
+    [Fact]
+    public void A_deleted_key_is_gone_now_and_after_a_restart()
+    {
+        var settings = _fixture.Settings();
+        SaveFile.Save("a", 1, settings);
+        SaveFile.Save("b", 2, settings);
+
+        Assert.True(SaveFile.DeleteKey("a", settings));
+
+        Assert.False(SaveFile.KeyExists("a", settings));
+        Assert.Equal(0, SaveFile.Load("a", 0, settings));
+        var restarted = _fixture.Settings();
+        Assert.False(SaveFile.KeyExists("a", restarted));
+        Assert.True(SaveFile.KeyExists("b", restarted));
+    }
+
+    [Fact]
+    public void Loads_are_served_from_memory_once_the_file_is_read()
+    {
+        var settings = _fixture.Settings();
+        SaveFile.Save("k", "v", settings);
+
+        File.Delete(_fixture.FilePath);
+
+        Assert.Equal("v", SaveFile.Load("k", "d", settings));
+    }
+
+    [Fact]
+    public void The_key_is_derived_once_per_settings_and_every_write_has_a_fresh_nonce()
+    {
+        var settings = _fixture.Settings();
+        SaveFile.Save("k", "same", settings);
+        var firstFile = File.ReadAllBytes(_fixture.FilePath);
+        for (var i = 0; i < 20; i++)
+        {
+            SaveFile.Save("k", "same", settings);
+        }
+
+        var lastFile = File.ReadAllBytes(_fixture.FilePath);
+
+        Assert.Equal(1, settings.State.KeyDerivations);
+        // Same header (salt included), different nonce, and so different cipher text of the same contents.
+        Assert.Equal(firstFile.AsSpan(0, 28).ToArray(), lastFile.AsSpan(0, 28).ToArray());
+        Assert.NotEqual(firstFile.AsSpan(28, 12).ToArray(), lastFile.AsSpan(28, 12).ToArray());
+        Assert.NotEqual(firstFile[40..], lastFile[40..]);
+    }
+
+    [Fact]
+    public void With_default_settings_the_file_is_encrypted_with_600000_iterations_and_private_to_the_owner()
+    {
+        var settings = new SaveFileSettings
+        {
+            FilePath = Path.Combine(_fixture.Folder, "new", "default.save"),
+            Password = SaveFileFixture.Password,
+            Log = _fixture.Engine.Log,
+        };
+
+        Assert.True(SaveFile.Save("secret", "plain-text-marker", settings));
+
+        var file = File.ReadAllBytes(settings.FilePath);
+        Assert.Equal("PHSV"u8.ToArray(), file[..4]);
+        Assert.Equal([1, (byte)SaveFileEncryption.Aes, 1, 16], file[4..8]);
+        Assert.Equal(SaveFileSettings.DefaultIterations, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(8)));
+        Assert.DoesNotContain("plain-text-marker", Encoding.UTF8.GetString(file), StringComparison.Ordinal);
+        Assert.Equal("plain-text-marker", SaveFile.Load("secret", "", new SaveFileSettings
+        {
+            FilePath = settings.FilePath,
+            Password = SaveFileFixture.Password,
+        }));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(settings.FilePath));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
+                File.GetUnixFileMode(Path.GetDirectoryName(settings.FilePath)!));
+        }
+    }
+
+    public static TheoryData<string> DamagedFiles => new()
+    {
+        "flipped byte in the header",
+        "flipped byte in the nonce",
+        "flipped byte in the tag",
+        "flipped byte in the contents",
+        "truncated",
+        "truncated inside the header",
+        "zero bytes",
+        "not a save file",
+        "wrong password",
+        "plain file where an encrypted one is expected",
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_gives_defaults_is_kept_aside_and_logs_one_error(string damage)
+    {
+        SaveFile.Save("count", 9, _fixture.Settings());
+        SaveFile.Save("name", "Ada", _fixture.Settings());
+        var good = File.ReadAllBytes(_fixture.FilePath);
+        var password = SaveFileFixture.Password;
+        byte[] bad = damage switch
+        {
+            "flipped byte in the header" => Flip(good, 9),
+            "flipped byte in the nonce" => Flip(good, 30),
+            "flipped byte in the tag" => Flip(good, 45),
+            "flipped byte in the contents" => Flip(good, good.Length - 3),
+            "truncated" => good[..^5],
+            "truncated inside the header" => good[..10],
+            "zero bytes" => [],
+            "not a save file" => Encoding.UTF8.GetBytes("{\"count\":{\"t\":\"Int\",\"v\":1}}"),
+            "wrong password" => good,
+            "plain file where an encrypted one is expected" => PlainFile(),
+            _ => throw new ArgumentOutOfRangeException(nameof(damage)),
+        };
+        if (damage == "wrong password")
+        {
+            password = "another-password";
+        }
+
+        File.WriteAllBytes(_fixture.FilePath, bad);
+        var settings = _fixture.Settings(password);
+
+        Assert.Equal(-1, SaveFile.Load("count", -1, settings));
+        Assert.Equal("none", SaveFile.Load("name", "none", settings));
+        Assert.False(SaveFile.KeyExists("count", settings));
+
+        var error = Assert.Single(_fixture.Errors);
+        Assert.StartsWith(SaveFileSettings.DefaultErrorLogPrefix, error, StringComparison.Ordinal);
+        Assert.DoesNotContain(SaveFileFixture.Password, error, StringComparison.Ordinal);
+        Assert.DoesNotContain(password, string.Join('\n', _fixture.AllLines), StringComparison.Ordinal);
+        var aside = Assert.Single(_fixture.OtherFiles());
+        Assert.Equal("test.save.unreadable-20261229T213015Z", aside);
+        Assert.Equal(bad, File.ReadAllBytes(Path.Combine(_fixture.Folder, aside)));
+        Assert.False(File.Exists(_fixture.FilePath));
+
+        // The next save starts a new file that the next run reads.
+        Assert.True(SaveFile.Save("count", 10, settings));
+        Assert.Equal(10, SaveFile.Load("count", 0, _fixture.Settings(password)));
+        Assert.Single(_fixture.Errors);
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_in_the_same_second_does_not_overwrite_the_first_one_kept_aside()
+    {
+        File.WriteAllBytes(_fixture.FilePath, [1, 2, 3]);
+        SaveFile.Load("k", 0, _fixture.Settings());
+        File.WriteAllBytes(_fixture.FilePath, [4, 5, 6]);
+        SaveFile.Load("k", 0, _fixture.Settings());
+
+        Assert.Equal(["test.save.unreadable-20261229T213015Z", "test.save.unreadable-20261229T213015Z-1"], _fixture.OtherFiles());
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(_fixture.Folder, "test.save.unreadable-20261229T213015Z")));
+    }
+
+    [Fact]
+    public void A_failed_write_is_reported_keeps_the_old_file_and_the_value_in_memory()
+    {
+        var settings = _fixture.Settings();
+        SaveFile.Save("k", "old", settings);
+        var before = File.ReadAllBytes(_fixture.FilePath);
+        // A folder where the temporary file must go makes the write fail.
+        Directory.CreateDirectory(_fixture.FilePath + ".tmp");
+
+        Assert.False(SaveFile.Save("k", "new", settings));
+
+        var error = Assert.Single(_fixture.Errors);
+        Assert.StartsWith(SaveFileSettings.DefaultErrorLogPrefix + " Saving", error, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(_fixture.FilePath));
+        Assert.Equal("new", SaveFile.Load("k", "", settings));
+        Assert.Equal("old", SaveFile.Load("k", "", _fixture.Settings()));
+
+        Directory.Delete(_fixture.FilePath + ".tmp");
+        Assert.True(SaveFile.Save("other", 1, settings));
+        Assert.Equal("new", SaveFile.Load("k", "", _fixture.Settings()));
+    }
+
+    private sealed class Cycle
+    {
+        public Cycle? Next { get; set; }
+    }
+
+    [Fact]
+    public void Bad_input_is_refused_with_a_clear_error_and_changes_nothing()
+    {
+        var settings = _fixture.Settings();
+        SaveFile.Save("k", 1, settings);
+        var cycle = new Cycle();
+        cycle.Next = cycle;
+
+        var unserialisable = Assert.Throws<ArgumentException>(() => SaveFile.Save("k", cycle, settings));
+        Assert.Contains(nameof(Cycle), unserialisable.Message, StringComparison.Ordinal);
+        Assert.Equal(1, SaveFile.Load("k", 0, settings));
+        Assert.Throws<ArgumentNullException>(() => SaveFile.Save<int>(null!, 1, settings));
+
+        var noPassword = new SaveFileSettings { FilePath = _fixture.FilePath, Password = "" };
+        var error = Assert.Throws<ArgumentException>(() => SaveFile.Load("k", 0, noPassword));
+        Assert.Contains("password", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(SaveFileFixture.Password, new SaveFileSettings { Password = SaveFileFixture.Password }.ToString(), StringComparison.Ordinal);
+    }
+
+    private static byte[] Flip(byte[] file, int index)
+    {
+        var copy = (byte[])file.Clone();
+        copy[index] ^= 0x40;
+        return copy;
+    }
+
+    private byte[] PlainFile()
+    {
+        var plainPath = Path.Combine(_fixture.Folder, "plain", "p.save");
+        var plain = new SaveFileSettings { FilePath = plainPath, Encryption = SaveFileEncryption.None };
+        SaveFile.Save("count", 1000, plain);
+        var bytes = File.ReadAllBytes(plainPath);
+        Directory.Delete(Path.GetDirectoryName(plainPath)!, recursive: true);
+        return bytes;
+    }
+}
