@@ -1,4 +1,5 @@
 using AppModule.Account;
+using AppModule.Advertising;
 using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
@@ -16,6 +17,10 @@ public sealed class AppArchitecture : Architecture<AppArchitecture>
     {
         // Systems first, then models, then utilities. The framework initialises models and then systems
         // once this returns, when every utility is already usable.
+        RegisterSystem<AbstractAdvertisingSystem>(new SimulateAdvertisingSystem());
+        RegisterSystem<AbstractRewardVideoAdvertisingSystem>(new SimulateRewardVideoAdvertisingSystem());
+        RegisterSystem<AbstractInterstitialAdvertisingSystem>(new SimulateInterstitialAdvertisingSystem());
+        RegisterModel(new AdvertisingSystemModel());
         RegisterModel(new AccountModel());
         RegisterUtility<IStorage>(new Storage());
         RegisterUtility<ISpriteAtlasUtility>(new SpriteAtlasUtility());

@@ -58,6 +58,9 @@ public sealed class BuildConfig
     /// <summary>Texts of storage and the account model.</summary>
     public StorageTexts Storage { get; init; } = new();
 
+    /// <summary>Texts of advertising, tips and pop-up panels.</summary>
+    public AdvertisingTexts Advertising { get; init; } = new();
+
     /// <summary>Reads the configuration from <paramref name="settings"/>, defaulting every missing key.</summary>
     public static BuildConfig FromSettings(Settings settings)
     {
@@ -79,6 +82,7 @@ public sealed class BuildConfig
             Extends = ExtendsTexts.FromSettings(settings),
             Format = FormatTexts.FromSettings(settings),
             Storage = StorageTexts.FromSettings(settings),
+            Advertising = AdvertisingTexts.FromSettings(settings),
         };
     }
 }

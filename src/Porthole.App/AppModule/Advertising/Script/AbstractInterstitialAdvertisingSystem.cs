@@ -1,0 +1,46 @@
+using AppModule.Advertising.AdvertisingCommandEvent;
+using Porthole.Framework;
+using Porthole.Scheduling;
+
+namespace AppModule.Advertising;
+
+/// <summary>
+/// Base of interstitial systems, with the cooldown: no interstitial during the first ten seconds after start-up
+/// nor during the ten seconds after an interstitial or a rewarded video has closed.
+/// </summary>
+public abstract class AbstractInterstitialAdvertisingSystem : AbstractTypeAdvertisingSystem
+{
+    /// <summary>Seconds of the cooldown.</summary>
+    public const double CooldownSeconds = 10;
+
+    /// <inheritdoc />
+    public override AdvertisingType Type { get; set; } = AdvertisingType.Interstitial;
+
+    /// <summary>Starts the kind in a cooldown and starts one again at every close of a full-screen ad.</summary>
+    public override void Init()
+    {
+        base.Init();
+        canShow.Value = false;
+        canShow.RegisterWithInitValue(OnCanShowChanged);
+        this.RegisterEvent<Close>(OnClose);
+    }
+
+    private void OnCanShowChanged(bool value)
+    {
+        if (!value)
+        {
+            // Global: the cooldown ends ten seconds after the close that began it, whatever closes meanwhile.
+            ActionScheduler.Instance.Delay(CooldownSeconds, AllowShow);
+        }
+    }
+
+    private void AllowShow() => canShow.Value = true;
+
+    private void OnClose(Close e)
+    {
+        if (e.type is AdvertisingType.Interstitial or AdvertisingType.RewardedVideo)
+        {
+            canShow.Value = false;
+        }
+    }
+}

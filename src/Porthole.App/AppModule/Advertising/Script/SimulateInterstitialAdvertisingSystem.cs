@@ -1,0 +1,30 @@
+using AppModule.Startup;
+
+namespace AppModule.Advertising;
+
+/// <summary>A simulated interstitial: always loaded, shown as an ad panel; closing it reports the close.</summary>
+public sealed class SimulateInterstitialAdvertisingSystem : AbstractInterstitialAdvertisingSystem
+{
+    /// <summary>Starts the kind and reports it loaded for good.</summary>
+    public override void Init()
+    {
+        base.Init();
+        ReportLoaded();
+    }
+
+    /// <summary>Nothing to load: a simulated ad is always there.</summary>
+    public override void LoadAd()
+    {
+    }
+
+    /// <summary>Opens an ad panel when the kind is ready; does nothing otherwise.</summary>
+    public override void ShowAd(string? placement) =>
+        SimulatedShow.Show(this, BuildConfig.Current.Advertising.CaptionFormat, placement, OnPanelClosed, asBanner: false);
+
+    /// <summary>An interstitial is closed by the user, not by code.</summary>
+    public override void HideAd(string? placement)
+    {
+    }
+
+    private void OnPanelClosed() => ReportClose();
+}

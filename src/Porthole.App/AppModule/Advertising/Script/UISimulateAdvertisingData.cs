@@ -1,0 +1,10 @@
+using Porthole.Panels;
+
+namespace AppModule.Advertising;
+
+/// <summary>The data of a simulated ad panel.</summary>
+public sealed class UISimulateAdvertisingData : IUIData
+{
+    /// <summary>The caption the panel shows.</summary>
+    public string? message;
+}

@@ -1,0 +1,102 @@
+using AppModule.Advertising;
+using AppModule.Startup;
+using Porthole.Engine;
+using Porthole.Framework;
+using Porthole.Panels;
+using Porthole.Resources;
+using Porthole.UI.Text;
+using Xunit;
+
+namespace Porthole.Advertising.Tests;
+
+/// <summary>
+/// A fresh headless app per test: a new engine on a manual clock, the panel manager with the app's assets, and
+/// a new architecture (the previous one is ended), with the save file in a folder of its own.
+/// </summary>
+public class AppHarness : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "porthole-ads-" + Guid.NewGuid().ToString("N"));
+
+    public AppHarness()
+    {
+        BuildConfig.Current = new BuildConfig { Storage = new StorageTexts { FilePath = Path.Combine(_folder, "save.dat") } };
+        Engine = new GameEngine(Clock);
+        Engine.Screen.SetMetrics(1280, 720, 0);
+        TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
+        ResKit.Init();
+        UIKit.Root.SetResolution(3200, 1440, 0);
+        FrameworkLog.Level = FrameworkLogLevel.Warning;
+        FrameworkLog.Sink = (level, message, _) => Log.Add((level, message));
+        AppArchitecture.Deinit();
+        Architecture = AppArchitecture.Interface;
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public GameEngine Engine { get; }
+
+    public IArchitecture Architecture { get; }
+
+    public List<(LogLevel Level, string Message)> Log { get; } = [];
+
+    /// <summary>Seconds of clock time stepped since the harness was made.</summary>
+    public double Now { get; private set; }
+
+    public AbstractAdvertisingSystem Manager => Architecture.GetSystem<AbstractAdvertisingSystem>()!;
+
+    public AbstractRewardVideoAdvertisingSystem Rewarded => Architecture.GetSystem<AbstractRewardVideoAdvertisingSystem>()!;
+
+    public AbstractInterstitialAdvertisingSystem Interstitial => Architecture.GetSystem<AbstractInterstitialAdvertisingSystem>()!;
+
+    /// <summary>Open ad panels, oldest first.</summary>
+    public static List<UISimulateAdvertising> AdPanels => [.. UIKit.OpenPanels.OfType<UISimulateAdvertising>().Where(p => !p.IsClosingOrClosed)];
+
+    public void Frame()
+    {
+        Clock.Advance(FrameSeconds);
+        Now += FrameSeconds;
+        Engine.Step();
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> more have passed.</summary>
+    public void Advance(double seconds)
+    {
+        var until = Now + seconds - 1e-9;
+        while (Now < until)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; the seconds that took.</summary>
+    public double AdvanceUntil(Func<bool> condition, double limitSeconds = 30)
+    {
+        var start = Now;
+        while (!condition())
+        {
+            Assert.True(Now - start < limitSeconds, $"Still waiting after {limitSeconds} s.");
+            Frame();
+        }
+
+        return Now - start;
+    }
+
+    public void Send<T>(T command) where T : ICommand => Architecture.SendCommand(command);
+
+    public virtual void Dispose()
+    {
+        FrameworkLog.Sink = null;
+        FrameworkLog.Level = FrameworkLogLevel.Info;
+        AppArchitecture.Deinit();
+        Engine.Shutdown();
+        BuildConfig.Current = new BuildConfig();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}
