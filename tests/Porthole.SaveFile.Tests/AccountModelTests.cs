@@ -1,0 +1,84 @@
+using System.Buffers.Binary;
+using System.Text.RegularExpressions;
+using AppModule.Account;
+using AppModule.Startup;
+using AppModule.Utility;
+using Xunit;
+
+namespace Porthole.SaveFile.Tests;
+
+public sealed partial class AccountModelTests : IDisposable
+{
+    private readonly SaveFileFixture _fixture = new();
+    private readonly BuildConfig _previousConfig = BuildConfig.Current;
+
+    public void Dispose()
+    {
+        StorageTestArchitecture.Deinit();
+        AppArchitecture.Deinit();
+        BuildConfig.Current = _previousConfig;
+        _fixture.Dispose();
+    }
+
+    [GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$")]
+    private static partial Regex VersionFourUuid();
+
+    private AccountModel Launch() => StorageTestArchitecture.Launch(_fixture.Settings()).GetModel<AccountModel>()!;
+
+    private Storage NewStorage() => new(_fixture.Settings(), StorageTestArchitecture.KeySeparator);
+
+    [Fact]
+    public void The_first_launch_has_no_consent_and_a_new_identifier_that_is_already_stored()
+    {
+        var account = Launch();
+
+        Assert.False(account.consentGiven.Value);
+        Assert.Matches(VersionFourUuid(), account.accountId.Value);
+        Assert.Equal(36, account.accountId.Value.Length);
+        var texts = BuildConfig.Current.Storage;
+        Assert.Equal(account.accountId.Value, NewStorage().Load(account, texts.AccountIdKey, ""));
+        Assert.False(NewStorage().KeyExists(account, texts.ConsentKey));
+    }
+
+    [Fact]
+    public void A_second_launch_brings_back_the_identifier_and_the_consent_given_in_the_first()
+    {
+        var first = Launch();
+        var id = first.accountId.Value;
+        first.consentGiven.Value = true;
+
+        var second = Launch();
+
+        Assert.Equal(id, second.accountId.Value);
+        Assert.True(second.consentGiven.Value);
+    }
+
+    [Fact]
+    public void A_stored_empty_identifier_is_replaced_by_a_new_stored_one()
+    {
+        NewStorage().Save(new AccountModel(), BuildConfig.Current.Storage.AccountIdKey, string.Empty);
+
+        var account = Launch();
+
+        Assert.Matches(VersionFourUuid(), account.accountId.Value);
+        Assert.Equal(account.accountId.Value, NewStorage().Load(account, BuildConfig.Current.Storage.AccountIdKey, ""));
+    }
+
+    [Fact]
+    public void The_app_architecture_registers_storage_and_the_account_model_over_the_configured_file_with_default_iterations()
+    {
+        var path = Path.Combine(_fixture.Folder, "app", "porthole.save");
+        BuildConfig.Current = new BuildConfig { Storage = new StorageTexts { FilePath = path } };
+        AppArchitecture.Deinit();
+
+        var architecture = AppArchitecture.Interface;
+
+        Assert.IsType<Storage>(architecture.GetUtility<IStorage>());
+        var account = architecture.GetModel<AccountModel>()!;
+        Assert.Matches(VersionFourUuid(), account.accountId.Value);
+        var file = File.ReadAllBytes(path);
+        Assert.Equal(SaveFileSettings.DefaultIterations, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(8)));
+        var reread = new Storage(Storage.SettingsFrom(BuildConfig.Current.Storage), BuildConfig.Current.Storage.KeySeparator);
+        Assert.Equal(account.accountId.Value, reread.Load("AccountModel" + BuildConfig.Current.Storage.KeySeparator + BuildConfig.Current.Storage.AccountIdKey, ""));
+    }
+}
