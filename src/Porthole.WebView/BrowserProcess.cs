@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Porthole.WebView;
+
+/// <summary>
+/// One headless Chromium with a private temporary profile, driven over the DevTools pipe. The process is
+/// started through <c>/bin/sh</c> only to move its stdin and stdout pipes onto fd 3 and 4, where Chromium
+/// expects the pipe; the browser path and flags are passed as separate arguments and never parsed by the shell.
+/// </summary>
+internal sealed class BrowserProcess : IDisposable
+{
+    /// <summary>The wrapper's fixed script; "$0" is the browser and "$@" its flags.</summary>
+    internal const string PipeWrapperScript = "exec \"$0\" \"$@\" 3<&0 4>&1 0</dev/null 1>/dev/null";
+
+    private readonly Process _process;
+    private readonly string _profileFolder;
+    private int _disposed;
+
+    private BrowserProcess(Process process, string profileFolder, DevToolsConnection connection)
+    {
+        _process = process;
+        _profileFolder = profileFolder;
+        Connection = connection;
+    }
+
+    /// <summary>The DevTools connection to the browser.</summary>
+    public DevToolsConnection Connection { get; }
+
+    /// <summary>The browser's process id.</summary>
+    public int ProcessId => _process.Id;
+
+    /// <summary>The flags every browser is started with, besides the profile and window size.</summary>
+    public static IReadOnlyList<string> BaseFlags { get; } =
+    [
+        "--headless", "--no-first-run", "--no-default-browser-check", "--disable-background-networking",
+        "--disable-component-update", "--disable-sync", "--disable-quic", "--disable-extensions",
+        "--disable-default-apps", "--mute-audio", "--hide-scrollbars", "--disable-crash-reporter",
+        "--disable-breakpad", "--password-store=basic", "--disable-features=Translate,MediaRouter,OptimizationHints",
+        "--remote-debugging-pipe",
+    ];
+
+    /// <summary>The full flag list for a window of the given size; <c>--no-sandbox</c> only when running as root.</summary>
+    public static List<string> BuildFlags(string profileFolder, int widthPixels, int heightPixels, bool runningAsRoot)
+    {
+        var flags = new List<string>(BaseFlags)
+        {
+            $"--user-data-dir={profileFolder}",
+            $"--window-size={Math.Max(1, widthPixels)},{Math.Max(1, heightPixels)}",
+        };
+        if (runningAsRoot)
+        {
+            flags.Add("--no-sandbox");
+        }
+
+        flags.Add("about:blank");
+        return flags;
+    }
+
+    /// <summary>Starts the browser; throws when it cannot be started.</summary>
+    public static BrowserProcess Start(string browserPath, int widthPixels, int heightPixels, Action<string, string?, JsonElement> onEvent, Action<string> onClosed)
+    {
+        var profile = Directory.CreateTempSubdirectory("porthole-webview-").FullName;
+        try
+        {
+            var start = new ProcessStartInfo("/bin/sh")
+            {
+                UseShellExecute = false,
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(PipeWrapperScript);
+            start.ArgumentList.Add(browserPath);
+            foreach (var flag in BuildFlags(profile, widthPixels, heightPixels, Environment.IsPrivilegedProcess))
+            {
+                start.ArgumentList.Add(flag);
+            }
+
+            var process = Process.Start(start) ?? throw new InvalidOperationException("the browser process did not start");
+            process.ErrorDataReceived += static (_, _) => { };
+            process.BeginErrorReadLine();
+            var connection = new DevToolsConnection(process.StandardOutput.BaseStream, process.StandardInput.BaseStream, onEvent, onClosed);
+            return new BrowserProcess(process, profile, connection);
+        }
+        catch
+        {
+            TryDeleteFolder(profile);
+            throw;
+        }
+    }
+
+    /// <summary>Closes the browser: Browser.close, then a kill if it has not gone within the grace time; removes the profile.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            if (!_process.HasExited && !Connection.IsClosed)
+            {
+                _ = Connection.SendAsync("Browser.close").Wait(TimeSpan.FromSeconds(3));
+            }
+        }
+        catch (AggregateException)
+        {
+        }
+
+        try
+        {
+            if (!_process.WaitForExit(TimeSpan.FromSeconds(5)))
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(TimeSpan.FromSeconds(5));
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        Connection.Dispose();
+        _process.Dispose();
+        TryDeleteFolder(_profileFolder);
+    }
+
+    private static void TryDeleteFolder(string folder)
+    {
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+
+                return;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Thread.Sleep(100);
+            }
+        }
+    }
+}

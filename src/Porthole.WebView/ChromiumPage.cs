@@ -1,0 +1,299 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Porthole.WebView;
+
+/// <summary>
+/// One browser with one page, driven over DevTools. Lifecycle, scheme and frame events are read on the
+/// connection's reader thread and handed to <see cref="IChromiumPageListener"/> there; the listener moves them
+/// to the main thread. Commands asked for before the page is ready wait, in order, until it is.
+/// </summary>
+internal sealed class ChromiumPage : IDisposable
+{
+    private const string ObjectGroup = "porthole-webview";
+
+    private readonly IChromiumPageListener _listener;
+    private readonly Lock _gate = new();
+    private readonly List<Action<DevToolsConnection, string>> _waiting = [];
+    private readonly Dictionary<string, int> _statusByLoader = new(StringComparer.Ordinal);
+    private BrowserProcess? _browser;
+    private string? _sessionId;
+    private string? _mainFrameId;
+    private string _mainUrl = string.Empty;
+    private string? _captureScriptId;
+    private bool _ready;
+    private volatile bool _disposed;
+
+    /// <summary>Creates the page; nothing runs until <see cref="StartAsync"/>.</summary>
+    public ChromiumPage(IChromiumPageListener listener, int decoderCount = 2)
+    {
+        _listener = listener;
+        Frames = new FramePipeline(decoderCount, ex => _listener.OnError($"Web view: a page frame did not decode: {ex.Message}"));
+    }
+
+    /// <summary>Decoded frames.</summary>
+    public FramePipeline Frames { get; }
+
+    /// <summary>The browser's process id, or 0 before it started.</summary>
+    public int BrowserProcessId => _browser?.ProcessId ?? 0;
+
+    /// <summary>The DevTools session of the page, for measuring raw commands.</summary>
+    internal (DevToolsConnection Connection, string SessionId)? Session => _browser is { } b && _sessionId is { } s ? (b.Connection, s) : null;
+
+    /// <summary>Starts the browser, attaches to its page, turns on the domains used and starts the screencast.</summary>
+    public async Task StartAsync(string browserPath, PageViewport viewport, bool pngFrames)
+    {
+        var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, OnEvent, OnClosed);
+        _browser = browser;
+        if (_disposed)
+        {
+            browser.Dispose();
+            return;
+        }
+
+        var connection = browser.Connection;
+        var targets = await connection.SendAsync("Target.getTargets").ConfigureAwait(false);
+        string? targetId = null;
+        foreach (var info in targets.GetProperty("targetInfos").EnumerateArray())
+        {
+            if (info.GetProperty("type").GetString() == "page")
+            {
+                targetId = info.GetProperty("targetId").GetString();
+                break;
+            }
+        }
+
+        targetId ??= (await connection.SendAsync("Target.createTarget", new JsonObject { ["url"] = "about:blank" }).ConfigureAwait(false))
+            .GetProperty("targetId").GetString();
+        var attached = await connection.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true }).ConfigureAwait(false);
+        var session = attached.GetProperty("sessionId").GetString()!;
+        _mainFrameId = targetId;
+        _sessionId = session;
+        await Task.WhenAll(
+            connection.SendAsync("Page.enable", null, session),
+            connection.SendAsync("Page.setLifecycleEventsEnabled", new JsonObject { ["enabled"] = true }, session),
+            connection.SendAsync("Network.enable", null, session),
+            connection.SendAsync("Runtime.enable", null, session),
+            connection.SendAsync("Runtime.addBinding", new JsonObject { ["name"] = NavigationCaptureScript.BindingName }, session),
+            connection.SendAsync("Emulation.setDeviceMetricsOverride", viewport.ToMetrics(), session)).ConfigureAwait(false);
+        StartScreencast(connection, session, viewport, pngFrames);
+        List<Action<DevToolsConnection, string>> waiting;
+        lock (_gate)
+        {
+            _ready = true;
+            waiting = [.. _waiting];
+            _waiting.Clear();
+        }
+
+        foreach (var action in waiting)
+        {
+            action(connection, session);
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> now if the page is ready, else once it is, in the order asked.</summary>
+    public void WhenReady(Action<DevToolsConnection, string> action)
+    {
+        lock (_gate)
+        {
+            if (!_ready)
+            {
+                _waiting.Add(action);
+                return;
+            }
+        }
+
+        action(_browser!.Connection, _sessionId!);
+    }
+
+    /// <summary>Navigates the page.</summary>
+    public void Navigate(string url) =>
+        WhenReady((c, s) => Report(c.SendAsync("Page.navigate", new JsonObject { ["url"] = url }, s), "Page.navigate"));
+
+    /// <summary>Installs (or updates) the navigation capture for the given schemes and window settings.</summary>
+    public void SetCapture(IReadOnlyList<string> schemes, bool multipleWindows, bool scriptWindows)
+    {
+        var script = NavigationCaptureScript.Build(schemes, multipleWindows, scriptWindows);
+        WhenReady((c, s) =>
+        {
+            var previous = _captureScriptId;
+            if (previous is not null)
+            {
+                c.Post("Page.removeScriptToEvaluateOnNewDocument", new JsonObject { ["identifier"] = previous }, s);
+            }
+
+            var added = c.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = script, ["runImmediately"] = true }, s);
+            _ = added.ContinueWith(
+                t =>
+                {
+                    if (t.IsCompletedSuccessfully)
+                    {
+                        _captureScriptId = t.Result.GetProperty("identifier").GetString();
+                    }
+                    else
+                    {
+                        _listener.OnError($"Web view: the scheme capture was not installed: {t.Exception?.InnerException?.Message}");
+                    }
+                },
+                TaskScheduler.Default);
+        });
+    }
+
+    /// <summary>Sets the colour behind the page; alpha in 0..255.</summary>
+    public void SetBackground(byte r, byte g, byte b, byte a) =>
+        WhenReady((c, s) => c.Post(
+            "Emulation.setDefaultBackgroundColorOverride",
+            new JsonObject { ["color"] = new JsonObject { ["r"] = r, ["g"] = g, ["b"] = b, ["a"] = a / 255.0 } },
+            s));
+
+    /// <summary>Sets the CSS viewport and restarts the screencast at the new size.</summary>
+    public void SetViewport(PageViewport viewport, bool pngFrames) =>
+        WhenReady((c, s) =>
+        {
+            c.Post("Emulation.setDeviceMetricsOverride", viewport.ToMetrics(), s);
+            c.Post("Page.stopScreencast", null, s);
+            StartScreencast(c, s, viewport, pngFrames);
+        });
+
+    /// <summary>Sends one input event (an Input.dispatch* command) to the page.</summary>
+    public void DispatchInput(string method, JsonObject parameters) => WhenReady((c, s) => c.Post(method, parameters, s));
+
+    /// <summary>
+    /// Evaluates a script; the task gives the result code and the result as text (strings as they are, other
+    /// values as JSON, undefined as empty) or the error message. The script's text reaches the page only as a
+    /// JSON string passed to an indirect eval, so it never changes the wrapper around it.
+    /// </summary>
+    public Task<(ScriptResultCode Code, string Data)> EvaluateAsync(string script)
+    {
+        var expression =
+            "(async () => { try { const v = await (0, eval)(" + JsonSerializer.Serialize(script) + "); " +
+            "return { ok: true, v: typeof v === 'string' ? v : (v === undefined ? '' : (typeof v === 'function' || typeof v === 'symbol' ? String(v) : JSON.stringify(v))) }; } " +
+            "catch (e) { return { ok: false, v: (e && e.name ? e.name + ': ' : '') + (e && e.message !== undefined ? e.message : String(e)) }; } })()";
+        var completion = new TaskCompletionSource<(ScriptResultCode, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        WhenReady((c, s) =>
+        {
+            var parameters = new JsonObject
+            {
+                ["expression"] = expression,
+                ["returnByValue"] = true,
+                ["awaitPromise"] = true,
+                ["objectGroup"] = ObjectGroup,
+            };
+            _ = c.SendAsync("Runtime.evaluate", parameters, s).ContinueWith(
+                t =>
+                {
+                    if (!t.IsCompletedSuccessfully)
+                    {
+                        completion.SetResult((ScriptResultCode.Failure, t.Exception?.InnerException?.Message ?? "the script did not run"));
+                        return;
+                    }
+
+                    completion.SetResult(ReadResult(t.Result));
+                    if (t.Result.TryGetProperty("exceptionDetails", out _))
+                    {
+                        c.Post("Runtime.releaseObjectGroup", new JsonObject { ["objectGroup"] = ObjectGroup }, s);
+                    }
+                },
+                TaskScheduler.Default);
+        });
+        return completion.Task;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _browser?.Dispose();
+        Frames.Dispose();
+    }
+
+    private static (ScriptResultCode, string) ReadResult(JsonElement result)
+    {
+        if (result.TryGetProperty("exceptionDetails", out var details))
+        {
+            var text = details.TryGetProperty("exception", out var ex) && ex.TryGetProperty("description", out var d) ? d.GetString() : details.GetProperty("text").GetString();
+            return (ScriptResultCode.Failure, text ?? "the script failed");
+        }
+
+        var value = result.GetProperty("result").GetProperty("value");
+        var ok = value.GetProperty("ok").GetBoolean();
+        var data = value.GetProperty("v").GetString() ?? string.Empty;
+        return (ok ? ScriptResultCode.Success : ScriptResultCode.Failure, data);
+    }
+
+    private static void StartScreencast(DevToolsConnection connection, string session, PageViewport viewport, bool pngFrames)
+    {
+        var parameters = new JsonObject
+        {
+            ["format"] = pngFrames ? "png" : "jpeg",
+            ["maxWidth"] = viewport.WidthPixels,
+            ["maxHeight"] = viewport.HeightPixels,
+            ["everyNthFrame"] = 1,
+        };
+        if (!pngFrames)
+        {
+            parameters["quality"] = 80;
+        }
+
+        connection.Post("Page.startScreencast", parameters, session);
+    }
+
+    private void Report(Task task, string what) =>
+        _ = task.ContinueWith(t => _listener.OnError($"Web view: {what} failed: {t.Exception?.InnerException?.Message}"), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+
+    private void OnClosed(string reason)
+    {
+        if (!_disposed)
+        {
+            _listener.OnError($"Web view: the browser stopped ({reason})");
+        }
+    }
+
+    private void OnEvent(string method, string? sessionId, JsonElement p)
+    {
+        if (sessionId is null || sessionId != _sessionId)
+        {
+            return;
+        }
+
+        switch (method)
+        {
+            case "Page.screencastFrame":
+                _browser?.Connection.Post("Page.screencastFrameAck", new JsonObject { ["sessionId"] = p.GetProperty("sessionId").GetInt32() }, sessionId);
+                var paint = p.GetProperty("metadata").TryGetProperty("timestamp", out var ts) ? ts.GetDouble() : 0;
+                Frames.Submit(p.GetProperty("data").GetString()!, paint);
+                break;
+            case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
+                _listener.OnMessage(WebViewUrl.Parse(p.GetProperty("payload").GetString()));
+                break;
+            case "Network.requestWillBeSent" when IsMainDocument(p) && p.GetProperty("requestId").GetString() == p.GetProperty("loaderId").GetString():
+                _listener.OnPageStarted(p.GetProperty("request").GetProperty("url").GetString() ?? string.Empty);
+                break;
+            case "Network.responseReceived" when IsMainDocument(p):
+                _statusByLoader[p.GetProperty("loaderId").GetString() ?? string.Empty] = p.GetProperty("response").GetProperty("status").GetInt32();
+                break;
+            case "Page.frameNavigated" when !p.GetProperty("frame").TryGetProperty("parentId", out _):
+                _mainUrl = p.GetProperty("frame").GetProperty("url").GetString() ?? string.Empty;
+                break;
+            case "Page.lifecycleEvent" when p.GetProperty("name").GetString() == "load" && p.GetProperty("frameId").GetString() == _mainFrameId:
+                if (_statusByLoader.Remove(p.GetProperty("loaderId").GetString() ?? string.Empty, out var status)
+                    && !_mainUrl.StartsWith("chrome-error:", StringComparison.Ordinal))
+                {
+                    _listener.OnPageFinished(status, _mainUrl);
+                }
+
+                break;
+            default:
+                break;
+        }
+    }
+
+    private bool IsMainDocument(JsonElement p) =>
+        p.TryGetProperty("type", out var type) && type.GetString() == "Document"
+        && p.TryGetProperty("frameId", out var frame) && frame.GetString() == _mainFrameId;
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Porthole.WebView;
+
+/// <summary>
+/// Turns encoded screencast frames into pixels off the main thread. Only the newest undecoded frame is kept;
+/// decoders run in parallel and publish into one latest-frame slot, never replacing a newer frame with an
+/// older one. The main thread takes the slot's frame, if any, once per frame step.
+/// </summary>
+internal sealed class FramePipeline : IDisposable
+{
+    private readonly Lock _gate = new();
+    private readonly SemaphoreSlim _work = new(0);
+    private readonly Thread[] _decoders;
+    private readonly Action<Exception> _onDecodeError;
+    private (string Data, long Sequence, double Paint, long Arrival)? _pending;
+    private DecodedFrame? _latest;
+    private long _publishedSequence;
+    private long _nextSequence;
+    private volatile bool _stopped;
+
+    /// <summary>Starts <paramref name="decoderCount"/> decoder threads.</summary>
+    public FramePipeline(int decoderCount, Action<Exception> onDecodeError)
+    {
+        _onDecodeError = onDecodeError;
+        _decoders = new Thread[decoderCount];
+        for (var i = 0; i < decoderCount; i++)
+        {
+            _decoders[i] = new Thread(DecodeLoop) { IsBackground = true, Name = $"Web view decoder {i + 1}" };
+            _decoders[i].Start();
+        }
+    }
+
+    /// <summary>Frames handed in.</summary>
+    public long FramesArrived => Interlocked.Read(ref _nextSequence);
+
+    /// <summary>Hands in a base64 JPEG or PNG frame painted at <paramref name="paintTimestampSeconds"/> (epoch seconds).</summary>
+    public void Submit(string base64Data, double paintTimestampSeconds)
+    {
+        var sequence = Interlocked.Increment(ref _nextSequence);
+        bool wasEmpty;
+        lock (_gate)
+        {
+            wasEmpty = _pending is null;
+            _pending = (base64Data, sequence, paintTimestampSeconds, Stopwatch.GetTimestamp());
+        }
+
+        if (wasEmpty)
+        {
+            _work.Release();
+        }
+    }
+
+    /// <summary>The newest decoded frame not taken yet, or null.</summary>
+    public DecodedFrame? TakeLatest()
+    {
+        lock (_gate)
+        {
+            var frame = _latest;
+            _latest = null;
+            return frame;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        _stopped = true;
+        _work.Release(_decoders.Length);
+        foreach (var decoder in _decoders)
+        {
+            decoder.Join(TimeSpan.FromSeconds(2));
+        }
+
+        _work.Dispose();
+    }
+
+    private void DecodeLoop()
+    {
+        while (true)
+        {
+            _work.Wait();
+            if (_stopped)
+            {
+                return;
+            }
+
+            (string Data, long Sequence, double Paint, long Arrival)? job;
+            lock (_gate)
+            {
+                job = _pending;
+                _pending = null;
+            }
+
+            if (job is not { } work)
+            {
+                continue;
+            }
+
+            try
+            {
+                var image = ImageResult.FromMemory(Convert.FromBase64String(work.Data), ColorComponents.RedGreenBlueAlpha);
+                var frame = new DecodedFrame(image.Data, image.Width, image.Height, work.Sequence, work.Paint, work.Arrival, Stopwatch.GetTimestamp());
+                lock (_gate)
+                {
+                    if (work.Sequence > _publishedSequence)
+                    {
+                        _publishedSequence = work.Sequence;
+                        _latest = frame;
+                    }
+                }
+            }
+#pragma warning disable CA1031 // A frame that does not decode is reported and skipped; the next one may.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                _onDecodeError(ex);
+            }
+        }
+    }
+}

@@ -1,0 +1,17 @@
+namespace Porthole.WebView;
+
+/// <summary>Receives a page's notifications on the DevTools reader thread.</summary>
+internal interface IChromiumPageListener
+{
+    /// <summary>A main-frame document load started (again for every redirect hop).</summary>
+    void OnPageStarted(string url);
+
+    /// <summary>The main document loaded with this status and URL.</summary>
+    void OnPageFinished(int statusCode, string url);
+
+    /// <summary>A navigation to a registered scheme was stopped and reported.</summary>
+    void OnMessage(WebViewMessage message);
+
+    /// <summary>Something failed; one line for the log.</summary>
+    void OnError(string line);
+}

@@ -1,0 +1,441 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Porthole.Engine;
+using Porthole.UI;
+
+namespace Porthole.WebView;
+
+/// <summary>
+/// A web page drawn inside this object's layout rectangle: headless Chromium renders it, and the pointer,
+/// wheel and keys inside the rectangle go to the page while the view is shown. The browser starts on the
+/// first operation and stops when the component is destroyed. DevTools traffic and frame decoding run on
+/// their own threads; notifications, completions and the newest frame are taken in the per-frame step.
+/// </summary>
+public sealed class WebView : Graphic, IWebView, IChromiumPageListener
+{
+    /// <summary>CSS pixels per inch: a window of this density shows the page at scale 1.</summary>
+    public const float CssPixelsPerInch = 96;
+
+    /// <summary>Wheel delta in CSS pixels for one wheel step.</summary>
+    public const float WheelStepCssPixels = 100;
+
+    private static readonly Key[] _keys = Enum.GetValues<Key>();
+    private static readonly ConcurrentDictionary<ChromiumPage, Task> _closing = new();
+    private static int _exitHookInstalled;
+
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly List<string> _schemes = [];
+    private ChromiumPage? _page;
+    private Texture2D? _texture;
+    private PageViewport _viewport;
+    private bool _multipleWindows;
+    private bool _scriptWindows = true;
+    private bool _pngFrames;
+    private bool _unavailable;
+    private double _showStartSeconds;
+    private float _showDurationSeconds;
+    private bool _fade;
+    private ShowEdge _edge;
+    private Action? _showCompletion;
+    private Vector2 _lastPointerCss = new(float.NaN);
+    private bool _pressInside;
+
+    /// <inheritdoc />
+    public event Action<IWebView, string>? PageStarted;
+
+    /// <inheritdoc />
+    public event Action<IWebView, int, string>? PageFinished;
+
+    /// <inheritdoc />
+    public event Action<IWebView, WebViewMessage>? MessageReceived;
+
+    /// <summary>Path of the browser binary; null looks in the known install paths, then on the PATH.</summary>
+    public string? BrowserPath { get; set; }
+
+    /// <inheritdoc />
+    public bool IsShown { get; private set; }
+
+    /// <inheritdoc />
+    public bool BackButtonEnabled { get; set; } = true;
+
+    /// <summary>Page frames taken onto the texture so far.</summary>
+    public long FramesShown { get; private set; }
+
+    /// <summary>The texture holding the newest page frame, or null before the first frame.</summary>
+    public Texture2D? PageTexture => _texture;
+
+    /// <summary>Whether the browser is running (or starting).</summary>
+    public bool IsBrowserRunning => _page is not null && !_unavailable;
+
+    internal ChromiumPage? Page => _page;
+
+    internal DecodedFrame? LastFrame { get; private set; }
+
+    /// <inheritdoc />
+    public void Load(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        EnsurePage()?.Navigate(WebViewUrl.Encode(url));
+    }
+
+    /// <inheritdoc />
+    public void SetBackgroundColor(Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        var png = a < 255;
+        var page = EnsurePage();
+        if (page is null)
+        {
+            return;
+        }
+
+        page.SetBackground(r, g, b, a);
+        if (png != _pngFrames)
+        {
+            // JPEG frames carry no alpha; a see-through page needs PNG frames.
+            _pngFrames = png;
+            page.SetViewport(_viewport, _pngFrames);
+        }
+    }
+
+    /// <inheritdoc />
+    public void SetSupportMultipleWindows(bool enabled, bool allowWindowOpenFromScript)
+    {
+        _multipleWindows = enabled;
+        _scriptWindows = allowWindowOpenFromScript;
+        EnsurePage()?.SetCapture([.. _schemes], _multipleWindows, _scriptWindows);
+    }
+
+    /// <inheritdoc />
+    public void AddUrlScheme(string scheme)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(scheme);
+        var name = scheme.TrimEnd(':', '/').ToLowerInvariant();
+        if (!_schemes.Contains(name))
+        {
+            _schemes.Add(name);
+        }
+
+        EnsurePage()?.SetCapture([.. _schemes], _multipleWindows, _scriptWindows);
+    }
+
+    /// <inheritdoc />
+    public void Show(bool fade, ShowEdge edge, float durationSeconds, Action? completion = null)
+    {
+        IsShown = true;
+        _fade = fade;
+        _edge = edge;
+        _showDurationSeconds = Math.Max(0, durationSeconds);
+        _showStartSeconds = GameObject.Engine.Time.UnscaledTimeSeconds;
+        _showCompletion = completion;
+    }
+
+    /// <inheritdoc />
+    public void Hide()
+    {
+        IsShown = false;
+        _showCompletion = null;
+        _pressInside = false;
+    }
+
+    /// <inheritdoc />
+    public void EvaluateJavaScript(string script, Action<ScriptResultCode, string>? completion = null)
+    {
+        ArgumentNullException.ThrowIfNull(script);
+        var page = EnsurePage();
+        if (page is null)
+        {
+            if (completion is not null)
+            {
+                _mainThread.Enqueue(() => completion(ScriptResultCode.Failure, "no browser is available"));
+            }
+
+            return;
+        }
+
+        _ = page.EvaluateAsync(script).ContinueWith(
+            t =>
+            {
+                if (completion is not null)
+                {
+                    var (code, data) = t.Result;
+                    _mainThread.Enqueue(() => completion(code, data));
+                }
+            },
+            TaskScheduler.Default);
+    }
+
+    /// <summary>Waits, off the frame loop, for every browser still closing; for process exit and tests.</summary>
+    public static void WaitForClosedBrowsers(TimeSpan timeout) => Task.WaitAll([.. _closing.Values], timeout);
+
+    /// <inheritdoc />
+    public override void AppendDrawCommands(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (!IsShown || _texture is null)
+        {
+            return;
+        }
+
+        var screen = ScreenRect;
+        if (screen.Width <= 0 || screen.Height <= 0)
+        {
+            return;
+        }
+
+        var progress = ShowProgress();
+        var draw = ToDrawRect(list, screen);
+        var offset = (1 - progress) * _edge switch
+        {
+            ShowEdge.Top => new Vector2(0, -draw.Height),
+            ShowEdge.Bottom => new Vector2(0, draw.Height),
+            ShowEdge.Left => new Vector2(-draw.Width, 0),
+            ShowEdge.Right => new Vector2(draw.Width, 0),
+            _ => Vector2.Zero,
+        };
+        var color = DrawnColor;
+        if (_fade)
+        {
+            color = color.WithAlpha(color.A * progress);
+        }
+
+        list.Add(new DrawCommand(DrawCommandKind.Texture, draw.X + offset.X, draw.Y + offset.Y, draw.Width, draw.Height, color)
+        {
+            Texture = _texture,
+            SourceRect = new LayoutRect(0, 0, _texture.Width, _texture.Height),
+            Material = Material,
+        });
+    }
+
+    void IChromiumPageListener.OnPageStarted(string url) => _mainThread.Enqueue(() => PageStarted?.Invoke(this, url));
+
+    void IChromiumPageListener.OnPageFinished(int statusCode, string url) => _mainThread.Enqueue(() => PageFinished?.Invoke(this, statusCode, url));
+
+    void IChromiumPageListener.OnMessage(WebViewMessage message) => _mainThread.Enqueue(() => MessageReceived?.Invoke(this, message));
+
+    void IChromiumPageListener.OnError(string line) => _mainThread.Enqueue(() => GameObject.Engine.Log.Error(line));
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        while (_mainThread.TryDequeue(out var action))
+        {
+            try
+            {
+                action();
+            }
+#pragma warning disable CA1031 // A failing handler is logged as one line; the other notifications still run.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                GameObject.Engine.Log.Error($"Web view: a notification handler failed: {ex.Message}");
+            }
+        }
+
+        if (_page is null || _unavailable)
+        {
+            return;
+        }
+
+        TakeFrame(_page);
+        var viewport = CurrentViewport();
+        if (viewport != _viewport)
+        {
+            _viewport = viewport;
+            _page.SetViewport(viewport, _pngFrames);
+        }
+
+        if (IsShown && _showCompletion is { } done && ShowProgress() >= 1)
+        {
+            _showCompletion = null;
+            done();
+        }
+
+        if (IsShown)
+        {
+            ForwardInput(_page);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        var page = _page;
+        _page = null;
+        if (page is null)
+        {
+            return;
+        }
+
+        // Closing waits for the browser; it runs off the frame loop, and process exit waits for it.
+        if (Interlocked.Exchange(ref _exitHookInstalled, 1) == 0)
+        {
+            AppDomain.CurrentDomain.ProcessExit += static (_, _) => WaitForClosedBrowsers(TimeSpan.FromSeconds(10));
+        }
+
+        _closing[page] = Task.Run(() =>
+        {
+            page.Dispose();
+            _closing.TryRemove(page, out _);
+        });
+    }
+
+    private ChromiumPage? EnsurePage()
+    {
+        if (_unavailable)
+        {
+            return null;
+        }
+
+        if (_page is not null)
+        {
+            return _page;
+        }
+
+        var path = BrowserLocator.Find(BrowserPath, Environment.GetEnvironmentVariable("PATH"));
+        if (path is null)
+        {
+            _unavailable = true;
+            GameObject.Engine.Log.Error(BrowserPath is null
+                ? $"Web view: no browser found (looked in {string.Join(", ", BrowserLocator.KnownPaths)} and for {string.Join(", ", BrowserLocator.PathNames)} on the PATH); install chromium"
+                : $"Web view: the configured browser '{BrowserPath}' does not exist");
+            return null;
+        }
+
+        var page = new ChromiumPage(this);
+        _page = page;
+        _viewport = CurrentViewport();
+        var viewport = _viewport;
+        var png = _pngFrames;
+        _ = Task.Run(() => page.StartAsync(path, viewport, png)).ContinueWith(
+            t => _mainThread.Enqueue(() =>
+            {
+                _unavailable = true;
+                GameObject.Engine.Log.Error($"Web view: the browser did not start: {t.Exception?.InnerException?.Message}");
+            }),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted,
+            TaskScheduler.Default);
+        return page;
+    }
+
+    private PageViewport CurrentViewport()
+    {
+        var engine = GameObject.Engine;
+        var scale = engine.Screen.Dpi > 0 ? engine.Screen.Dpi / CssPixelsPerInch : 1;
+        var rect = GameObject.RectTransform is null ? new LayoutRect(0, 0, engine.Screen.Width, engine.Screen.Height) : ScreenRect;
+        return new PageViewport(Math.Max(1, (int)MathF.Round(rect.Width)), Math.Max(1, (int)MathF.Round(rect.Height)), scale);
+    }
+
+    private float ShowProgress()
+    {
+        if (_showDurationSeconds <= 0)
+        {
+            return 1;
+        }
+
+        var elapsed = GameObject.Engine.Time.UnscaledTimeSeconds - _showStartSeconds;
+        return (float)Math.Clamp(elapsed / _showDurationSeconds, 0, 1);
+    }
+
+    private void TakeFrame(ChromiumPage page)
+    {
+        var frame = page.Frames.TakeLatest();
+        if (frame is null)
+        {
+            return;
+        }
+
+        if (_texture is null || _texture.Width != frame.Width || _texture.Height != frame.Height)
+        {
+            _texture = new Texture2D("web view", frame.Width, frame.Height, frame.Pixels);
+        }
+        else
+        {
+            Buffer.BlockCopy(frame.Pixels, 0, _texture.Pixels, 0, frame.Pixels.Length);
+            _texture.MarkChanged();
+        }
+
+        LastFrame = frame;
+        FramesShown++;
+    }
+
+    private void ForwardInput(ChromiumPage page)
+    {
+        var input = GameObject.Engine.Input;
+        var rect = ScreenRect;
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        var pointer = input.PointerPosition;
+        var inside = pointer.X >= rect.X && pointer.X < rect.X + rect.Width && pointer.Y >= rect.Y && pointer.Y < rect.Y + rect.Height;
+        var css = new Vector2(
+            (pointer.X - rect.X) / rect.Width * _viewport.WidthCss,
+            (rect.Y + rect.Height - pointer.Y) / rect.Height * _viewport.HeightCss);
+        if ((inside || _pressInside) && css != _lastPointerCss)
+        {
+            _lastPointerCss = css;
+            page.DispatchInput("Input.dispatchMouseEvent", Mouse("mouseMoved", css, input.IsPointerDown && _pressInside ? "left" : "none", 0));
+        }
+
+        if (input.WasPointerPressedThisFrame && inside)
+        {
+            _pressInside = true;
+            page.DispatchInput("Input.dispatchMouseEvent", Mouse("mousePressed", css, "left", 1));
+        }
+
+        if (input.WasPointerReleasedThisFrame && _pressInside)
+        {
+            _pressInside = false;
+            page.DispatchInput("Input.dispatchMouseEvent", Mouse("mouseReleased", css, "left", 1));
+        }
+
+        if (inside && input.ScrollDelta != Vector2.Zero)
+        {
+            var wheel = Mouse("mouseWheel", css, "none", 0);
+            wheel["deltaX"] = -input.ScrollDelta.X * WheelStepCssPixels;
+            wheel["deltaY"] = -input.ScrollDelta.Y * WheelStepCssPixels;
+            page.DispatchInput("Input.dispatchMouseEvent", wheel);
+        }
+
+        foreach (var key in _keys)
+        {
+            if (key == Key.None || !input.WasKeyPressedThisFrame(key))
+            {
+                continue;
+            }
+
+            if (key == Key.Escape && BackButtonEnabled)
+            {
+                page.WhenReady((c, s) => c.Post("Runtime.evaluate", new JsonObject { ["expression"] = "history.back()" }, s));
+                continue;
+            }
+
+            foreach (var keyEvent in WebViewKeys.Events(key))
+            {
+                page.DispatchInput("Input.dispatchKeyEvent", keyEvent);
+            }
+        }
+
+        if (input.TypedText.Length > 0)
+        {
+            foreach (var keyEvent in WebViewKeys.TextEvents(input.TypedText))
+            {
+                page.DispatchInput("Input.dispatchKeyEvent", keyEvent);
+            }
+        }
+    }
+
+    private static JsonObject Mouse(string type, Vector2 css, string button, int clickCount) => new()
+    {
+        ["type"] = type,
+        ["x"] = css.X,
+        ["y"] = css.Y,
+        ["button"] = button,
+        ["buttons"] = button == "left" && type != "mouseReleased" ? 1 : 0,
+        ["clickCount"] = clickCount,
+    };
+}

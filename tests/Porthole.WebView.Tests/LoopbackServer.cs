@@ -1,0 +1,108 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Porthole.WebView.Tests;
+
+/// <summary>A tiny HTTP/1.1 server on 127.0.0.1 serving fixed responses by path; every connection is closed after one answer.</summary>
+public sealed class LoopbackServer : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly Dictionary<string, (int Status, string Body, string? Location)> _routes = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource _stop = new();
+
+    public LoopbackServer()
+    {
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _ = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    public void Page(string path, string html, int status = 200)
+    {
+        lock (_routes)
+        {
+            _routes[path] = (status, html, null);
+        }
+    }
+
+    public void Redirect(string path, string location)
+    {
+        lock (_routes)
+        {
+            _routes[path] = (302, string.Empty, location);
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        _stop.Dispose();
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await _listener.AcceptTcpClientAsync(_stop.Token);
+            }
+            catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                return;
+            }
+
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                using var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
+                var requestLine = await reader.ReadLineAsync();
+                while (!string.IsNullOrEmpty(await reader.ReadLineAsync()))
+                {
+                }
+
+                var target = requestLine?.Split(' ') is [_, var t, ..] ? t : "/";
+                var path = target.Split('?')[0];
+                (int Status, string Body, string? Location) route;
+                lock (_routes)
+                {
+                    route = _routes.TryGetValue(path, out var found) ? found : (404, "<html><body>missing</body></html>", null);
+                }
+
+                var body = Encoding.UTF8.GetBytes(route.Body);
+                var head = new StringBuilder()
+                    .Append("HTTP/1.1 ").Append(route.Status).Append(route.Status switch { 200 => " OK", 302 => " Found", _ => " Not Found" }).Append("\r\n")
+                    .Append("Content-Type: text/html; charset=utf-8\r\n")
+                    .Append("Cache-Control: no-store\r\n")
+                    .Append("Content-Length: ").Append(body.Length).Append("\r\n")
+                    .Append("Connection: close\r\n");
+                if (route.Location is not null)
+                {
+                    head.Append("Location: ").Append(route.Location).Append("\r\n");
+                }
+
+                head.Append("\r\n");
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
+                await stream.WriteAsync(body);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
