@@ -20,11 +20,11 @@ internal static class Program
             Password = args[1],
             Iterations = int.Parse(args[2], CultureInfo.InvariantCulture),
         };
-        var counter = SaveFile.Load(Key, new CrashProgress(0, string.Empty), settings).Counter;
+        var counter = SaveFileStore.Load(Key, new CrashProgress(0, string.Empty), settings).Counter;
         while (true)
         {
             counter++;
-            if (!SaveFile.Save(Key, new CrashProgress(counter, CrashProgress.PaddingFor(counter)), settings))
+            if (!SaveFileStore.Save(Key, new CrashProgress(counter, CrashProgress.PaddingFor(counter)), settings))
             {
                 Environment.Exit(2);
             }

@@ -35,7 +35,7 @@ public sealed class CrashTests : IDisposable
                 leftTemporary++;
             }
 
-            var loaded = SaveFile.Load<CrashProgress?>(Key, null, _fixture.Settings());
+            var loaded = SaveFileStore.Load<CrashProgress?>(Key, null, _fixture.Settings());
 
             Assert.NotNull(loaded);
             // The last save reported before the kill, or the one the child was finishing when it was killed.

@@ -17,30 +17,30 @@ public sealed class SaveFileTests : IDisposable
     {
         var profile = new Profile("Zoë \"quoted\" \u2603", 7, ["a", "b"]);
         var first = _fixture.Settings();
-        Assert.True(SaveFile.Save("bool", true, first));
-        Assert.True(SaveFile.Save("int", int.MinValue, first));
-        Assert.True(SaveFile.Save("long", long.MaxValue, first));
-        Assert.True(SaveFile.Save("float", 0.1f, first));
-        Assert.True(SaveFile.Save("float.nan", float.NaN, first));
-        Assert.True(SaveFile.Save("double", 1.0 / 3, first));
-        Assert.True(SaveFile.Save("double.inf", double.NegativeInfinity, first));
-        Assert.True(SaveFile.Save("string", "line\nbreak", first));
-        Assert.True(SaveFile.Save("string.empty", string.Empty, first));
-        Assert.True(SaveFile.Save("string.null", (string?)null, first));
-        Assert.True(SaveFile.Save("record", profile, first));
+        Assert.True(SaveFileStore.Save("bool", true, first));
+        Assert.True(SaveFileStore.Save("int", int.MinValue, first));
+        Assert.True(SaveFileStore.Save("long", long.MaxValue, first));
+        Assert.True(SaveFileStore.Save("float", 0.1f, first));
+        Assert.True(SaveFileStore.Save("float.nan", float.NaN, first));
+        Assert.True(SaveFileStore.Save("double", 1.0 / 3, first));
+        Assert.True(SaveFileStore.Save("double.inf", double.NegativeInfinity, first));
+        Assert.True(SaveFileStore.Save("string", "line\nbreak", first));
+        Assert.True(SaveFileStore.Save("string.empty", string.Empty, first));
+        Assert.True(SaveFileStore.Save("string.null", (string?)null, first));
+        Assert.True(SaveFileStore.Save("record", profile, first));
 
         var restarted = _fixture.Settings();
-        Assert.True(SaveFile.Load("bool", false, restarted));
-        Assert.Equal(int.MinValue, SaveFile.Load("int", 0, restarted));
-        Assert.Equal(long.MaxValue, SaveFile.Load("long", 0L, restarted));
-        Assert.Equal(0.1f, SaveFile.Load("float", 0f, restarted));
-        Assert.True(float.IsNaN(SaveFile.Load("float.nan", 0f, restarted)));
-        Assert.Equal(1.0 / 3, SaveFile.Load("double", 0d, restarted));
-        Assert.Equal(double.NegativeInfinity, SaveFile.Load("double.inf", 0d, restarted));
-        Assert.Equal("line\nbreak", SaveFile.Load("string", "d", restarted));
-        Assert.Equal(string.Empty, SaveFile.Load("string.empty", "d", restarted));
-        Assert.Null(SaveFile.Load<string?>("string.null", "d", restarted));
-        var loaded = SaveFile.Load<Profile?>("record", null, restarted);
+        Assert.True(SaveFileStore.Load("bool", false, restarted));
+        Assert.Equal(int.MinValue, SaveFileStore.Load("int", 0, restarted));
+        Assert.Equal(long.MaxValue, SaveFileStore.Load("long", 0L, restarted));
+        Assert.Equal(0.1f, SaveFileStore.Load("float", 0f, restarted));
+        Assert.True(float.IsNaN(SaveFileStore.Load("float.nan", 0f, restarted)));
+        Assert.Equal(1.0 / 3, SaveFileStore.Load("double", 0d, restarted));
+        Assert.Equal(double.NegativeInfinity, SaveFileStore.Load("double.inf", 0d, restarted));
+        Assert.Equal("line\nbreak", SaveFileStore.Load("string", "d", restarted));
+        Assert.Equal(string.Empty, SaveFileStore.Load("string.empty", "d", restarted));
+        Assert.Null(SaveFileStore.Load<string?>("string.null", "d", restarted));
+        var loaded = SaveFileStore.Load<Profile?>("record", null, restarted);
         Assert.NotNull(loaded);
         Assert.Equal((profile.Name, profile.Level), (loaded.Name, loaded.Level));
         Assert.Equal(profile.Tags, loaded.Tags);
@@ -52,9 +52,9 @@ public sealed class SaveFileTests : IDisposable
     {
         var settings = _fixture.Settings();
 
-        Assert.Equal(42, SaveFile.Load("missing", 42, settings));
-        Assert.False(SaveFile.KeyExists("missing", settings));
-        Assert.True(SaveFile.DeleteKey("missing", settings));
+        Assert.Equal(42, SaveFileStore.Load("missing", 42, settings));
+        Assert.False(SaveFileStore.KeyExists("missing", settings));
+        Assert.True(SaveFileStore.DeleteKey("missing", settings));
 
         Assert.False(File.Exists(_fixture.FilePath));
         Assert.Empty(_fixture.Errors);
@@ -64,16 +64,16 @@ public sealed class SaveFileTests : IDisposable
     public void A_value_of_another_type_gives_the_default_and_one_error_but_keeps_the_file()
     {
         var settings = _fixture.Settings();
-        SaveFile.Save("count", 5, settings);
-        SaveFile.Save("name", "kept", settings);
+        SaveFileStore.Save("count", 5, settings);
+        SaveFileStore.Save("name", "kept", settings);
 
-        Assert.Equal("fallback", SaveFile.Load("count", "fallback", settings));
-        Assert.Equal(-1L, SaveFile.Load("count", -1L, settings));
+        Assert.Equal("fallback", SaveFileStore.Load("count", "fallback", settings));
+        Assert.Equal(-1L, SaveFileStore.Load("count", -1L, settings));
 
         Assert.Equal(2, _fixture.Errors.Count);
         Assert.All(_fixture.Errors, e => Assert.StartsWith(SaveFileSettings.DefaultErrorLogPrefix + " Key 'count'", e, StringComparison.Ordinal));
-        Assert.Equal(5, SaveFile.Load("count", 0, _fixture.Settings()));
-        Assert.Equal("kept", SaveFile.Load("name", "", _fixture.Settings()));
+        Assert.Equal(5, SaveFileStore.Load("count", 0, _fixture.Settings()));
+        Assert.Equal("kept", SaveFileStore.Load("name", "", _fixture.Settings()));
         Assert.Empty(_fixture.OtherFiles());
     }
 
@@ -81,38 +81,38 @@ public sealed class SaveFileTests : IDisposable
     public void A_deleted_key_is_gone_now_and_after_a_restart()
     {
         var settings = _fixture.Settings();
-        SaveFile.Save("a", 1, settings);
-        SaveFile.Save("b", 2, settings);
+        SaveFileStore.Save("a", 1, settings);
+        SaveFileStore.Save("b", 2, settings);
 
-        Assert.True(SaveFile.DeleteKey("a", settings));
+        Assert.True(SaveFileStore.DeleteKey("a", settings));
 
-        Assert.False(SaveFile.KeyExists("a", settings));
-        Assert.Equal(0, SaveFile.Load("a", 0, settings));
+        Assert.False(SaveFileStore.KeyExists("a", settings));
+        Assert.Equal(0, SaveFileStore.Load("a", 0, settings));
         var restarted = _fixture.Settings();
-        Assert.False(SaveFile.KeyExists("a", restarted));
-        Assert.True(SaveFile.KeyExists("b", restarted));
+        Assert.False(SaveFileStore.KeyExists("a", restarted));
+        Assert.True(SaveFileStore.KeyExists("b", restarted));
     }
 
     [Fact]
     public void Loads_are_served_from_memory_once_the_file_is_read()
     {
         var settings = _fixture.Settings();
-        SaveFile.Save("k", "v", settings);
+        SaveFileStore.Save("k", "v", settings);
 
         File.Delete(_fixture.FilePath);
 
-        Assert.Equal("v", SaveFile.Load("k", "d", settings));
+        Assert.Equal("v", SaveFileStore.Load("k", "d", settings));
     }
 
     [Fact]
     public void The_key_is_derived_once_per_settings_and_every_write_has_a_fresh_nonce()
     {
         var settings = _fixture.Settings();
-        SaveFile.Save("k", "same", settings);
+        SaveFileStore.Save("k", "same", settings);
         var firstFile = File.ReadAllBytes(_fixture.FilePath);
         for (var i = 0; i < 20; i++)
         {
-            SaveFile.Save("k", "same", settings);
+            SaveFileStore.Save("k", "same", settings);
         }
 
         var lastFile = File.ReadAllBytes(_fixture.FilePath);
@@ -134,14 +134,14 @@ public sealed class SaveFileTests : IDisposable
             Log = _fixture.Engine.Log,
         };
 
-        Assert.True(SaveFile.Save("secret", "plain-text-marker", settings));
+        Assert.True(SaveFileStore.Save("secret", "plain-text-marker", settings));
 
         var file = File.ReadAllBytes(settings.FilePath);
         Assert.Equal("PHSV"u8.ToArray(), file[..4]);
         Assert.Equal([1, (byte)SaveFileEncryption.Aes, 1, 16], file[4..8]);
         Assert.Equal(SaveFileSettings.DefaultIterations, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(8)));
         Assert.DoesNotContain("plain-text-marker", Encoding.UTF8.GetString(file), StringComparison.Ordinal);
-        Assert.Equal("plain-text-marker", SaveFile.Load("secret", "", new SaveFileSettings
+        Assert.Equal("plain-text-marker", SaveFileStore.Load("secret", "", new SaveFileSettings
         {
             FilePath = settings.FilePath,
             Password = SaveFileFixture.Password,
@@ -172,8 +172,8 @@ public sealed class SaveFileTests : IDisposable
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_gives_defaults_is_kept_aside_and_logs_one_error(string damage)
     {
-        SaveFile.Save("count", 9, _fixture.Settings());
-        SaveFile.Save("name", "Ada", _fixture.Settings());
+        SaveFileStore.Save("count", 9, _fixture.Settings());
+        SaveFileStore.Save("name", "Ada", _fixture.Settings());
         var good = File.ReadAllBytes(_fixture.FilePath);
         var password = SaveFileFixture.Password;
         byte[] bad = damage switch
@@ -198,9 +198,9 @@ public sealed class SaveFileTests : IDisposable
         File.WriteAllBytes(_fixture.FilePath, bad);
         var settings = _fixture.Settings(password);
 
-        Assert.Equal(-1, SaveFile.Load("count", -1, settings));
-        Assert.Equal("none", SaveFile.Load("name", "none", settings));
-        Assert.False(SaveFile.KeyExists("count", settings));
+        Assert.Equal(-1, SaveFileStore.Load("count", -1, settings));
+        Assert.Equal("none", SaveFileStore.Load("name", "none", settings));
+        Assert.False(SaveFileStore.KeyExists("count", settings));
 
         var error = Assert.Single(_fixture.Errors);
         Assert.StartsWith(SaveFileSettings.DefaultErrorLogPrefix, error, StringComparison.Ordinal);
@@ -212,8 +212,8 @@ public sealed class SaveFileTests : IDisposable
         Assert.False(File.Exists(_fixture.FilePath));
 
         // The next save starts a new file that the next run reads.
-        Assert.True(SaveFile.Save("count", 10, settings));
-        Assert.Equal(10, SaveFile.Load("count", 0, _fixture.Settings(password)));
+        Assert.True(SaveFileStore.Save("count", 10, settings));
+        Assert.Equal(10, SaveFileStore.Load("count", 0, _fixture.Settings(password)));
         Assert.Single(_fixture.Errors);
     }
 
@@ -221,9 +221,9 @@ public sealed class SaveFileTests : IDisposable
     public void A_second_unreadable_file_in_the_same_second_does_not_overwrite_the_first_one_kept_aside()
     {
         File.WriteAllBytes(_fixture.FilePath, [1, 2, 3]);
-        SaveFile.Load("k", 0, _fixture.Settings());
+        SaveFileStore.Load("k", 0, _fixture.Settings());
         File.WriteAllBytes(_fixture.FilePath, [4, 5, 6]);
-        SaveFile.Load("k", 0, _fixture.Settings());
+        SaveFileStore.Load("k", 0, _fixture.Settings());
 
         Assert.Equal(["test.save.unreadable-20261229T213015Z", "test.save.unreadable-20261229T213015Z-1"], _fixture.OtherFiles());
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(_fixture.Folder, "test.save.unreadable-20261229T213015Z")));
@@ -233,22 +233,22 @@ public sealed class SaveFileTests : IDisposable
     public void A_failed_write_is_reported_keeps_the_old_file_and_the_value_in_memory()
     {
         var settings = _fixture.Settings();
-        SaveFile.Save("k", "old", settings);
+        SaveFileStore.Save("k", "old", settings);
         var before = File.ReadAllBytes(_fixture.FilePath);
         // A folder where the temporary file must go makes the write fail.
         Directory.CreateDirectory(_fixture.FilePath + ".tmp");
 
-        Assert.False(SaveFile.Save("k", "new", settings));
+        Assert.False(SaveFileStore.Save("k", "new", settings));
 
         var error = Assert.Single(_fixture.Errors);
         Assert.StartsWith(SaveFileSettings.DefaultErrorLogPrefix + " Saving", error, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(_fixture.FilePath));
-        Assert.Equal("new", SaveFile.Load("k", "", settings));
-        Assert.Equal("old", SaveFile.Load("k", "", _fixture.Settings()));
+        Assert.Equal("new", SaveFileStore.Load("k", "", settings));
+        Assert.Equal("old", SaveFileStore.Load("k", "", _fixture.Settings()));
 
         Directory.Delete(_fixture.FilePath + ".tmp");
-        Assert.True(SaveFile.Save("other", 1, settings));
-        Assert.Equal("new", SaveFile.Load("k", "", _fixture.Settings()));
+        Assert.True(SaveFileStore.Save("other", 1, settings));
+        Assert.Equal("new", SaveFileStore.Load("k", "", _fixture.Settings()));
     }
 
     private sealed class Cycle
@@ -260,17 +260,17 @@ public sealed class SaveFileTests : IDisposable
     public void Bad_input_is_refused_with_a_clear_error_and_changes_nothing()
     {
         var settings = _fixture.Settings();
-        SaveFile.Save("k", 1, settings);
+        SaveFileStore.Save("k", 1, settings);
         var cycle = new Cycle();
         cycle.Next = cycle;
 
-        var unserialisable = Assert.Throws<ArgumentException>(() => SaveFile.Save("k", cycle, settings));
+        var unserialisable = Assert.Throws<ArgumentException>(() => SaveFileStore.Save("k", cycle, settings));
         Assert.Contains(nameof(Cycle), unserialisable.Message, StringComparison.Ordinal);
-        Assert.Equal(1, SaveFile.Load("k", 0, settings));
-        Assert.Throws<ArgumentNullException>(() => SaveFile.Save<int>(null!, 1, settings));
+        Assert.Equal(1, SaveFileStore.Load("k", 0, settings));
+        Assert.Throws<ArgumentNullException>(() => SaveFileStore.Save<int>(null!, 1, settings));
 
         var noPassword = new SaveFileSettings { FilePath = _fixture.FilePath, Password = "" };
-        var error = Assert.Throws<ArgumentException>(() => SaveFile.Load("k", 0, noPassword));
+        var error = Assert.Throws<ArgumentException>(() => SaveFileStore.Load("k", 0, noPassword));
         Assert.Contains("password", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(SaveFileFixture.Password, new SaveFileSettings { Password = SaveFileFixture.Password }.ToString(), StringComparison.Ordinal);
     }
@@ -286,7 +286,7 @@ public sealed class SaveFileTests : IDisposable
     {
         var plainPath = Path.Combine(_fixture.Folder, "plain", "p.save");
         var plain = new SaveFileSettings { FilePath = plainPath, Encryption = SaveFileEncryption.None };
-        SaveFile.Save("count", 1000, plain);
+        SaveFileStore.Save("count", 1000, plain);
         var bytes = File.ReadAllBytes(plainPath);
         Directory.Delete(Path.GetDirectoryName(plainPath)!, recursive: true);
         return bytes;

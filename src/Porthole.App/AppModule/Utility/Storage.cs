@@ -28,10 +28,10 @@ public sealed class Storage : IStorage
     }
 
     /// <inheritdoc />
-    public void Save<T>(string key, T value) => SaveFile.Save(key, value, _settings);
+    public void Save<T>(string key, T value) => SaveFileStore.Save(key, value, _settings);
 
     /// <inheritdoc />
-    public T Load<T>(string key, T defaultValue) => SaveFile.Load(key, defaultValue, _settings);
+    public T Load<T>(string key, T defaultValue) => SaveFileStore.Load(key, defaultValue, _settings);
 
     /// <inheritdoc />
     public void Save<T>(object owner, string key, T value) => Save(BuildKey(owner, key), value);
@@ -40,13 +40,13 @@ public sealed class Storage : IStorage
     public T Load<T>(object owner, string key, T defaultValue) => Load(BuildKey(owner, key), defaultValue);
 
     /// <inheritdoc />
-    public bool KeyExists(object owner, string key) => SaveFile.KeyExists(BuildKey(owner, key), _settings);
+    public bool KeyExists(object owner, string key) => SaveFileStore.KeyExists(BuildKey(owner, key), _settings);
 
     /// <inheritdoc />
     public void Delete(object owner, string key) => Delete(BuildKey(owner, key));
 
     /// <inheritdoc />
-    public void Delete(string key) => SaveFile.DeleteKey(key, _settings);
+    public void Delete(string key) => SaveFileStore.DeleteKey(key, _settings);
 
     /// <summary>The save-file settings of <paramref name="texts"/>: AES with its password, at its path.</summary>
     public static SaveFileSettings SettingsFrom(StorageTexts texts)

@@ -8,7 +8,7 @@ namespace Porthole.SaveFile;
 /// read the settings object's in-memory copy; every save and delete writes the whole file durably before it
 /// returns. Call from one thread at a time per file (the app's main thread).
 /// </summary>
-public static class SaveFile
+public static class SaveFileStore
 {
     private static readonly JsonSerializerOptions _jsonOptions = new(JsonSerializerDefaults.General);
 
