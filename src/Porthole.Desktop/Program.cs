@@ -37,6 +37,7 @@ internal static class Program
         if (ResolveAsset(config.FontPath) is { } fontPath && File.Exists(fontPath))
         {
             TextGraphic.DefaultFont = new FontAsset(Path.GetFileNameWithoutExtension(fontPath), File.ReadAllBytes(fontPath));
+            backend.PreloadFont(TextGraphic.DefaultFont);
         }
         else
         {

@@ -23,6 +23,7 @@ internal sealed class DrawListRenderer : IDisposable
     private const float DefaultFontSpacingRatio = 0.1f;
 
     private static readonly int[] _codepoints = BuildCodepoints();
+    private readonly SdfFontPreparer _fontPreparer;
 
     private readonly EngineLog _log;
 
@@ -62,9 +63,10 @@ internal sealed class DrawListRenderer : IDisposable
     /// Compiles the shaders and loads the centred-text font from <paramref name="fontPath"/> (Raylib's default
     /// font when null or missing); needs an open window.
     /// </summary>
-    public DrawListRenderer(EngineLog log, string? fontPath)
+    public DrawListRenderer(EngineLog log, string? fontPath, SdfFontPreparer fontPreparer)
     {
         _log = log;
+        _fontPreparer = fontPreparer;
         _rounded = Compile("rounded rectangle", ShaderSources.RoundedRect);
         _roundedUvRect = _rounded.Location("uvRect");
         _roundedSize = _rounded.Location("size");
@@ -99,6 +101,9 @@ internal sealed class DrawListRenderer : IDisposable
 
         _textures.EndFrame();
     }
+
+    /// <summary>The code points every font atlas holds.</summary>
+    public static int[] Codepoints => _codepoints;
 
     /// <inheritdoc />
     public void Dispose()
@@ -309,7 +314,13 @@ internal sealed class DrawListRenderer : IDisposable
 
         if (!_fonts.TryGetValue(asset, out var font))
         {
-            font = SdfFont.Load(asset, _codepoints, _log);
+            // The atlas is built off the frame loop; until it is ready this font's text waits a frame or two.
+            if (!_fontPreparer.TryTake(asset, out var data))
+            {
+                return;
+            }
+
+            font = data is null ? null : SdfFont.Upload(data, _log);
             _fonts[asset] = font;
         }
 

@@ -29,6 +29,8 @@ public sealed class RaylibBackend : IEngineBackend
     private readonly StringBuilder _typed = new();
     private GameEngine? _engine;
     private DrawListRenderer? _renderer;
+    private SdfFontPreparer? _fontPreparer;
+    private readonly List<FontAsset> _preloads = [];
     private ScreenSaverInhibitor? _screenSaver;
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -57,6 +59,23 @@ public sealed class RaylibBackend : IEngineBackend
     /// <inheritdoc />
     public IClock Clock => _clock;
 
+    /// <summary>
+    /// Starts building <paramref name="font"/>'s glyph atlas on a worker thread as soon as the window opens (at
+    /// once when it is open), so that its first text does not wait for it.
+    /// </summary>
+    public void PreloadFont(FontAsset font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        if (_fontPreparer is { } preparer)
+        {
+            preparer.Start(font);
+        }
+        else
+        {
+            _preloads.Add(font);
+        }
+    }
+
     /// <inheritdoc />
     public void Open(GameEngine engine)
     {
@@ -65,6 +84,12 @@ public sealed class RaylibBackend : IEngineBackend
         if (_open)
         {
             throw new InvalidOperationException("The Raylib window is already open.");
+        }
+
+        _fontPreparer = new SdfFontPreparer(DrawListRenderer.Codepoints, engine.Log);
+        foreach (var font in _preloads)
+        {
+            _fontPreparer.Start(font);
         }
 
         if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
@@ -85,7 +110,7 @@ public sealed class RaylibBackend : IEngineBackend
         _clock.Start();
         ClearWindowState(ConfigFlags.VSyncHint);
         SetExitKey(KeyboardKey.Null);
-        _renderer = new DrawListRenderer(engine.Log, _fontPath);
+        _renderer = new DrawListRenderer(engine.Log, _fontPath, _fontPreparer);
         engine.Screen.SetMetrics(GetScreenWidth(), GetScreenHeight(), MonitorDpi());
 
         _engine = engine;

@@ -40,10 +40,10 @@ internal sealed unsafe class SdfFont : IDisposable
     public RlTexture Atlas => _atlas;
 
     /// <summary>
-    /// Loads <paramref name="codepoints"/> of <paramref name="font"/>, or returns null with a warning logged
-    /// when the font cannot be read.
+    /// Rasterises the glyphs and builds the distance field atlas in memory, or returns null with a warning
+    /// logged when the font cannot be read. Touches no GPU state, so it may run on any thread.
     /// </summary>
-    public static SdfFont? Load(FontAsset font, int[] codepoints, EngineLog log)
+    public static SdfFontData? Prepare(FontAsset font, int[] codepoints, EngineLog log)
     {
         var started = Stopwatch.GetTimestamp();
         if (TrueTypeMetrics.Read(font.TtfData) is not { } metrics)
@@ -101,29 +101,6 @@ internal sealed unsafe class SdfFont : IDisposable
         }, _ => { });
 
         var (atlasPixels, atlasWidth, atlasHeight, places) = Pack(fields);
-        RlTexture atlas;
-        fixed (byte* pixels = atlasPixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = atlasWidth,
-                Height = atlasHeight,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayscale,
-            };
-            atlas = LoadTextureFromImage(image);
-        }
-
-        if (atlas.Id == 0)
-        {
-            log.Warning($"Could not upload the {atlasWidth}x{atlasHeight} glyph atlas of {font}; its text is not drawn.");
-            return null;
-        }
-
-        SetTextureFilter(atlas, TextureFilter.Bilinear);
-        SetTextureWrap(atlas, TextureWrap.Clamp);
-
         var glyphs = new Dictionary<int, SdfGlyph>(count);
         for (var i = 0; i < count; i++)
         {
@@ -143,9 +120,36 @@ internal sealed unsafe class SdfFont : IDisposable
                     h * Oversampling / em);
         }
 
-        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"{font}: {glyphs.Count} glyphs in a {atlasWidth}x{atlasHeight} distance field atlas ({ms:0} ms)."));
-        return new SdfFont(glyphs, atlas);
+        return new SdfFontData(font.ToString(), glyphs, atlasPixels, atlasWidth, atlasHeight, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    /// <summary>Uploads a prepared atlas; null, with a warning logged, when the upload fails. Main thread only.</summary>
+    public static SdfFont? Upload(SdfFontData data, EngineLog log)
+    {
+        RlTexture atlas;
+        fixed (byte* pixels = data.AtlasPixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = data.AtlasWidth,
+                Height = data.AtlasHeight,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayscale,
+            };
+            atlas = LoadTextureFromImage(image);
+        }
+
+        if (atlas.Id == 0)
+        {
+            log.Warning($"Could not upload the {data.AtlasWidth}x{data.AtlasHeight} glyph atlas of {data.FontName}; its text is not drawn.");
+            return null;
+        }
+
+        SetTextureFilter(atlas, TextureFilter.Bilinear);
+        SetTextureWrap(atlas, TextureWrap.Clamp);
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"{data.FontName}: {data.Glyphs.Count} glyphs in a {data.AtlasWidth}x{data.AtlasHeight} distance field atlas ({data.PrepareMilliseconds:0} ms)."));
+        return new SdfFont(data.Glyphs, atlas);
     }
 
     /// <summary>
