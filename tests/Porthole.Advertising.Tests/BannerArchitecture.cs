@@ -1,0 +1,19 @@
+using AppModule.Advertising;
+using AppModule.Advertising.AdvertisingCommandEvent;
+using AppModule.Extends;
+using Porthole.Framework;
+using Porthole.Panels;
+
+namespace Porthole.Advertising.Tests;
+
+/// <summary>The app's simulated systems with the simulated banner registered as well.</summary>
+public sealed class BannerArchitecture : Architecture<BannerArchitecture>
+{
+    protected override void Init()
+    {
+        RegisterSystem<AbstractAdvertisingSystem>(new SimulateAdvertisingSystem());
+        RegisterSystem<AbstractRewardVideoAdvertisingSystem>(new SimulateRewardVideoAdvertisingSystem());
+        RegisterSystem<AbstractInterstitialAdvertisingSystem>(new SimulateInterstitialAdvertisingSystem());
+        RegisterSystem<AbstractBannerAdvertisingSystem>(new SimulateBannerAdvertisingSystem());
+    }
+}
