@@ -27,6 +27,9 @@ internal sealed class BrowserProcess : IDisposable
     /// <summary>The DevTools connection to the browser.</summary>
     public DevToolsConnection Connection { get; }
 
+    /// <summary>The private profile folder, removed when the browser is closed.</summary>
+    public string ProfileFolder => _profileFolder;
+
     /// <summary>The browser's process id.</summary>
     public int ProcessId => _process.Id;
 

@@ -37,6 +37,9 @@ internal sealed class ChromiumPage : IDisposable
     /// <summary>The browser's process id, or 0 before it started.</summary>
     public int BrowserProcessId => _browser?.ProcessId ?? 0;
 
+    /// <summary>The browser's profile folder, or null before it started.</summary>
+    public string? ProfileFolder => _browser?.ProfileFolder;
+
     /// <summary>The DevTools session of the page, for measuring raw commands.</summary>
     internal (DevToolsConnection Connection, string SessionId)? Session => _browser is { } b && _sessionId is { } s ? (b.Connection, s) : null;
 

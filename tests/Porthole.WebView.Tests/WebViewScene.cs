@@ -57,6 +57,27 @@ public sealed class WebViewScene : IDisposable
 
     public List<string> Errors { get; } = [];
 
+    /// <summary>Where the pointer is (screen pixels from the lower-left) and whether it is held, applied every frame step.</summary>
+    public InputSnapshot HeldInput { get; private set; } = new() { MousePosition = new Vector2(-1, -1) };
+
+    /// <summary>One frame step with this input; later steps keep the pointer where it is and drop keys and text.</summary>
+    public void Frame(InputSnapshot input)
+    {
+        Engine.MakeCurrent();
+        Engine.Input.Apply(input);
+        Engine.Step();
+        HeldInput = new InputSnapshot { MousePosition = input.MousePosition, MouseDown = input.MouseDown };
+    }
+
+    /// <summary>Moves to a CSS point of the page, presses and releases, one frame each.</summary>
+    public void Click(float cssX, float cssY)
+    {
+        var screen = new Vector2(cssX, Height - cssY);
+        Frame(new InputSnapshot { MousePosition = screen });
+        Frame(new InputSnapshot { MousePosition = screen, MouseDown = true });
+        Frame(new InputSnapshot { MousePosition = screen });
+    }
+
     public void Clear()
     {
         Started.Clear();
@@ -76,8 +97,7 @@ public sealed class WebViewScene : IDisposable
                 Assert.Fail($"Timed out waiting for {what}. Errors: {string.Join(" | ", Errors)}");
             }
 
-            Engine.Step();
-            Thread.Sleep(5);
+            Step();
         }
     }
 
@@ -88,8 +108,7 @@ public sealed class WebViewScene : IDisposable
         var end = DateTime.UtcNow + duration;
         while (DateTime.UtcNow < end)
         {
-            Engine.Step();
-            Thread.Sleep(5);
+            Step();
         }
     }
 
@@ -109,6 +128,13 @@ public sealed class WebViewScene : IDisposable
         View.EvaluateJavaScript(script, (code, data) => result = (code, data));
         PumpUntil(() => result is not null, $"the result of {script}");
         return result!.Value;
+    }
+
+    private void Step()
+    {
+        Engine.Input.Apply(HeldInput);
+        Engine.Step();
+        Thread.Sleep(5);
     }
 
     public void Dispose()
