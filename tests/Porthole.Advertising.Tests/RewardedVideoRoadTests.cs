@@ -1,0 +1,68 @@
+using AppModule.Advertising;
+using AppModule.Advertising.AdvertisingCommandEvent;
+using Porthole.Engine;
+using Porthole.UI;
+using Xunit;
+
+namespace Porthole.Advertising.Tests;
+
+/// <summary>One rewarded video end to end, from the request to the reward callback, with a real pointer click.</summary>
+public sealed class RewardedVideoRoadTests : AppHarness
+{
+    private readonly List<string> _steps = [];
+
+    private void Click(Button button)
+    {
+        var at = button.GetComponent<Image>()!.ScreenRect.Center;
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = true });
+        Frame();
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = false });
+        Frame();
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at });
+    }
+
+    [Fact]
+    public void The_road_of_one_rewarded_video_runs_its_steps_in_order()
+    {
+        Manager.Init();
+        Advance(10.1);
+        Assert.True(Interstitial.IsReady());
+        _ = new AdEventRecorder(Architecture, _steps);
+
+        // 1-6: the request replaces nothing, opens the ad and reports Open before it is itself published.
+        Send(new Request { type = AdvertisingType.RewardedVideo, onReward = () => _steps.Add("OnRewardGranted") });
+        var tracking = Assert.Single(Request.PendingTrackingObjects());
+        Assert.Equal(Request.TrackingName(AdvertisingType.RewardedVideo, null), tracking.GameObject.Name);
+        var panel = Assert.Single(AdPanels);
+        Assert.Equal(["Open RewardedVideo", "Request RewardedVideo"], _steps);
+
+        // Registered after the request, so it sees what the manager, the cooldown and the request have done.
+        // (Checked afterwards: a failure inside the panel's closed callback would only be logged.)
+        var seenAtClose = (InterstitialReady: true, TrackingEnded: false, RewardRan: true);
+        Architecture.RegisterEvent<Close>(_ =>
+        {
+            _steps.Add("after Close handlers");
+            seenAtClose = (Interstitial.IsReady(), tracking.GameObject.IsDestroyRequested, _steps.Contains("OnRewardGranted"));
+        });
+
+        // 7: the user presses the close button; the shrink runs before anything is reported.
+        Advance(0.3);
+        Click(panel.CloseButton!);
+        Assert.Equal(["Open RewardedVideo", "Request RewardedVideo"], _steps);
+        Assert.False(panel.IsClosingOrClosed);
+        AdvanceUntil(() => panel.IsClosingOrClosed, 0.3);
+
+        // 8: the reward callback runs on the dispatcher's next step, after the close was handled.
+        if (!_steps.Contains("OnRewardGranted"))
+        {
+            Frame();
+        }
+
+        Assert.Equal(["Open RewardedVideo", "Request RewardedVideo", "Reward RewardedVideo", "Close RewardedVideo", "after Close handlers", "OnRewardGranted"], _steps);
+        Assert.Equal((false, true, false), seenAtClose);
+        Frame();
+        Assert.True(tracking.IsDestroyed);
+        Assert.Empty(Request.PendingTrackingObjects());
+        Assert.True(Rewarded.IsReady());
+    }
+}
