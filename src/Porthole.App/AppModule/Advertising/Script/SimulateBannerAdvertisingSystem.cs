@@ -31,9 +31,19 @@ public sealed class SimulateBannerAdvertisingSystem : AbstractBannerAdvertisingS
     /// <summary>Closes the last banner opened as if its close button were pressed; nothing without an open banner.</summary>
     public override void HideAd(string? placement)
     {
-        if (_bannerPanel is { IsDestroyed: false, IsClosingOrClosed: false } panel && panel.CloseButton is { } button)
+        if (_bannerPanel is not { IsDestroyed: false, IsClosingOrClosed: false } panel)
+        {
+            return;
+        }
+
+        if (panel.CloseButton is { } button)
         {
             button.OnClick.Invoke();
+        }
+        else
+        {
+            // A banner template without a close button still goes, with the same reports.
+            panel.CloseSelf();
         }
     }
 
