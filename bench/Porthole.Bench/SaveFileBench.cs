@@ -5,7 +5,8 @@ namespace Porthole.Bench;
 
 /// <summary>
 /// A durable save of one key (serialise, encrypt, temporary file, fsync, rename, folder fsync) against writing
-/// the same bytes over a file with plain file APIs and one fsync; and a load of one key from memory.
+/// the same bytes over a file with plain file APIs and one fsync; the same save without the folder fsync; and a
+/// load of one key from memory.
 /// The key is derived in the setup, as the app derives it once per run.
 /// </summary>
 [MemoryDiagnoser]
@@ -14,6 +15,7 @@ public class SaveFileBench
     private string _folder = string.Empty;
     private string _plainPath = string.Empty;
     private SaveFileSettings _settings = null!;
+    private SaveFileSettings _noFolderFlush = null!;
     private byte[] _fileBytes = [];
     private bool _consent;
 
@@ -27,6 +29,14 @@ public class SaveFileBench
         SaveFileStore.Save("AccountModel.accountId", Guid.NewGuid().ToString("D"), _settings);
         SaveFileStore.Save("AccountModel.consentGiven", false, _settings);
         _fileBytes = File.ReadAllBytes(_settings.FilePath);
+        _noFolderFlush = new SaveFileSettings
+        {
+            FilePath = Path.Combine(_folder, "nofolderflush.save"),
+            Password = "bench-password",
+            FlushFolderAfterRename = false,
+        };
+        SaveFileStore.Save("AccountModel.accountId", Guid.NewGuid().ToString("D"), _noFolderFlush);
+        SaveFileStore.Save("AccountModel.consentGiven", false, _noFolderFlush);
     }
 
     [GlobalCleanup]
@@ -45,6 +55,13 @@ public class SaveFileBench
     {
         _consent = !_consent;
         return SaveFileStore.Save("AccountModel.consentGiven", _consent, _settings);
+    }
+
+    [Benchmark(Description = "durable save, no folder flush")]
+    public bool SaveWithoutFolderFlush()
+    {
+        _consent = !_consent;
+        return SaveFileStore.Save("AccountModel.consentGiven", _consent, _noFolderFlush);
     }
 
     [Benchmark(Description = "load of one key")]

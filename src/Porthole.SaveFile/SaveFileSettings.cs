@@ -39,6 +39,13 @@ public sealed class SaveFileSettings
     /// <summary>PBKDF2 iterations for files this settings object writes.</summary>
     public int Iterations { get; init; } = DefaultIterations;
 
+    /// <summary>
+    /// Whether a save also flushes the folder after the rename, so that a returned save survives a power cut
+    /// (on Linux). Without it a process crash still leaves the old or the new file, but a power cut right
+    /// after a save may bring back the old one.
+    /// </summary>
+    public bool FlushFolderAfterRename { get; init; } = true;
+
     /// <summary>Prefix of the one error line written for each failure.</summary>
     public string ErrorLogPrefix { get; init; } = DefaultErrorLogPrefix;
 

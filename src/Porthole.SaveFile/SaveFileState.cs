@@ -234,7 +234,11 @@ internal sealed class SaveFileState
             }
 
             File.Move(temporary, _path, overwrite: true);
-            DirectorySync.TryFlush(folder);
+            if (_settings.FlushFolderAfterRename)
+            {
+                DirectorySync.TryFlush(folder);
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
