@@ -1,0 +1,25 @@
+using AppModule.Startup;
+using Porthole.Configuration;
+using Xunit;
+
+namespace Porthole.Advertising.Tests;
+
+/// <summary>The advertising texts come from the settings, with their defaults where a key is missing.</summary>
+public sealed class AdvertisingTextsTests
+{
+    [Fact]
+    public void The_shipped_settings_file_matches_the_defaults_and_a_command_line_value_wins()
+    {
+        var file = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Porthole.Desktop", "porthole.settings.json"));
+        var defaults = new AdvertisingTexts();
+
+        var shipped = BuildConfig.FromSettings(Settings.Load(file, null, null)).Advertising;
+        var overridden = BuildConfig.FromSettings(Settings.Load(null, null, ["--set", "Advertising.NoRewardedVideoTip=Later"])).Advertising;
+
+        Assert.Equal(
+            (defaults.TrackingNameFormat, defaults.CaptionFormat, defaults.BannerCaptionFormat, defaults.NoRewardedVideoTip, defaults.HandlerFailedPrefix, defaults.NoCloseButtonWarning),
+            (shipped.TrackingNameFormat, shipped.CaptionFormat, shipped.BannerCaptionFormat, shipped.NoRewardedVideoTip, shipped.HandlerFailedPrefix, shipped.NoCloseButtonWarning));
+        Assert.Equal("Later", overridden.NoRewardedVideoTip);
+        Assert.Equal(defaults.CaptionFormat, overridden.CaptionFormat);
+    }
+}
