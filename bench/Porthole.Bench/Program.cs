@@ -4,5 +4,15 @@ namespace Porthole.Bench;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    private static int Main(string[] args)
+    {
+        // "webview" runs the web view's own measurements, which need a browser and a real clock.
+        if (args is ["webview", ..])
+        {
+            return WebViewBench.Run();
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -18,6 +18,7 @@ internal sealed class FramePipeline : IDisposable
     private DecodedFrame? _latest;
     private long _publishedSequence;
     private long _nextSequence;
+    private readonly List<double> _decodeMilliseconds = [];
     private volatile bool _stopped;
 
     /// <summary>Starts <paramref name="decoderCount"/> decoder threads.</summary>
@@ -34,6 +35,15 @@ internal sealed class FramePipeline : IDisposable
 
     /// <summary>Frames handed in.</summary>
     public long FramesArrived => Interlocked.Read(ref _nextSequence);
+
+    /// <summary>How long each frame took to decode, in milliseconds; for measurements.</summary>
+    public List<double> DecodeMilliseconds()
+    {
+        lock (_gate)
+        {
+            return [.. _decodeMilliseconds];
+        }
+    }
 
     /// <summary>Hands in a base64 JPEG or PNG frame painted at <paramref name="paintTimestampSeconds"/> (epoch seconds).</summary>
     public void Submit(string base64Data, double paintTimestampSeconds)
@@ -104,6 +114,11 @@ internal sealed class FramePipeline : IDisposable
                 var frame = new DecodedFrame(image.Data, image.Width, image.Height, work.Sequence, work.Paint, work.Arrival, Stopwatch.GetTimestamp());
                 lock (_gate)
                 {
+                    if (_decodeMilliseconds.Count < 10_000)
+                    {
+                        _decodeMilliseconds.Add(Stopwatch.GetElapsedTime(frame.ArrivalTimestamp, frame.DecodedTimestamp).TotalMilliseconds);
+                    }
+
                     if (work.Sequence > _publishedSequence)
                     {
                         _publishedSequence = work.Sequence;
