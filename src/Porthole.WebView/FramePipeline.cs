@@ -4,7 +4,8 @@ using StbImageSharp;
 namespace Porthole.WebView;
 
 /// <summary>
-/// Turns encoded screencast frames into pixels off the main thread. Only the newest undecoded frame is kept;
+/// Turns encoded screencast frames into pixels off the main thread (JPEG through libjpeg-turbo when the system
+/// has it, PNG and the fallback through StbImageSharp). Only the newest undecoded frame is kept;
 /// decoders run in parallel and publish into one latest-frame slot, never replacing a newer frame with an
 /// older one. The main thread takes the slot's frame, if any, once per frame step.
 /// </summary>
@@ -86,6 +87,12 @@ internal sealed class FramePipeline : IDisposable
         _work.Dispose();
     }
 
+    private static (byte[] Pixels, int Width, int Height) Managed(byte[] encoded)
+    {
+        var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+        return (image.Data, image.Width, image.Height);
+    }
+
     private void DecodeLoop()
     {
         while (true)
@@ -110,8 +117,11 @@ internal sealed class FramePipeline : IDisposable
 
             try
             {
-                var image = ImageResult.FromMemory(Convert.FromBase64String(work.Data), ColorComponents.RedGreenBlueAlpha);
-                var frame = new DecodedFrame(image.Data, image.Width, image.Height, work.Sequence, work.Paint, work.Arrival, Stopwatch.GetTimestamp());
+                var encoded = Convert.FromBase64String(work.Data);
+                var isJpeg = encoded is [0xFF, 0xD8, ..];
+                var fast = isJpeg && TurboJpeg.IsAvailable ? TurboJpeg.DecodeRgba(encoded) : null;
+                var (pixels, width, height) = fast ?? Managed(encoded);
+                var frame = new DecodedFrame(pixels, width, height, work.Sequence, work.Paint, work.Arrival, Stopwatch.GetTimestamp());
                 lock (_gate)
                 {
                     if (_decodeMilliseconds.Count < 10_000)
