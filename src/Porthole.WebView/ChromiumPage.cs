@@ -14,7 +14,7 @@ internal sealed class ChromiumPage : IDisposable
 
     private readonly IChromiumPageListener _listener;
     private readonly Lock _gate = new();
-    private readonly List<Action<DevToolsConnection, string>> _waiting = [];
+    private readonly List<(Action<DevToolsConnection, string> Run, Action? Drop)> _waiting = [];
     private readonly Dictionary<string, int> _statusByLoader = new(StringComparer.Ordinal);
     private BrowserProcess? _browser;
     private string? _sessionId;
@@ -22,6 +22,7 @@ internal sealed class ChromiumPage : IDisposable
     private string _mainUrl = string.Empty;
     private string? _captureScriptId;
     private bool _ready;
+    private bool _failed;
     private volatile bool _disposed;
 
     /// <summary>Creates the page; nothing runs until <see cref="StartAsync"/>.</summary>
@@ -43,9 +44,16 @@ internal sealed class ChromiumPage : IDisposable
     /// <summary>The DevTools session of the page, for measuring raw commands.</summary>
     internal (DevToolsConnection Connection, string SessionId)? Session => _browser is { } b && _sessionId is { } s ? (b.Connection, s) : null;
 
-    /// <summary>Starts the browser, attaches to its page, turns on the domains used and starts the screencast.</summary>
-    public async Task StartAsync(string browserPath, PageViewport viewport, bool pngFrames)
+    /// <summary>
+    /// Finds and starts the browser, attaches to its page, turns on the domains used and starts the screencast;
+    /// fails with <see cref="FileNotFoundException"/> when there is no browser.
+    /// </summary>
+    public async Task StartAsync(string? configuredBrowserPath, PageViewport viewport, bool pngFrames)
     {
+        var browserPath = BrowserLocator.Find(configuredBrowserPath, Environment.GetEnvironmentVariable("PATH"))
+            ?? throw new FileNotFoundException(configuredBrowserPath is null
+                ? $"no browser found (looked in {string.Join(", ", BrowserLocator.KnownPaths)} and for {string.Join(", ", BrowserLocator.PathNames)} on the PATH); install chromium"
+                : $"the configured browser '{configuredBrowserPath}' does not exist");
         var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, OnEvent, OnClosed);
         _browser = browser;
         if (_disposed)
@@ -80,7 +88,7 @@ internal sealed class ChromiumPage : IDisposable
             connection.SendAsync("Runtime.addBinding", new JsonObject { ["name"] = NavigationCaptureScript.BindingName }, session),
             connection.SendAsync("Emulation.setDeviceMetricsOverride", viewport.ToMetrics(), session)).ConfigureAwait(false);
         StartScreencast(connection, session, viewport, pngFrames);
-        List<Action<DevToolsConnection, string>> waiting;
+        List<(Action<DevToolsConnection, string> Run, Action? Drop)> waiting;
         lock (_gate)
         {
             _ready = true;
@@ -88,20 +96,46 @@ internal sealed class ChromiumPage : IDisposable
             _waiting.Clear();
         }
 
-        foreach (var action in waiting)
+        foreach (var (run, _) in waiting)
         {
-            action(connection, session);
+            run(connection, session);
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> now if the page is ready, else once it is, in the order asked.</summary>
-    public void WhenReady(Action<DevToolsConnection, string> action)
+    /// <summary>Marks the page as never becoming ready (no browser, or it did not start); waiting work is dropped.</summary>
+    public void Fail()
+    {
+        List<(Action<DevToolsConnection, string> Run, Action? Drop)> waiting;
+        lock (_gate)
+        {
+            _failed = true;
+            waiting = [.. _waiting];
+            _waiting.Clear();
+        }
+
+        foreach (var (_, drop) in waiting)
+        {
+            drop?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> now if the page is ready, else once it is, in the order asked; if the page
+    /// never becomes ready, <paramref name="drop"/> runs instead.
+    /// </summary>
+    public void WhenReady(Action<DevToolsConnection, string> action, Action? drop = null)
     {
         lock (_gate)
         {
+            if (_failed)
+            {
+                drop?.Invoke();
+                return;
+            }
+
             if (!_ready)
             {
-                _waiting.Add(action);
+                _waiting.Add((action, drop));
                 return;
             }
         }
@@ -198,7 +232,8 @@ internal sealed class ChromiumPage : IDisposable
                     }
                 },
                 TaskScheduler.Default);
-        });
+        },
+        () => completion.TrySetResult((ScriptResultCode.Failure, "no browser is running")));
         return completion.Task;
     }
 

@@ -148,7 +148,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         {
             if (completion is not null)
             {
-                _mainThread.Enqueue(() => completion(ScriptResultCode.Failure, "no browser is available"));
+                _mainThread.Enqueue(() => completion(ScriptResultCode.Failure, "no browser is running"));
             }
 
             return;
@@ -293,27 +293,23 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             return _page;
         }
 
-        var path = BrowserLocator.Find(BrowserPath, Environment.GetEnvironmentVariable("PATH"));
-        if (path is null)
-        {
-            _unavailable = true;
-            GameObject.Engine.Log.Error(BrowserPath is null
-                ? $"Web view: no browser found (looked in {string.Join(", ", BrowserLocator.KnownPaths)} and for {string.Join(", ", BrowserLocator.PathNames)} on the PATH); install chromium"
-                : $"Web view: the configured browser '{BrowserPath}' does not exist");
-            return null;
-        }
-
         var page = new ChromiumPage(this);
         _page = page;
         _viewport = CurrentViewport();
         var viewport = _viewport;
         var png = _pngFrames;
-        _ = Task.Run(() => page.StartAsync(path, viewport, png)).ContinueWith(
-            t => _mainThread.Enqueue(() =>
+        var configured = BrowserPath;
+        _ = Task.Run(() => page.StartAsync(configured, viewport, png)).ContinueWith(
+            t =>
             {
-                _unavailable = true;
-                GameObject.Engine.Log.Error($"Web view: the browser did not start: {t.Exception?.InnerException?.Message}");
-            }),
+                page.Fail();
+                page.Dispose();
+                _mainThread.Enqueue(() =>
+                {
+                    _unavailable = true;
+                    GameObject.Engine.Log.Error($"Web view: the browser did not start: {t.Exception?.InnerException?.Message}");
+                });
+            },
             CancellationToken.None,
             TaskContinuationOptions.OnlyOnFaulted,
             TaskScheduler.Default);

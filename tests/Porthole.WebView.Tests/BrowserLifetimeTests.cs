@@ -29,6 +29,9 @@ public sealed class BrowserLifetimeTests
         scene.View.Load("http://127.0.0.1/");
         scene.View.EvaluateJavaScript("1", (code, data) => result = (code, data));
         scene.View.SetBackgroundColor(Color.Clear);
+        scene.PumpUntil(() => result is not null && scene.Errors.Count > 0);
+        scene.View.Load("http://127.0.0.1/again");
+        scene.View.EvaluateJavaScript("2", (code, data) => result = (code, data));
         for (var i = 0; i < 5; i++)
         {
             scene.Engine.Step();
