@@ -21,6 +21,7 @@ internal sealed class ChromiumPage : IDisposable
     private string? _mainFrameId;
     private string _mainUrl = string.Empty;
     private string? _captureScriptId;
+    private Task _captureUpdate = Task.CompletedTask;
     private bool _ready;
     private bool _failed;
     private volatile bool _disposed;
@@ -153,26 +154,29 @@ internal sealed class ChromiumPage : IDisposable
         var script = NavigationCaptureScript.Build(schemes, multipleWindows, scriptWindows);
         WhenReady((c, s) =>
         {
-            var previous = _captureScriptId;
-            if (previous is not null)
+            // One capture script at a time: each update replaces the one added before, in the order asked.
+            lock (_gate)
             {
-                c.Post("Page.removeScriptToEvaluateOnNewDocument", new JsonObject { ["identifier"] = previous }, s);
-            }
+                _captureUpdate = _captureUpdate.ContinueWith(
+                    async _ =>
+                    {
+                        try
+                        {
+                            if (_captureScriptId is { } previous)
+                            {
+                                c.Post("Page.removeScriptToEvaluateOnNewDocument", new JsonObject { ["identifier"] = previous }, s);
+                            }
 
-            var added = c.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = script, ["runImmediately"] = true }, s);
-            _ = added.ContinueWith(
-                t =>
-                {
-                    if (t.IsCompletedSuccessfully)
-                    {
-                        _captureScriptId = t.Result.GetProperty("identifier").GetString();
-                    }
-                    else
-                    {
-                        _listener.OnError($"Web view: the scheme capture was not installed: {t.Exception?.InnerException?.Message}");
-                    }
-                },
-                TaskScheduler.Default);
+                            var added = await c.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = script, ["runImmediately"] = true }, s).ConfigureAwait(false);
+                            _captureScriptId = added.GetProperty("identifier").GetString();
+                        }
+                        catch (DevToolsException ex)
+                        {
+                            _listener.OnError($"Web view: the scheme capture was not installed: {ex.Message}");
+                        }
+                    },
+                    TaskScheduler.Default).Unwrap();
+            }
         });
     }
 

@@ -233,6 +233,12 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             }
         }
 
+        if (IsShown && _showCompletion is { } done && ShowProgress() >= 1)
+        {
+            _showCompletion = null;
+            done();
+        }
+
         if (_page is null || _unavailable)
         {
             return;
@@ -244,12 +250,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         {
             _viewport = viewport;
             _page.SetViewport(viewport, _pngFrames);
-        }
-
-        if (IsShown && _showCompletion is { } done && ShowProgress() >= 1)
-        {
-            _showCompletion = null;
-            done();
         }
 
         if (IsShown)
@@ -337,12 +337,15 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
 
     private void TakeFrame(ChromiumPage page)
     {
-        var frame = page.Frames.TakeLatest();
-        if (frame is null)
+        if (page.Frames.TakeLatest() is { } frame)
         {
-            return;
+            ShowFrame(frame);
         }
+    }
 
+    /// <summary>Copies a decoded frame into the page texture.</summary>
+    internal void ShowFrame(DecodedFrame frame)
+    {
         if (_texture is null || _texture.Width != frame.Width || _texture.Height != frame.Height)
         {
             _texture = new Texture2D("web view", frame.Width, frame.Height, frame.Pixels);

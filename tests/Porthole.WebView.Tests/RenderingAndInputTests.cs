@@ -118,6 +118,20 @@ public sealed class RenderingAndInputTests : IClassFixture<WebViewScene>
     }
 
     [Fact]
+    public void The_wheel_over_the_view_scrolls_the_page()
+    {
+        _scene.Server.Page("/tall", "<html><body style=\"margin:0;height:5000px\">tall</body></html>");
+        _scene.LoadAndWait(_scene.Server.Url("/tall"));
+        _scene.View.Show(fade: false, ShowEdge.None, 0);
+
+        _scene.Frame(new InputSnapshot { MousePosition = new Vector2(320, 180), ScrollDelta = new Vector2(0, -3) });
+        _scene.PumpUntil(() => _scene.Evaluate("String(Math.round(scrollY))").Data == "300", "the page to scroll three wheel steps down");
+        _scene.PumpFor(TimeSpan.FromMilliseconds(200));
+
+        Assert.Equal("300", _scene.Evaluate("String(Math.round(scrollY))").Data);
+    }
+
+    [Fact]
     public void Keys_and_typed_text_reach_the_focused_field()
     {
         _scene.LoadAndWait(_scene.Server.Url("/render"));

@@ -12,6 +12,7 @@ internal sealed class WindowDriver : Component
     private double _measureStart;
     private string? _pageAtStart;
     private bool _finishing;
+    private long _windowFramesAtStart;
 
     public WebView? View { get; set; }
 
@@ -56,6 +57,7 @@ internal sealed class WindowDriver : Component
                     _pageAtStart = data;
                     _shownAtStart = View.FramesShown;
                     _measureStart = GameObject.Engine.Time.RealtimeSinceStartupSeconds;
+                    _windowFramesAtStart = GameObject.Engine.Time.FrameCount;
                 });
             }
 
@@ -66,12 +68,13 @@ internal sealed class WindowDriver : Component
         {
             _finishing = true;
             var shown = View.FramesShown - _shownAtStart;
+            var windowFrames = engine.Time.FrameCount - _windowFramesAtStart;
             var startPage = long.Parse(_pageAtStart!, CultureInfo.InvariantCulture);
             View.EvaluateJavaScript("String(window.pageFrames)", (_, data) =>
             {
                 var page = long.Parse(data, CultureInfo.InvariantCulture) - startPage;
                 var seconds = GameObject.Engine.Time.RealtimeSinceStartupSeconds - _measureStart;
-                engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Measured: {shown} frames shown, {page} page frames, ratio {(double)shown / page:F3}, over {seconds:F2} s ({shown / seconds:F1} fps shown)"));
+                engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Measured: {shown} frames shown, {page} page frames, ratio {(double)shown / page:F3}, over {seconds:F2} s ({shown / seconds:F1} fps shown, window at {windowFrames / seconds:F1} fps)"));
                 engine.Application.Quit();
             });
         }
