@@ -39,7 +39,7 @@ internal sealed class BrowserProcess : IDisposable
         "--headless", "--no-first-run", "--no-default-browser-check", "--disable-background-networking",
         "--disable-component-update", "--disable-sync", "--disable-quic", "--disable-extensions",
         "--disable-default-apps", "--mute-audio", "--hide-scrollbars", "--disable-crash-reporter",
-        "--disable-breakpad", "--password-store=basic", "--disable-features=Translate,MediaRouter,OptimizationHints",
+        "--disable-breakpad", "--password-store=basic", "--disable-features=Translate,MediaRouter,OptimizationHints,BackForwardCache",
         "--remote-debugging-pipe",
     ];
 

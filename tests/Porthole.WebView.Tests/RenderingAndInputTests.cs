@@ -118,6 +118,34 @@ public sealed class RenderingAndInputTests : IClassFixture<WebViewScene>
     }
 
     [Fact]
+    public void The_back_key_goes_back_in_the_history_only_while_the_back_button_is_on()
+    {
+        _scene.Server.Page("/first", "<html><body>first</body></html>");
+        _scene.LoadAndWait(_scene.Server.Url("/first"));
+        _scene.LoadAndWait(_scene.Server.Url("/render"));
+        _scene.View.Show(fade: false, ShowEdge.None, 0);
+        var escape = new InputSnapshot();
+        escape.KeysPressed.Add(Key.Escape);
+        try
+        {
+            _scene.View.BackButtonEnabled = false;
+            _scene.Frame(escape);
+            _scene.PumpUntil(() => _scene.Evaluate("window.keys.join()").Data == "Escape", "the key in the page");
+
+            _scene.View.BackButtonEnabled = true;
+            _scene.Clear();
+            _scene.Frame(escape);
+            _scene.PumpUntil(() => _scene.Finished.Count > 0, "the page before");
+        }
+        finally
+        {
+            _scene.View.BackButtonEnabled = true;
+        }
+
+        Assert.Equal((200, _scene.Server.Url("/first")), _scene.Finished[0]);
+    }
+
+    [Fact]
     public void The_wheel_over_the_view_scrolls_the_page()
     {
         _scene.Server.Page("/tall", "<html><body style=\"margin:0;height:5000px\">tall</body></html>");

@@ -49,6 +49,7 @@ public sealed class SchemeMessageTests : IClassFixture<WebViewScene>
         { "document.getElementById('form').submit()", "porthole", "form/get", "text", "a b&c" },
         { "document.getElementById('form').requestSubmit()", "porthole", "form/get", "n", "7" },
         { "document.getElementById('mail').click()", "mailto", "someone@example.com", "subject", "Hi there" },
+        { "document.head.insertAdjacentHTML('beforeend', '<meta http-equiv=\"refresh\" content=\"0;url=porthole://meta/refresh?n=8\">')", "porthole", "meta/refresh", "n", "8" },
     };
 
     [Theory]
