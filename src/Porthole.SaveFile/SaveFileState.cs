@@ -118,9 +118,7 @@ internal sealed class SaveFileState
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Not readable at all: keep it where it is and never write over it.
-            _blocked = true;
-            LogError($"{e.Message} The file is left in place and will not be written this run.");
+            MoveAside(e.Message);
             return new Dictionary<string, StoredValue>(StringComparer.Ordinal);
         }
 
