@@ -63,6 +63,7 @@ internal static class WebViewBench
         var shownStart = scene.View.FramesShown;
         var arrivedStart = scene.View.Page!.Frames.FramesArrived;
         var arrival = new List<double>();
+        var arrivals = new List<long>();
         var shown = new List<double>();
         var offset = EpochMinusStopwatchSeconds();
         var last = scene.View.LastFrame;
@@ -76,6 +77,7 @@ internal static class WebViewBench
                     last = frame;
                     var now = Stopwatch.GetTimestamp();
                     arrival.Add((Seconds(frame.ArrivalTimestamp) + offset - frame.PaintTimestampSeconds) * 1000);
+                    arrivals.Add(frame.ArrivalTimestamp);
                     shown.Add((Seconds(now) + offset - frame.PaintTimestampSeconds) * 1000);
                 }
 
@@ -87,6 +89,12 @@ internal static class WebViewBench
         var ratio = (double)framesShown / pageFrames;
         var arrived = scene.View.Page!.Frames.FramesArrived - arrivedStart;
         Console.WriteLine(Invariant($"Frames at {width}x{height}: {framesShown} shown / {pageFrames} page frames = {ratio:F3} (goal >= {goal}) {Verdict(ratio >= goal)}; {arrived} screencast frames arrived, decode median {Median(scene.View.Page.Frames.DecodeMilliseconds()):F1} ms"));
+        if (Environment.GetEnvironmentVariable("PORTHOLE_BENCH_INTERVALS") is not null)
+        {
+            var gaps = arrivals.Zip(arrivals.Skip(1), (a, b) => (b - a) * 1000.0 / Stopwatch.Frequency).Select(g => (int)Math.Round(g)).GroupBy(g => g).OrderBy(g => g.Key);
+            Console.WriteLine("  shown-frame arrival gaps (ms:count): " + string.Join(" ", gaps.Select(g => $"{g.Key}:{g.Count()}")));
+        }
+
         if (width == 1280)
         {
             var a = Median(arrival);

@@ -303,6 +303,19 @@ internal sealed class ChromiumPage : IDisposable
             return;
         }
 
+        try
+        {
+            HandleEvent(method, sessionId, p);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            // An event of an unexpected shape is skipped; the connection goes on.
+            _listener.OnError($"Web view: could not read {method}: {ex.Message}");
+        }
+    }
+
+    private void HandleEvent(string method, string sessionId, JsonElement p)
+    {
         switch (method)
         {
             case "Page.screencastFrame":
