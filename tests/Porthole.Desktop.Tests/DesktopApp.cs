@@ -26,6 +26,8 @@ internal static class DesktopApp
         }
 
         start.Environment["DISPLAY"] = display;
+        // The app's save file goes to a private folder, never the user's own.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "porthole-desktop-tests-" + Environment.ProcessId);
         using var process = Process.Start(start)!;
         var output = new StringBuilder();
         process.OutputDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
