@@ -12,6 +12,7 @@ internal sealed class ChromiumPage : IDisposable
 {
     private const string ObjectGroup = "porthole-webview";
 
+
     private readonly IChromiumPageListener _listener;
     private readonly Lock _gate = new();
     private readonly List<(Action<DevToolsConnection, string> Run, Action? Drop)> _waiting = [];
@@ -22,6 +23,7 @@ internal sealed class ChromiumPage : IDisposable
     private string _mainUrl = string.Empty;
     private string? _captureScriptId;
     private Task _captureUpdate = Task.CompletedTask;
+    private volatile string[] _schemes = [];
     private bool _ready;
     private bool _failed;
     private volatile bool _disposed;
@@ -87,6 +89,7 @@ internal sealed class ChromiumPage : IDisposable
             connection.SendAsync("Network.enable", null, session),
             connection.SendAsync("Runtime.enable", null, session),
             connection.SendAsync("Runtime.addBinding", new JsonObject { ["name"] = NavigationCaptureScript.BindingName }, session),
+            connection.SendAsync("Fetch.enable", new JsonObject { ["patterns"] = new JsonArray(new JsonObject { ["resourceType"] = "Document", ["requestStage"] = "Response" }) }, session),
             connection.SendAsync("Emulation.setDeviceMetricsOverride", viewport.ToMetrics(), session)).ConfigureAwait(false);
         StartScreencast(connection, session, viewport, pngFrames);
         List<(Action<DevToolsConnection, string> Run, Action? Drop)> waiting;
@@ -152,6 +155,7 @@ internal sealed class ChromiumPage : IDisposable
     public void SetCapture(IReadOnlyList<string> schemes, bool multipleWindows, bool scriptWindows)
     {
         var script = NavigationCaptureScript.Build(schemes, multipleWindows, scriptWindows);
+        _schemes = [.. schemes.Select(x => x.ToLowerInvariant())];
         WhenReady((c, s) =>
         {
             // One capture script at a time: each update replaces the one added before, in the order asked.
@@ -318,6 +322,9 @@ internal sealed class ChromiumPage : IDisposable
     {
         switch (method)
         {
+            case "Fetch.requestPaused":
+                OnDocumentResponse(sessionId, p);
+                break;
             case "Page.screencastFrame":
                 _browser?.Connection.Post("Page.screencastFrameAck", new JsonObject { ["sessionId"] = p.GetProperty("sessionId").GetInt32() }, sessionId);
                 var paint = p.GetProperty("metadata").TryGetProperty("timestamp", out var ts) ? ts.GetDouble() : 0;
@@ -346,6 +353,37 @@ internal sealed class ChromiumPage : IDisposable
             default:
                 break;
         }
+    }
+
+    /// <summary>
+    /// Every document response stops here: a server redirect to a registered scheme is refused (the page stays as
+    /// it was) and delivered as a message; everything else goes on at once.
+    /// </summary>
+    private void OnDocumentResponse(string sessionId, JsonElement p)
+    {
+        var requestId = p.GetProperty("requestId").GetString();
+        string? location = null;
+        if (p.TryGetProperty("responseStatusCode", out var status) && status.GetInt32() is >= 300 and < 400
+            && p.TryGetProperty("responseHeaders", out var headers))
+        {
+            foreach (var header in headers.EnumerateArray())
+            {
+                if (string.Equals(header.GetProperty("name").GetString(), "location", StringComparison.OrdinalIgnoreCase))
+                {
+                    location = header.GetProperty("value").GetString();
+                }
+            }
+        }
+
+        var message = location is null ? null : WebViewUrl.Parse(location);
+        if (message is not null && Array.IndexOf(_schemes, message.Scheme) >= 0)
+        {
+            _browser?.Connection.Post("Fetch.failRequest", new JsonObject { ["requestId"] = requestId, ["errorReason"] = "Aborted" }, sessionId);
+            _listener.OnMessage(message);
+            return;
+        }
+
+        _browser?.Connection.Post("Fetch.continueRequest", new JsonObject { ["requestId"] = requestId }, sessionId);
     }
 
     private bool IsMainDocument(JsonElement p) =>

@@ -5,8 +5,9 @@ namespace Porthole.WebView;
 /// <summary>
 /// The document-start script that keeps navigations to registered schemes from happening and reports their
 /// URL through the binding instead. It covers the Navigation API (location changes, links, form submits),
-/// links that open another window, <c>window.open</c>, iframe <c>src</c> set from script, and iframes inserted
-/// by the parser or markup. Run again in a live page, it only updates the settings of the copy already there.
+/// links that open another window, <c>window.open</c>, iframe <c>src</c> set from script, iframes in markup
+/// given to <c>innerHTML</c>, <c>outerHTML</c>, <c>insertAdjacentHTML</c> or a range (parsed inert and cleaned
+/// first), and iframes inserted by the page's own parser. Run again in a live page, it only updates the settings of the copy already there.
 /// </summary>
 internal static class NavigationCaptureScript
 {
@@ -66,6 +67,37 @@ internal static class NavigationCaptureScript
             return setAttribute.call(this, name, value);
           };
           const removeAttribute = Element.prototype.removeAttribute;
+          // Markup given as text is parsed inert first: an iframe inserted with a captured src would start
+          // loading before any observer could stop it.
+          const innerHtml = Object.getOwnPropertyDescriptor(Element.prototype, 'innerHTML');
+          const outerHtml = Object.getOwnPropertyDescriptor(Element.prototype, 'outerHTML');
+          const sweepInert = (root) => {
+            let found = false;
+            for (const frame of root.querySelectorAll('iframe[src]')) {
+              const href = captured(frame.getAttribute('src'));
+              if (href !== null) { removeAttribute.call(frame, 'src'); send(href); found = true; }
+            }
+            return found;
+          };
+          const clean = (html) => {
+            const text = String(html);
+            if (!/iframe/i.test(text)) return text;
+            const template = document.createElement('template');
+            innerHtml.set.call(template, text);
+            return sweepInert(template.content) ? innerHtml.get.call(template) : text;
+          };
+          Object.defineProperty(Element.prototype, 'innerHTML', {
+            configurable: true, enumerable: innerHtml.enumerable, get: innerHtml.get,
+            set(value) { innerHtml.set.call(this, this instanceof HTMLTemplateElement ? value : clean(value)); },
+          });
+          Object.defineProperty(Element.prototype, 'outerHTML', {
+            configurable: true, enumerable: outerHtml.enumerable, get: outerHtml.get,
+            set(value) { outerHtml.set.call(this, clean(value)); },
+          });
+          const insertAdjacentHtml = Element.prototype.insertAdjacentHTML;
+          Element.prototype.insertAdjacentHTML = function (position, html) { return insertAdjacentHtml.call(this, position, clean(html)); };
+          const contextualFragment = Range.prototype.createContextualFragment;
+          Range.prototype.createContextualFragment = function (html) { const fragment = contextualFragment.call(this, html); sweepInert(fragment); return fragment; };
           const sweep = (node) => {
             if (node.nodeType !== 1) return;
             const frames = node.tagName === 'IFRAME' ? [node] : node.getElementsByTagName('iframe');

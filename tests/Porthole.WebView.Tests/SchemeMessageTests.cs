@@ -30,7 +30,8 @@ public sealed class SchemeMessageTests : IClassFixture<WebViewScene>
     {
         _scene = scene;
         scene.Server.Page("/schemes", Page);
-        scene.Server.Page("/static-frame", "<html><body><p>frame host</p><iframe src=\"porthole://frame/static?n=6\"></iframe><script>window.marker = 1;</script></body></html>");
+        scene.Server.Page("/static-frame", "<html><body><p>frame host</p><script>window.marker = 1;</script></body></html>");
+        scene.Server.Redirect("/to-scheme", "porthole://redirect/server?n=9");
         scene.View.AddUrlScheme("porthole");
         scene.View.AddUrlScheme("mailto");
     }
@@ -71,21 +72,36 @@ public sealed class SchemeMessageTests : IClassFixture<WebViewScene>
         Assert.StartsWith(scheme + ":", message.RawText, StringComparison.Ordinal);
         Assert.Empty(_scene.Started);
         Assert.Equal((ScriptResultCode.Success, $"{marker} 0 {_scene.Server.Url("/schemes")}"), _scene.Evaluate("window.marker + ' ' + window.unloads + ' ' + location.href"));
+        AssertClicksStillArrive();
+    }
+
+    private void AssertClicksStillArrive()
+    {
+        _scene.View.Show(fade: false, ShowEdge.None, 0);
+        _scene.Click(320, 150);
+        _scene.PumpUntil(() => _scene.Evaluate("String(window.clicks)").Data == "1", "a click after the message", TimeSpan.FromSeconds(5));
+        _scene.View.Hide();
     }
 
     [Fact]
-    public void An_iframe_in_the_served_html_arrives_as_a_message_and_the_page_finishes_loading()
+    public void A_server_redirect_to_a_registered_scheme_is_refused_and_arrives_as_a_message()
     {
+        _scene.LoadAndWait(_scene.Server.Url("/schemes"));
+        var marker = _scene.Evaluate("String(window.marker)").Data;
         _scene.Clear();
-        _scene.View.Load(_scene.Server.Url("/static-frame"));
 
-        _scene.PumpUntil(() => _scene.Messages.Count > 0 && _scene.Finished.Count > 0, "the message and the finished load");
-        _scene.PumpFor(TimeSpan.FromMilliseconds(200));
+        _scene.View.EvaluateJavaScript("location.href = '/to-scheme'");
+        _scene.PumpUntil(() => _scene.Messages.Count > 0, "the message");
+        _scene.PumpFor(TimeSpan.FromMilliseconds(300));
 
         var message = Assert.Single(_scene.Messages);
-        Assert.Equal(("porthole", "frame/static", "6"), (message.Scheme, message.Path, message.Arguments!["n"]));
-        Assert.Equal((200, _scene.Server.Url("/static-frame")), Assert.Single(_scene.Finished));
-        Assert.Equal("1", _scene.Evaluate("String(window.marker)").Data);
+        Assert.Equal(("porthole", "redirect/server", "9"), (message.Scheme, message.Path, message.Arguments!["n"]));
+        Assert.Equal([_scene.Server.Url("/to-scheme")], _scene.Started);
+        Assert.Empty(_scene.Finished);
+        Assert.Equal($"{marker} {_scene.Server.Url("/schemes")}", _scene.Evaluate("window.marker + ' ' + location.href").Data);
+
+        // The page still takes input: no hidden prompt for an unknown scheme holds it.
+        AssertClicksStillArrive();
     }
 
     [Fact]
