@@ -12,6 +12,9 @@ internal sealed class ChromiumPage : IDisposable
 {
     private const string ObjectGroup = "porthole-webview";
 
+    /// <summary>The policy added to every document: frames load only web, data and blob addresses.</summary>
+    private const string FramePolicy = "frame-src * data: blob:";
+
 
     private readonly IChromiumPageListener _listener;
     private readonly Lock _gate = new();
@@ -357,7 +360,7 @@ internal sealed class ChromiumPage : IDisposable
 
     /// <summary>
     /// Every document response stops here: a server redirect to a registered scheme is refused (the page stays as
-    /// it was) and delivered as a message; everything else goes on at once.
+    /// it was) and delivered as a message; other redirects go on, and documents go on with the frame policy added.
     /// </summary>
     private void OnDocumentResponse(string sessionId, JsonElement p)
     {
@@ -383,7 +386,60 @@ internal sealed class ChromiumPage : IDisposable
             return;
         }
 
-        _browser?.Connection.Post("Fetch.continueRequest", new JsonObject { ["requestId"] = requestId }, sessionId);
+        if (location is not null || !p.TryGetProperty("responseHeaders", out var responseHeaders))
+        {
+            _browser?.Connection.Post("Fetch.continueRequest", new JsonObject { ["requestId"] = requestId }, sessionId);
+            return;
+        }
+
+        // Frames may only load web, data and blob addresses. An iframe in the served HTML starts loading before
+        // any page script can stop it (the capture script still reports it), and an unknown scheme loading in a
+        // frame leaves the browser waiting on a prompt nobody sees, after which input no longer reaches the page.
+        // This extra policy refuses such loads; it only narrows what the page's own policy allows. Setting a
+        // header means fulfilling the response, so the document's body is read here first.
+        var headerList = new JsonArray();
+        foreach (var header in responseHeaders.EnumerateArray())
+        {
+            headerList.Add(new JsonObject { ["name"] = header.GetProperty("name").GetString(), ["value"] = header.GetProperty("value").GetString() });
+        }
+
+        headerList.Add(new JsonObject { ["name"] = "Content-Security-Policy", ["value"] = FramePolicy });
+        var responseCode = p.TryGetProperty("responseStatusCode", out var code) ? code.GetInt32() : 200;
+        var phrase = p.TryGetProperty("responseStatusText", out var statusText) ? statusText.GetString() : null;
+        _ = FulfillWithFramePolicyAsync(sessionId, requestId!, responseCode, phrase, headerList);
+    }
+
+    private async Task FulfillWithFramePolicyAsync(string sessionId, string requestId, int responseCode, string? phrase, JsonArray headers)
+    {
+        var connection = _browser?.Connection;
+        if (connection is null)
+        {
+            return;
+        }
+
+        try
+        {
+            var body = await connection.SendAsync("Fetch.getResponseBody", new JsonObject { ["requestId"] = requestId }, sessionId).ConfigureAwait(false);
+            var text = body.GetProperty("body").GetString() ?? string.Empty;
+            var base64 = body.GetProperty("base64Encoded").GetBoolean() ? text : Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text));
+            var fulfilled = new JsonObject
+            {
+                ["requestId"] = requestId,
+                ["responseCode"] = responseCode,
+                ["responseHeaders"] = headers,
+                ["body"] = base64,
+            };
+            if (phrase is { Length: > 0 })
+            {
+                fulfilled["responsePhrase"] = phrase;
+            }
+
+            await connection.SendAsync("Fetch.fulfillRequest", fulfilled, sessionId).ConfigureAwait(false);
+        }
+        catch (DevToolsException)
+        {
+            connection.Post("Fetch.continueRequest", new JsonObject { ["requestId"] = requestId }, sessionId);
+        }
     }
 
     private bool IsMainDocument(JsonElement p) =>

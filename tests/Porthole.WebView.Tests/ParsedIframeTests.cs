@@ -1,6 +1,6 @@
 namespace Porthole.WebView.Tests;
 
-/// <summary>An iframe with a registered scheme in the HTML as served; a browser of its own, since it can spoil input for the page.</summary>
+/// <summary>Iframes in the HTML as served: one in a registered scheme is reported and kept from loading, an ordinary one loads. A browser of its own, so a fault here cannot spoil input for the other tests.</summary>
 public sealed class ParsedIframeTests : IClassFixture<WebViewScene>
 {
     private readonly WebViewScene _scene;
@@ -9,7 +9,17 @@ public sealed class ParsedIframeTests : IClassFixture<WebViewScene>
     {
         _scene = scene;
         scene.Server.Page("/static-frame", "<html><body><p>frame host</p><iframe src=\"porthole://frame/static?n=6\"></iframe><button id=\"target\" style=\"position:absolute;left:0;top:100px;width:640px;height:100px\">target</button><script>window.marker = 1; window.clicks = 0; document.getElementById('target').addEventListener('click', () => window.clicks++);</script></body></html>");
+        scene.Server.Page("/with-frame", "<html><body><iframe src=\"/inner\"></iframe></body></html>");
+        scene.Server.Page("/inner", "<html><body><script>parent.innerLoaded = location.pathname;</script></body></html>");
         scene.View.AddUrlScheme("porthole");
+    }
+
+    [Fact]
+    public void An_ordinary_iframe_still_loads()
+    {
+        _scene.LoadAndWait(_scene.Server.Url("/with-frame"));
+
+        _scene.PumpUntil(() => _scene.Evaluate("String(window.innerLoaded)").Data == "/inner", "the inner frame");
     }
 
     [Fact]
@@ -27,7 +37,7 @@ public sealed class ParsedIframeTests : IClassFixture<WebViewScene>
         Assert.Equal("1", _scene.Evaluate("String(window.marker)").Data);
     }
 
-    [Fact(Skip = "Known fault: an iframe in the served HTML starts loading its scheme address before any page script runs; Chromium then waits on an unseen external-protocol prompt and dispatched clicks stop arriving.")]
+    [Fact]
     public void Clicks_still_arrive_after_an_iframe_in_the_served_html_was_captured()
     {
         _scene.LoadAndWait(_scene.Server.Url("/static-frame"));
