@@ -62,6 +62,25 @@ public sealed class PageLifecycleTests : IClassFixture<WebViewScene>
     }
 
     [Fact]
+    public void A_refused_connection_starts_but_never_finishes_and_the_view_keeps_working()
+    {
+        using var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var url = $"http://127.0.0.1:{port}/";
+        _scene.Clear();
+
+        _scene.View.Load(url);
+        _scene.PumpUntil(() => _scene.Started.Count > 0, "the start");
+        _scene.PumpFor(TimeSpan.FromSeconds(2));
+
+        Assert.Equal(url, _scene.Started[0]);
+        Assert.Empty(_scene.Finished);
+        Assert.Equal(200, _scene.LoadAndWait(_scene.Server.Url("/ok")).Status);
+    }
+
+    [Fact]
     public void A_url_with_spaces_and_non_ascii_is_loaded_percent_encoded()
     {
         _scene.Server.Page("/caf%C3%A9%20bar", "<html><body>encoded</body></html>");
