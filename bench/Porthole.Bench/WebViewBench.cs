@@ -43,6 +43,7 @@ internal static class WebViewBench
             Console.WriteLine($"Web view benchmark, browser {browser}, {Environment.ProcessorCount} cores");
             Frames(url, 1280, 720, goal: 0.95);
             Frames(url, 2400, 1080, goal: 0.6);
+            Frames(url, 1280, 720, goal: 0.95, transparent: true);
             Scripts(url);
             Startup(url, browser);
             return 0;
@@ -54,9 +55,15 @@ internal static class WebViewBench
         }
     }
 
-    private static void Frames(string url, int width, int height, double goal)
+    private static void Frames(string url, int width, int height, double goal, bool transparent = false)
     {
         using var scene = new BenchScene(width, height);
+        if (transparent)
+        {
+            // A see-through background makes the frames PNG, which the managed decoder reads.
+            scene.View.SetBackgroundColor(Color.Clear);
+        }
+
         scene.View.Load(url);
         scene.Loop(() => scene.View.FramesShown >= 30, paced: true);
         var pageStart = long.Parse(scene.Evaluate("String(window.pageFrames)"), CultureInfo.InvariantCulture);
@@ -88,14 +95,14 @@ internal static class WebViewBench
         var pageFrames = long.Parse(scene.Evaluate("String(window.pageFrames)"), CultureInfo.InvariantCulture) - pageStart;
         var ratio = (double)framesShown / pageFrames;
         var arrived = scene.View.Page!.Frames.FramesArrived - arrivedStart;
-        Console.WriteLine(Invariant($"Frames at {width}x{height}: {framesShown} shown / {pageFrames} page frames = {ratio:F3} (goal >= {goal}) {Verdict(ratio >= goal)}; {arrived} screencast frames arrived, decode median {Median(scene.View.Page.Frames.DecodeMilliseconds()):F1} ms"));
+        Console.WriteLine(Invariant($"Frames at {width}x{height}{(transparent ? " (transparent, PNG)" : string.Empty)}: {framesShown} shown / {pageFrames} page frames = {ratio:F3} (goal >= {goal}) {Verdict(ratio >= goal)}; {arrived} screencast frames arrived, decode median {Median(scene.View.Page.Frames.DecodeMilliseconds()):F1} ms"));
         if (Environment.GetEnvironmentVariable("PORTHOLE_BENCH_INTERVALS") is not null)
         {
             var gaps = arrivals.Zip(arrivals.Skip(1), (a, b) => (b - a) * 1000.0 / Stopwatch.Frequency).Select(g => (int)Math.Round(g)).GroupBy(g => g).OrderBy(g => g.Key);
             Console.WriteLine("  shown-frame arrival gaps (ms:count): " + string.Join(" ", gaps.Select(g => $"{g.Key}:{g.Count()}")));
         }
 
-        if (width == 1280)
+        if (width == 1280 && !transparent)
         {
             var a = Median(arrival);
             var s = Median(shown);
