@@ -1,3 +1,4 @@
+using Porthole.TestSupport;
 using StbImageSharp;
 using Xunit;
 

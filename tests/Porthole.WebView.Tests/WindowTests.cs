@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text;
+using Porthole.TestSupport;
 using StbImageSharp;
 
 namespace Porthole.WebView.Tests;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 
-namespace Porthole.Desktop.Tests;
+namespace Porthole.TestSupport;
 
-/// <summary>A private X display for the window tests: a fresh Xvfb, or the caller's display when one is set.</summary>
+/// <summary>A private X display for window tests: a fresh Xvfb, or the caller's display when one is set.</summary>
 public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? _xvfb;
