@@ -31,9 +31,6 @@ public sealed class BuildConfig
     /// <summary>The scene the app loads first.</summary>
     public string FirstScene { get; init; } = "Launch";
 
-    /// <summary>Text shown while the app is starting.</summary>
-    public string StartingText { get; init; } = "Porthole is starting…";
-
     /// <summary>Name of the log console's scene object.</summary>
     public string ConsoleObjectName { get; init; } = "LogConsole";
 
@@ -73,7 +70,6 @@ public sealed class BuildConfig
             WindowHeight = settings.GetInt("Window.Height", d.WindowHeight),
             StartScenes = settings.GetStringList("Startup.StartScenes", d.StartScenes),
             FirstScene = settings.GetString("Startup.FirstScene", d.FirstScene),
-            StartingText = settings.GetString("Startup.StartingText", d.StartingText),
             CommandLogLabel = settings.GetString("Log.CommandLabel", d.CommandLogLabel),
             ConsoleObjectName = settings.GetString("Log.ConsoleObject", d.ConsoleObjectName),
             Culture = settings.GetString("Startup.Culture", d.Culture),
