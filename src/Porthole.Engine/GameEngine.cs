@@ -170,24 +170,24 @@ public sealed class GameEngine
         }
 
         backend.Open(this);
-        Start(hookAssemblies, firstScene);
         var frames = 0;
-        while (backend.PollEvents(this))
-        {
-            Step();
-            SceneRenderer.BuildDrawList(this, _drawList);
-            backend.Present(this, _drawList);
-            frames++;
-            if (Application.IsQuitRequested || frames >= options.MaxFrames)
-            {
-                break;
-            }
-
-            backend.WaitForNextFrame(this);
-        }
-
         try
         {
+            Start(hookAssemblies, firstScene);
+            while (backend.PollEvents(this))
+            {
+                Step();
+                SceneRenderer.BuildDrawList(this, _drawList);
+                backend.Present(this, _drawList);
+                frames++;
+                if (Application.IsQuitRequested || frames >= options.MaxFrames)
+                {
+                    break;
+                }
+
+                backend.WaitForNextFrame(this);
+            }
+
             if (options.ScreenshotPath is { } path && frames > 0)
             {
                 backend.SaveScreenshot(path);
@@ -196,6 +196,7 @@ public sealed class GameEngine
         }
         finally
         {
+            // Whatever ended the loop, every object's destroyed steps run, so browsers and files are let go.
             Shutdown();
         }
 

@@ -42,8 +42,18 @@ public abstract class Architecture<T> : IArchitecture where T : Architecture<T>,
                 // initialise get this same instance.
                 var created = new T();
                 _instance = created;
-                created.Init();
-                created.InitializeRegistered();
+                try
+                {
+                    created.Init();
+                    created.InitializeRegistered();
+                }
+                catch
+                {
+                    // A failed start leaves no half-built architecture behind: the next access tries again.
+                    _instance = null;
+                    throw;
+                }
+
                 return created;
             }
         }
