@@ -232,11 +232,19 @@ internal sealed class ChromiumPage : IDisposable
                 {
                     if (!t.IsCompletedSuccessfully)
                     {
-                        completion.SetResult((ScriptResultCode.Failure, t.Exception?.InnerException?.Message ?? "the script did not run"));
+                        completion.TrySetResult((ScriptResultCode.Failure, t.Exception?.InnerException?.Message ?? "the script did not run"));
                         return;
                     }
 
-                    completion.SetResult(ReadResult(t.Result));
+                    try
+                    {
+                        completion.TrySetResult(ReadResult(t.Result));
+                    }
+                    catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or FormatException or System.Text.Json.JsonException)
+                    {
+                        // A result of a shape we do not know still answers the caller, as a failure.
+                        completion.TrySetResult((ScriptResultCode.Failure, $"unreadable script result: {ex.Message}"));
+                    }
                     if (t.Result.TryGetProperty("exceptionDetails", out _))
                     {
                         c.Post("Runtime.releaseObjectGroup", new JsonObject { ["objectGroup"] = ObjectGroup }, s);

@@ -138,7 +138,15 @@ internal sealed class DevToolsConnection : IDisposable
                     }
 
                     message.Write(buffer, start, i - start);
-                    Dispatch(message.GetBuffer().AsMemory(0, (int)message.Length));
+                    try
+                    {
+                        Dispatch(message.GetBuffer().AsMemory(0, (int)message.Length));
+                    }
+                    catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+                    {
+                        // One malformed message is skipped; the connection stays up for the next one.
+                    }
+
                     message.SetLength(0);
                     start = i + 1;
                 }

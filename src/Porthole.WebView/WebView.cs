@@ -20,6 +20,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     /// <summary>Wheel delta in CSS pixels for one wheel step.</summary>
     public const float WheelStepCssPixels = 100;
 
+    private readonly List<RaycastResult> _hits = [];
     private static readonly Key[] _keys = Enum.GetValues<Key>();
     private static readonly ConcurrentDictionary<ChromiumPage, Task> _closing = new();
     private static int _exitHookInstalled;
@@ -360,6 +361,13 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         FramesShown++;
     }
 
+    /// <summary>Whether a native graphic drawn over the page (a dialog, a button) is the top-most target at the point.</summary>
+    private bool CoveredAt(Vector2 screenPoint)
+    {
+        EventSystem.Instance.RaycastAll(screenPoint, _hits);
+        return _hits.Count > 0 && !ReferenceEquals(_hits[0].GameObject, GameObject);
+    }
+
     private void ForwardInput(ChromiumPage page)
     {
         var input = GameObject.Engine.Input;
@@ -370,7 +378,8 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         }
 
         var pointer = input.PointerPosition;
-        var inside = pointer.X >= rect.X && pointer.X < rect.X + rect.Width && pointer.Y >= rect.Y && pointer.Y < rect.Y + rect.Height;
+        var inside = pointer.X >= rect.X && pointer.X < rect.X + rect.Width && pointer.Y >= rect.Y && pointer.Y < rect.Y + rect.Height
+            && !CoveredAt(pointer);
         var css = new Vector2(
             (pointer.X - rect.X) / rect.Width * _viewport.WidthCss,
             (rect.Y + rect.Height - pointer.Y) / rect.Height * _viewport.HeightCss);

@@ -96,6 +96,35 @@ public sealed class RenderingAndInputTests : IClassFixture<WebViewScene>
     }
 
     [Fact]
+    public void A_click_on_a_native_graphic_drawn_over_the_view_does_not_reach_the_page()
+    {
+        _scene.LoadAndWait(_scene.Server.Url("/render"));
+        _scene.View.Show(fade: false, ShowEdge.None, 0);
+        var cover = new GameObject(_scene.Engine, "Native dialog", typeof(RectTransform), typeof(Image));
+        cover.Transform.SetParent(_scene.View.Transform.Parent, worldPositionStays: false);
+        var rect = cover.RectTransform!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(WebViewScene.Width, WebViewScene.Height);
+        try
+        {
+            _scene.Click(300, 150);
+            _scene.PumpFor(TimeSpan.FromMilliseconds(300));
+            Assert.Equal("0", _scene.Evaluate("window.clicks.length").Data);
+
+            cover.SetActive(false);
+            _scene.Click(300, 150);
+            _scene.PumpUntil(() => _scene.Evaluate("window.clicks.length").Data == "1", "the click once the dialog is gone");
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(cover);
+            _scene.Evaluate("window.clicks = []");
+        }
+    }
+
+    [Fact]
     public void Clicks_outside_the_view_or_while_hidden_do_not_reach_the_page()
     {
         _scene.LoadAndWait(_scene.Server.Url("/render"));
