@@ -23,6 +23,10 @@ internal sealed class ChromiumPage : IDisposable
     private BrowserProcess? _browser;
     private string? _sessionId;
     private string? _mainFrameId;
+
+    // The page's own script contexts (its main frame's default worlds), read and written on the reader thread
+    // only: scheme reports from any other context, such as an embedded third-party frame, are not trusted.
+    private readonly HashSet<int> _mainContexts = [];
     private string _mainUrl = string.Empty;
     private string? _captureScriptId;
     private Task _captureUpdate = Task.CompletedTask;
@@ -341,8 +345,29 @@ internal sealed class ChromiumPage : IDisposable
                 var paint = p.GetProperty("metadata").TryGetProperty("timestamp", out var ts) ? ts.GetDouble() : 0;
                 Frames.Submit(p.GetProperty("data").GetString()!, paint);
                 break;
+            case "Runtime.executionContextCreated":
+                var context = p.GetProperty("context");
+                if (context.TryGetProperty("auxData", out var aux)
+                    && aux.TryGetProperty("frameId", out var contextFrame) && contextFrame.GetString() == _mainFrameId
+                    && aux.TryGetProperty("isDefault", out var isDefault) && isDefault.GetBoolean())
+                {
+                    _mainContexts.Add(context.GetProperty("id").GetInt32());
+                }
+
+                break;
+            case "Runtime.executionContextDestroyed":
+                _mainContexts.Remove(p.GetProperty("executionContextId").GetInt32());
+                break;
+            case "Runtime.executionContextsCleared":
+                _mainContexts.Clear();
+                break;
             case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
-                _listener.OnMessage(WebViewUrl.Parse(p.GetProperty("payload").GetString()));
+                var report = WebViewUrl.Parse(p.GetProperty("payload").GetString());
+                if (_mainContexts.Contains(p.GetProperty("executionContextId").GetInt32()) && Array.IndexOf(_schemes, report.Scheme) >= 0)
+                {
+                    _listener.OnMessage(report);
+                }
+
                 break;
             case "Network.requestWillBeSent" when IsMainDocument(p) && p.GetProperty("requestId").GetString() == p.GetProperty("loaderId").GetString():
                 _listener.OnPageStarted(p.GetProperty("request").GetProperty("url").GetString() ?? string.Empty);

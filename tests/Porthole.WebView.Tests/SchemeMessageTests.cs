@@ -84,6 +84,24 @@ public sealed class SchemeMessageTests : IClassFixture<WebViewScene>
     }
 
     [Fact]
+    public void Reports_from_an_embedded_frame_or_in_an_unregistered_scheme_are_not_trusted()
+    {
+        // The frame is served from "localhost", another origin than the page's 127.0.0.1.
+        var frameUrl = _scene.Server.Url("/forging-frame").Replace("127.0.0.1", "localhost", StringComparison.Ordinal);
+        _scene.Server.Page("/forging-frame", $"<html><body><script>window['{NavigationCaptureScript.BindingName}']('porthole://report/forged?n=1');</script></body></html>");
+        _scene.Server.Page("/with-frame", $"<html><body><iframe src=\"{frameUrl}\"></iframe></body></html>");
+        _scene.LoadAndWait(_scene.Server.Url("/with-frame"));
+        _scene.Clear();
+
+        _scene.Evaluate($"window['{NavigationCaptureScript.BindingName}']('unknown://report/forged?n=2')");
+        _scene.View.Load(_scene.Server.Url("/with-frame"));
+        _scene.PumpUntil(() => _scene.Finished.Count > 0, "the reload");
+        _scene.PumpFor(TimeSpan.FromMilliseconds(500));
+
+        Assert.Empty(_scene.Messages);
+    }
+
+    [Fact]
     public void A_server_redirect_to_a_registered_scheme_is_refused_and_arrives_as_a_message()
     {
         _scene.LoadAndWait(_scene.Server.Url("/schemes"));
