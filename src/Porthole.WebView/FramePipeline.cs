@@ -79,12 +79,17 @@ internal sealed class FramePipeline : IDisposable
     {
         _stopped = true;
         _work.Release(_decoders.Length);
+        var allStopped = true;
         foreach (var decoder in _decoders)
         {
-            decoder.Join(TimeSpan.FromSeconds(2));
+            allStopped &= decoder.Join(TimeSpan.FromSeconds(2));
         }
 
-        _work.Dispose();
+        // A decoder still busy with a frame would wait on the semaphore once more; it stays for the runtime to collect.
+        if (allStopped)
+        {
+            _work.Dispose();
+        }
     }
 
     private static (byte[] Pixels, int Width, int Height) Managed(byte[] encoded)
@@ -100,6 +105,7 @@ internal sealed class FramePipeline : IDisposable
             _work.Wait();
             if (_stopped)
             {
+                TurboJpeg.ReleaseThreadHandle();
                 return;
             }
 

@@ -53,6 +53,16 @@ internal static partial class TurboJpeg
         }
     }
 
+    /// <summary>Frees this thread's decompressor, if it made one; call it before a decoding thread ends.</summary>
+    public static void ReleaseThreadHandle()
+    {
+        if (_handle != 0)
+        {
+            _ = Destroy(_handle);
+            _handle = 0;
+        }
+    }
+
     private static bool Probe()
     {
         try
@@ -64,6 +74,9 @@ internal static partial class TurboJpeg
             return false;
         }
     }
+
+    [LibraryImport(Library, EntryPoint = "tjDestroy")]
+    private static partial int Destroy(nint handle);
 
     [LibraryImport(Library, EntryPoint = "tjInitDecompress")]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
