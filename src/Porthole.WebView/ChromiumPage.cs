@@ -99,17 +99,27 @@ internal sealed class ChromiumPage : IDisposable
             connection.SendAsync("Fetch.enable", new JsonObject { ["patterns"] = new JsonArray(new JsonObject { ["resourceType"] = "Document", ["requestStage"] = "Response" }) }, session),
             connection.SendAsync("Emulation.setDeviceMetricsOverride", viewport.ToMetrics(), session)).ConfigureAwait(false);
         StartScreencast(connection, session, viewport, pngFrames);
-        List<(Action<DevToolsConnection, string> Run, Action? Drop)> waiting;
-        lock (_gate)
+        // Commands asked for while the queue drains join its end, so they keep their order; the page counts as
+        // ready only once the queue is empty.
+        while (true)
         {
-            _ready = true;
-            waiting = [.. _waiting];
-            _waiting.Clear();
-        }
+            List<(Action<DevToolsConnection, string> Run, Action? Drop)> waiting;
+            lock (_gate)
+            {
+                if (_waiting.Count == 0)
+                {
+                    _ready = true;
+                    break;
+                }
 
-        foreach (var (run, _) in waiting)
-        {
-            run(connection, session);
+                waiting = [.. _waiting];
+                _waiting.Clear();
+            }
+
+            foreach (var (run, _) in waiting)
+            {
+                run(connection, session);
+            }
         }
     }
 
