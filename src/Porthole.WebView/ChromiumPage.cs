@@ -65,8 +65,15 @@ internal sealed class ChromiumPage : IDisposable
                 ? $"no browser found (looked in {string.Join(", ", BrowserLocator.KnownPaths)} and for {string.Join(", ", BrowserLocator.PathNames)} on the PATH); install chromium"
                 : $"the configured browser '{configuredBrowserPath}' does not exist");
         var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, OnEvent, OnClosed);
-        _browser = browser;
-        if (_disposed)
+        bool disposedMeanwhile;
+        lock (_gate)
+        {
+            // Under the lock, so that this and Dispose cannot both miss each other and leave the browser running.
+            _browser = browser;
+            disposedMeanwhile = _disposed;
+        }
+
+        if (disposedMeanwhile)
         {
             browser.Dispose();
             return;
@@ -273,13 +280,19 @@ internal sealed class ChromiumPage : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        if (_disposed)
+        BrowserProcess? browser;
+        lock (_gate)
         {
-            return;
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+            browser = _browser;
         }
 
-        _disposed = true;
-        _browser?.Dispose();
+        browser?.Dispose();
         Frames.Dispose();
     }
 
