@@ -60,6 +60,13 @@ internal sealed class DevToolsConnection : IDisposable
         }
 
         _pending[id] = completion;
+        if (_closed && _pending.TryRemove(id, out _))
+        {
+            // The reader closed between the check above and the insert, after failing what it found waiting.
+            completion.TrySetException(new DevToolsException($"{method}: the browser connection is closed"));
+            return completion.Task;
+        }
+
         var text = message.ToJsonString();
         var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
         Encoding.UTF8.GetBytes(text, bytes);
@@ -67,7 +74,7 @@ internal sealed class DevToolsConnection : IDisposable
         {
             _outgoing.Add(bytes);
         }
-        catch (InvalidOperationException)
+        catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException)
         {
             _pending.TryRemove(id, out _);
             completion.TrySetException(new DevToolsException($"{method}: the browser connection is closed"));
