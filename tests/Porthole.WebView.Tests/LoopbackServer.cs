@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -8,7 +9,7 @@ namespace Porthole.WebView.Tests;
 public sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Dictionary<string, (int Status, string Body, string? Location)> _routes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Status, string Body, string? Location, bool Gzip)> _routes = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
 
     public LoopbackServer()
@@ -26,7 +27,15 @@ public sealed class LoopbackServer : IDisposable
     {
         lock (_routes)
         {
-            _routes[path] = (status, html, null);
+            _routes[path] = (status, html, null, false);
+        }
+    }
+
+    public void GzipPage(string path, string html)
+    {
+        lock (_routes)
+        {
+            _routes[path] = (200, html, null, true);
         }
     }
 
@@ -34,7 +43,7 @@ public sealed class LoopbackServer : IDisposable
     {
         lock (_routes)
         {
-            _routes[path] = (302, string.Empty, location);
+            _routes[path] = (302, string.Empty, location, false);
         }
     }
 
@@ -78,19 +87,35 @@ public sealed class LoopbackServer : IDisposable
 
                 var target = requestLine?.Split(' ') is [_, var t, ..] ? t : "/";
                 var path = target.Split('?')[0];
-                (int Status, string Body, string? Location) route;
+                (int Status, string Body, string? Location, bool Gzip) route;
                 lock (_routes)
                 {
-                    route = _routes.TryGetValue(path, out var found) ? found : (404, "<html><body>missing</body></html>", null);
+                    route = _routes.TryGetValue(path, out var found) ? found : (404, "<html><body>missing</body></html>", null, false);
                 }
 
                 var body = Encoding.UTF8.GetBytes(route.Body);
+                if (route.Gzip)
+                {
+                    using var packed = new MemoryStream();
+                    using (var gzip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+                    {
+                        gzip.Write(body);
+                    }
+
+                    body = packed.ToArray();
+                }
+
                 var head = new StringBuilder()
                     .Append("HTTP/1.1 ").Append(route.Status).Append(route.Status switch { 200 => " OK", 302 => " Found", _ => " Not Found" }).Append("\r\n")
                     .Append("Content-Type: text/html; charset=utf-8\r\n")
                     .Append("Cache-Control: no-store\r\n")
                     .Append("Content-Length: ").Append(body.Length).Append("\r\n")
                     .Append("Connection: close\r\n");
+                if (route.Gzip)
+                {
+                    head.Append("Content-Encoding: gzip\r\n");
+                }
+
                 if (route.Location is not null)
                 {
                     head.Append("Location: ").Append(route.Location).Append("\r\n");

@@ -13,6 +13,16 @@ public sealed class PageLifecycleTests : IClassFixture<WebViewScene>
         scene.Server.Redirect("/hop1", "/hop2");
         scene.Server.Redirect("/hop2", "/ok");
         scene.Server.Page("/script-hop", "<html><body><script>location.href = '/ok';</script></body></html>");
+        scene.Server.GzipPage("/packed", "<html><body><p id=\"text\">unpacked fine</p></body></html>");
+    }
+
+    [Fact]
+    public void A_compressed_page_arrives_readable()
+    {
+        var finished = _scene.LoadAndWait(_scene.Server.Url("/packed"));
+
+        Assert.Equal(200, finished.Status);
+        Assert.Equal("unpacked fine", _scene.Evaluate("document.getElementById('text')?.textContent ?? 'garbled'").Data);
     }
 
     [Theory]
