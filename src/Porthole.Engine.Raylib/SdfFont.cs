@@ -126,28 +126,13 @@ internal sealed unsafe class SdfFont : IDisposable
     /// <summary>Uploads a prepared atlas; null, with a warning logged, when the upload fails. Main thread only.</summary>
     public static SdfFont? Upload(SdfFontData data, EngineLog log)
     {
-        RlTexture atlas;
-        fixed (byte* pixels = data.AtlasPixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = data.AtlasWidth,
-                Height = data.AtlasHeight,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayscale,
-            };
-            atlas = LoadTextureFromImage(image);
-        }
-
+        var atlas = PixelTexture.Upload(data.AtlasPixels, data.AtlasWidth, data.AtlasHeight, PixelFormat.UncompressedGrayscale);
         if (atlas.Id == 0)
         {
             log.Warning($"Could not upload the {data.AtlasWidth}x{data.AtlasHeight} glyph atlas of {data.FontName}; its text is not drawn.");
             return null;
         }
 
-        SetTextureFilter(atlas, TextureFilter.Bilinear);
-        SetTextureWrap(atlas, TextureWrap.Clamp);
         log.Info(string.Create(CultureInfo.InvariantCulture, $"{data.FontName}: {data.Glyphs.Count} glyphs in a {data.AtlasWidth}x{data.AtlasHeight} distance field atlas ({data.PrepareMilliseconds:0} ms)."));
         return new SdfFont(data.Glyphs, atlas);
     }

@@ -39,22 +39,7 @@ internal sealed unsafe class TextureCache : IDisposable
             return entry.Texture;
         }
 
-        RlTexture uploaded;
-        fixed (byte* pixels = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            uploaded = LoadTextureFromImage(image);
-        }
-
-        SetTextureFilter(uploaded, TextureFilter.Bilinear);
-        SetTextureWrap(uploaded, TextureWrap.Clamp);
+        var uploaded = PixelTexture.Upload(texture.Pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8);
         _entries[texture] = new Entry { Texture = uploaded, Version = texture.Version, LastUsed = _frame };
         return uploaded;
     }
