@@ -33,4 +33,30 @@ public abstract class AssetReader<T> : IAssetReader
 
     /// <summary>Reads the asset <paramref name="name"/> from the file at <paramref name="path"/>.</summary>
     protected abstract T ReadAsset(string name, string path);
+
+    /// <summary>The file's text; a read failure becomes an <see cref="AssetLoadException"/> naming the file.</summary>
+    protected static string ReadText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (IOException ex)
+        {
+            throw new AssetLoadException(path, $"cannot be read ({ex.Message}).", ex);
+        }
+    }
+
+    /// <summary>The file's bytes; a read failure becomes an <see cref="AssetLoadException"/> naming the file.</summary>
+    protected static byte[] ReadBytes(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (IOException ex)
+        {
+            throw new AssetLoadException(path, $"cannot be read ({ex.Message}).", ex);
+        }
+    }
 }

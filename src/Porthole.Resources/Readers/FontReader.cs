@@ -14,17 +14,14 @@ public sealed class FontReader : AssetReader<FontAsset>
     /// <inheritdoc />
     protected override FontAsset ReadAsset(string name, string path)
     {
+        var bytes = ReadBytes(path);
         try
         {
-            return new FontAsset(name, File.ReadAllBytes(path));
+            return new FontAsset(name, bytes);
         }
         catch (ArgumentException ex)
         {
             throw new AssetLoadException(path, ex.Message, ex);
-        }
-        catch (IOException ex)
-        {
-            throw new AssetLoadException(path, $"cannot be read ({ex.Message}).", ex);
         }
     }
 }

@@ -10,15 +10,5 @@ public sealed class PanelTemplateReader : AssetReader<PanelTemplateAsset>
     }
 
     /// <inheritdoc />
-    protected override PanelTemplateAsset ReadAsset(string name, string path)
-    {
-        try
-        {
-            return new PanelTemplateAsset(name, File.ReadAllText(path), path);
-        }
-        catch (IOException ex)
-        {
-            throw new AssetLoadException(path, $"cannot be read ({ex.Message}).", ex);
-        }
-    }
+    protected override PanelTemplateAsset ReadAsset(string name, string path) => new PanelTemplateAsset(name, ReadText(path), path);
 }

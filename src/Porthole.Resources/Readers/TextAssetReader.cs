@@ -10,15 +10,5 @@ public sealed class TextAssetReader : AssetReader<TextAsset>
     }
 
     /// <inheritdoc />
-    protected override TextAsset ReadAsset(string name, string path)
-    {
-        try
-        {
-            return new TextAsset(name, File.ReadAllText(path), path);
-        }
-        catch (IOException ex)
-        {
-            throw new AssetLoadException(path, $"cannot be read ({ex.Message}).", ex);
-        }
-    }
+    protected override TextAsset ReadAsset(string name, string path) => new TextAsset(name, ReadText(path), path);
 }
