@@ -5,8 +5,8 @@ using Porthole.Engine;
 namespace Porthole.Panels;
 
 /// <summary>
-/// Binds a panel's public fields and settable properties typed as a component, <see cref="GameObject"/> or
-/// <see cref="Transform"/> to the template's descendant of the same name (depth first, first match), when the
+/// Binds a panel's public fields and settable properties typed as a component, an interface that components
+/// implement, <see cref="GameObject"/> or <see cref="Transform"/> to the template's descendant of the same name (depth first, first match), when the
 /// template did not set them already.
 /// </summary>
 internal static class PanelBinder
@@ -71,7 +71,9 @@ internal static class PanelBinder
         return [.. members.OrderBy(m => m.MetadataToken)];
     });
 
-    private static bool IsBindable(Type type) => type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type);
+    // An interface binds to the node's first component that implements it, so a panel can hold a web view
+    // (or any other service) by its interface and a test can swap the component behind it.
+    private static bool IsBindable(Type type) => type == typeof(GameObject) || type.IsInterface || typeof(Component).IsAssignableFrom(type);
 
     private static Transform? FindDescendant(Transform parent, string name)
     {

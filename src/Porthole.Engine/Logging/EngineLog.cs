@@ -54,10 +54,16 @@ public sealed class EngineLog
         Write(LogLevel.Error, text, exception);
     }
 
+    /// <summary>Writes a line of the bridge trace (page messages, page scripts, host calls).</summary>
+    public void Bridge(string message) => Write(LogLevel.Info, message, null, LogChannel.Bridge);
+
     /// <summary>Writes a line at <paramref name="level"/>.</summary>
-    public void Write(LogLevel level, string message, Exception? exception)
+    public void Write(LogLevel level, string message, Exception? exception) => Write(level, message, exception, LogChannel.General);
+
+    /// <summary>Writes a line at <paramref name="level"/> on <paramref name="channel"/>.</summary>
+    public void Write(LogLevel level, string message, Exception? exception, LogChannel channel)
     {
-        var entry = new LogEntry(level, message ?? string.Empty, exception, _now());
+        var entry = new LogEntry(level, message ?? string.Empty, exception, _now(), channel);
         foreach (var listener in Volatile.Read(ref _listeners))
         {
             try

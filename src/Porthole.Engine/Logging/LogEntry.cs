@@ -5,4 +5,5 @@ namespace Porthole.Engine;
 /// <param name="Message">The text.</param>
 /// <param name="Exception">The failure that caused it, if any.</param>
 /// <param name="RealtimeSeconds">Seconds since the engine started when the line was written.</param>
-public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception, double RealtimeSeconds);
+/// <param name="Channel">The stream the line belongs to.</param>
+public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception, double RealtimeSeconds, LogChannel Channel = LogChannel.General);
