@@ -6,9 +6,10 @@ using Porthole.UI.Text;
 namespace Porthole.LogConsole;
 
 /// <summary>
-/// An overlay of the latest engine and framework log lines, coloured by level, with a level filter, scrolling
-/// and a clear button. Hidden at first; toggled by <see cref="ToggleKey"/> or a tap in the screen's top-right
-/// corner. Only the visible rows are laid out, so thousands of lines stay cheap.
+/// An overlay of the latest engine and framework log lines, coloured by level, with a level filter, a bridge
+/// inspector (the trace of page messages, page scripts and host calls), scrolling and a clear button. Hidden at
+/// first; toggled by <see cref="ToggleKey"/> or a tap in the screen's top-right corner. Only the visible rows are
+/// laid out, so thousands of lines stay cheap.
 /// </summary>
 public sealed class LogConsole : Component
 {
@@ -23,29 +24,63 @@ public sealed class LogConsole : Component
     private static readonly Color _infoColor = Color.FromHex("#D7DEE6");
     private static readonly Color _warningColor = Color.FromHex("#F2C14E");
     private static readonly Color _errorColor = Color.FromHex("#FF6B6B");
+    private static readonly Color _bridgeColor = Color.FromHex("#8FD3E0");
+    private static readonly Color _buttonColor = Color.FromHex("#2A3340");
+    private static readonly Color _chosenButtonColor = Color.FromHex("#3B6EA8");
 
     private readonly LogLineBuffer _buffer = new();
     private readonly List<LogEntry> _visible = [];
     private readonly List<TextLabel> _rows = [];
-    private readonly Dictionary<LogLevel, Button> _filterButtons = [];
+    private readonly Dictionary<LogConsoleFilter, Button> _filterButtons = [];
     private GameObject? _overlay;
     private ScrollRect? _scroll;
     private RectTransform? _content;
     private RectTransform? _viewport;
     private long _shownVersion = -1;
-    private LogLevel _shownFilter;
+    private LogConsoleFilter? _shownFilter;
     private bool _followTail = true;
+    private LogConsoleFilter _filter = LogConsoleFilter.All;
 
     /// <summary>The key that shows and hides the console.</summary>
     public Key ToggleKey { get; set; } = Key.Backquote;
 
-    /// <summary>The lowest level shown.</summary>
-    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    /// <summary>Which lines are listed: general lines from a level up, or the bridge trace.</summary>
+    public LogConsoleFilter Filter
+    {
+        get => _filter;
+        set
+        {
+            _filter = value;
+
+            // A filter button is clicked after this frame's Update, so list the new choice now rather than a frame late.
+            if (IsVisible)
+            {
+                Refresh();
+            }
+        }
+    }
+
+    /// <summary>The lowest level listed; setting it lists the general lines from that level up.</summary>
+    public LogLevel MinimumLevel
+    {
+        get => Filter switch
+        {
+            LogConsoleFilter.Warnings => LogLevel.Warning,
+            LogConsoleFilter.Errors => LogLevel.Error,
+            _ => LogLevel.Info,
+        };
+        set => Filter = value switch
+        {
+            LogLevel.Warning => LogConsoleFilter.Warnings,
+            LogLevel.Error => LogConsoleFilter.Errors,
+            _ => LogConsoleFilter.All,
+        };
+    }
 
     /// <summary>Whether the overlay is showing.</summary>
     public bool IsVisible => _overlay is { ActiveSelf: true };
 
-    /// <summary>The lines kept (the last <see cref="LogLineBuffer.DefaultCapacity"/>).</summary>
+    /// <summary>The lines kept (the last <see cref="LogLineBuffer.DefaultCapacity"/> of each channel).</summary>
     public LogLineBuffer Lines => _buffer;
 
     /// <summary>Shows or hides the overlay.</summary>
@@ -107,23 +142,31 @@ public sealed class LogConsole : Component
             return;
         }
 
-        if (_buffer.Version != _shownVersion || MinimumLevel != _shownFilter)
+        // Only the listed channel's version counts, so bridge traffic does not re-copy the general lines each frame.
+        var filter = Filter;
+        var channel = filter == LogConsoleFilter.Bridge ? LogChannel.Bridge : LogChannel.General;
+        var version = _buffer.VersionOf(channel);
+        if (version != _shownVersion || filter != _shownFilter)
         {
-            var wasAtEnd = _followTail || _scroll.VerticalNormalizedPosition <= 0.001f;
-            _buffer.CopyTo(_visible, MinimumLevel);
-            _shownVersion = _buffer.Version;
-            _shownFilter = MinimumLevel;
+            var filterChanged = filter != _shownFilter;
+            var wasAtEnd = filterChanged || _followTail || _scroll.VerticalNormalizedPosition <= 0.001f;
+            _buffer.CopyTo(_visible, channel, MinimumLevel);
+            _shownVersion = version;
+            _shownFilter = filter;
             _content.SizeDelta = new Vector2(0, _visible.Count * RowHeight);
             if (wasAtEnd)
             {
                 _scroll.VerticalNormalizedPosition = 0;
             }
 
-            foreach (var (level, button) in _filterButtons)
+            if (filterChanged)
             {
-                if (button.TargetGraphic is { } graphic)
+                foreach (var (shown, button) in _filterButtons)
                 {
-                    graphic.Color = level == MinimumLevel ? Color.FromHex("#3B6EA8") : Color.FromHex("#2A3340");
+                    if (button.TargetGraphic is { } graphic)
+                    {
+                        graphic.Color = shown == filter ? _chosenButtonColor : _buttonColor;
+                    }
                 }
             }
         }
@@ -148,6 +191,7 @@ public sealed class LogConsole : Component
             {
                 LogLevel.Error => _errorColor,
                 LogLevel.Warning => _warningColor,
+                _ when entry.Channel == LogChannel.Bridge => _bridgeColor,
                 _ => _infoColor,
             };
             row.RectTransform.AnchoredPosition = new Vector2(8, -((index * RowHeight) - scrolled));
@@ -170,10 +214,10 @@ public sealed class LogConsole : Component
         bar.Pivot = new Vector2(0.5f, 1);
         bar.SizeDelta = new Vector2(0, ToolbarHeight);
         var x = 8f;
-        foreach (var (label, level) in new[] { ("All", LogLevel.Info), ("Warnings", LogLevel.Warning), ("Errors", LogLevel.Error) })
+        foreach (var filter in new[] { LogConsoleFilter.All, LogConsoleFilter.Warnings, LogConsoleFilter.Errors, LogConsoleFilter.Bridge })
         {
-            var chosen = level;
-            _filterButtons[level] = ToolButton(toolbar, label, ref x, () => MinimumLevel = chosen);
+            var chosen = filter;
+            _filterButtons[filter] = ToolButton(toolbar, filter.ToString(), ref x, () => Filter = chosen);
         }
 
         ToolButton(toolbar, "Clear", ref x, Clear);
@@ -232,7 +276,7 @@ public sealed class LogConsole : Component
         rect.AnchoredPosition = new Vector2(x, 0);
         x += Width + 8;
         var image = go.AddComponent<Image>();
-        image.Color = Color.FromHex("#2A3340");
+        image.Color = _buttonColor;
         image.CornerRadius = 6;
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
