@@ -2,6 +2,8 @@ using AppModule.Startup;
 using Porthole.Configuration;
 using Porthole.Engine;
 using Porthole.Engine.Raylib;
+using Porthole.HostBridge;
+using Porthole.HostSdk;
 using Porthole.Panels;
 using Porthole.Scheduling;
 using Porthole.UI.Text;
@@ -30,6 +32,15 @@ internal static class Program
         }
 
         BuildConfig.Current = config;
+
+        // The bundled page's server binds now and starts in the background, so it is warm before the page is
+        // asked for; the host SDK is what the app's host bridge reaches by name.
+        if (string.IsNullOrEmpty(config.Web.PageBaseAddress))
+        {
+            BundledPage.Start();
+        }
+
+        using var hostSdk = DesktopHostSdk.Install(HostClassRegistry.Default, HostSdkOptionsFrom(config.Host));
         using var backend = new RaylibBackend(config.WindowTitle, config.WindowWidth, config.WindowHeight, ResolveAsset(config.FontPath));
         var engine = new GameEngine(backend.Clock);
         engine.Log.AddListener(ConsoleLog.Write);
@@ -60,7 +71,25 @@ internal static class Program
             engine.Log.Exception(ex, "The app stopped");
             return 1;
         }
+        finally
+        {
+            BundledPage.Stop();
+        }
     }
+
+    private static HostSdkOptions HostSdkOptionsFrom(HostTexts host) => new()
+    {
+        ClassName = host.ClassName,
+        FieldName = host.FieldName,
+        InitMethod = host.InitMethod,
+        AccountMethod = host.AccountMethod,
+        ReportMethod = host.ReportMethod,
+        ChannelMethod = host.ChannelMethod,
+        Channel = host.Channel,
+        RecordFile = host.RecordFile,
+        CallLogLabel = host.HostCallLabel,
+        WriteFailedPrefix = host.HostWriteErrorPrefix,
+    };
 
     private static string? ArgumentAfter(string[] args, string flag)
     {

@@ -4,6 +4,7 @@ using Porthole.Engine;
 using Porthole.Framework;
 using Porthole.Panels;
 using Porthole.Resources;
+using Porthole.WebView;
 
 namespace AppModule.Startup;
 
@@ -30,6 +31,9 @@ public static class AppInitialize
 
     /// <summary>Integer aspect quotient (long side ÷ short side) below which a screen can be a tablet.</summary>
     public const int TabletAspectBound = 2;
+
+    /// <summary>The name panel templates give the web view component.</summary>
+    public const string WebViewTemplateName = "WebView";
 
     /// <summary>Name of the first panel's template: the consent dialog's name.</summary>
     public const string FirstPanelName = "UIConfirm";
@@ -64,8 +68,21 @@ public static class AppInitialize
 
         UIKit.Root.SetResolution(ReferenceWidth, ReferenceHeight, IsTablet() ? 1f : 0f);
         ResKit.Init();
+        RegisterWebView();
         UIKit.OpenPanel(FirstPanelName, UILevel.Base);
         FrameworkLog.Info(config.StartupLogLine);
+    }
+
+    /// <summary>
+    /// Lets panel templates name the web view "WebView". A component registered under that name before
+    /// start-up (a test's fake view) is kept.
+    /// </summary>
+    public static void RegisterWebView()
+    {
+        if (!TemplateComponentTypes.ShortNames.Contains(WebViewTemplateName))
+        {
+            TemplateComponentTypes.Register(WebViewTemplateName, typeof(WebView));
+        }
     }
 
     /// <summary>Whether the screen is a tablet's: an aspect quotient below 2 and a diagonal of 7 inches or more.</summary>

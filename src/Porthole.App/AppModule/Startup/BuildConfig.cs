@@ -58,6 +58,12 @@ public sealed class BuildConfig
     /// <summary>Texts of advertising, tips and pop-up panels.</summary>
     public AdvertisingTexts Advertising { get; init; } = new();
 
+    /// <summary>Texts of the web host and the page bridge.</summary>
+    public WebTexts Web { get; init; } = new();
+
+    /// <summary>Names and texts of the host SDK bridge.</summary>
+    public HostTexts Host { get; init; } = new();
+
     /// <summary>Reads the configuration from <paramref name="settings"/>, defaulting every missing key.</summary>
     public static BuildConfig FromSettings(Settings settings)
     {
@@ -79,6 +85,8 @@ public sealed class BuildConfig
             Format = FormatTexts.FromSettings(settings),
             Storage = StorageTexts.FromSettings(settings),
             Advertising = AdvertisingTexts.FromSettings(settings),
+            Web = WebTexts.FromSettings(settings),
+            Host = HostTexts.FromSettings(settings),
         };
     }
 }

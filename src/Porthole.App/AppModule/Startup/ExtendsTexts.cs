@@ -50,6 +50,15 @@ public sealed class ExtendsTexts
     /// <summary>Prefix of the log entry written when an object is cloned.</summary>
     public string CloneLogPrefix { get; init; } = "Cloned:";
 
+    /// <summary>Host class of the maps handed to the host.</summary>
+    public string HostMapClass { get; init; } = "porthole.host.HostMap";
+
+    /// <summary>The host map's two-argument method that stores one entry.</summary>
+    public string HostMapPutMethod { get; init; } = "put";
+
+    /// <summary>Signature of <see cref="HostMapPutMethod"/>, as a JNI descriptor.</summary>
+    public string HostMapPutSignature { get; init; } = "(Ljava/lang/Object;Ljava/lang/Object;)Ljava/lang/Object;";
+
     /// <summary>Reads the texts from <paramref name="settings"/> (section "Extends"), defaulting every missing key.</summary>
     public static ExtendsTexts FromSettings(Settings settings)
     {
@@ -72,6 +81,9 @@ public sealed class ExtendsTexts
             EnumMismatchMessage = settings.GetString("Extends.EnumMismatch", d.EnumMismatchMessage),
             MissingComponentFormat = settings.GetString("Extends.MissingComponent", d.MissingComponentFormat),
             CloneLogPrefix = settings.GetString("Extends.ClonePrefix", d.CloneLogPrefix),
+            HostMapClass = settings.GetString("Extends.HostMapClass", d.HostMapClass),
+            HostMapPutMethod = settings.GetString("Extends.HostMapPutMethod", d.HostMapPutMethod),
+            HostMapPutSignature = settings.GetString("Extends.HostMapPutSignature", d.HostMapPutSignature),
         };
     }
 }

@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Porthole.Engine;
+using Porthole.WebView;
+
+namespace App;
+
+/// <summary>Runs scripts in the page and writes each one, with its result and round trip, to the bridge trace.</summary>
+public static class PageScripts
+{
+    private const int TraceTextLength = 160;
+
+    /// <summary>
+    /// <paramref name="text"/> as a JavaScript string literal: quotes, backslashes, line breaks, markup and
+    /// every non-ASCII character are escaped, so the text can never end the literal or become code.
+    /// </summary>
+    public static string ToStringLiteral(string? text) => JsonSerializer.Serialize(text ?? string.Empty);
+
+    /// <summary>Evaluates <paramref name="script"/> in <paramref name="view"/>, then runs <paramref name="completion"/> with the result, if given.</summary>
+    public static void Evaluate(IWebView view, string script, Action<ScriptResultCode, string>? completion = null)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        ArgumentNullException.ThrowIfNull(script);
+        var started = Stopwatch.GetTimestamp();
+        view.EvaluateJavaScript(script, (code, data) =>
+        {
+            var elapsed = Stopwatch.GetElapsedTime(started);
+            GameEngine.CurrentOrNull?.Log.Bridge(string.Format(
+                CultureInfo.InvariantCulture,
+                "script {0} -> {1} {2} in {3:0.0} ms",
+                ToStringLiteral(Shorten(script)),
+                code,
+                ToStringLiteral(Shorten(data)),
+                elapsed.TotalMilliseconds));
+            completion?.Invoke(code, data);
+        });
+    }
+
+    /// <summary><paramref name="text"/> cut to a length that keeps the trace readable.</summary>
+    internal static string Shorten(string? text) =>
+        text is null ? string.Empty : text.Length <= TraceTextLength ? text : string.Concat(text.AsSpan(0, TraceTextLength), "…");
+}

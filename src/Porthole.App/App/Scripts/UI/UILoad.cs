@@ -1,0 +1,315 @@
+using System.Globalization;
+using System.Text.Json;
+using AppModule.Advertising;
+using AppModule.Advertising.AdvertisingCommandEvent;
+using AppModule.Extends;
+using AppModule.Startup;
+using AppModule.Tips;
+using Porthole.Engine;
+using Porthole.Framework;
+using Porthole.Panels;
+using Porthole.Scheduling;
+using Porthole.UI;
+using Porthole.WebView;
+using SDK;
+
+namespace App;
+
+/// <summary>
+/// The app's main panel: owns the full-screen web view with the app's page, shows it once the page has first
+/// loaded with status 200, runs the page's scripts at their moments, carries page messages to the host SDK or
+/// the system, starts advertising, creates the host SDK bridge and offers two native ad buttons.
+/// </summary>
+public sealed class UILoad : UIExtendPanel
+{
+    /// <summary>The panel's template name.</summary>
+    public const string Name = "UILoad";
+
+    /// <summary>The status code of a page that counts as loaded.</summary>
+    public const int LoadedStatusCode = 200;
+
+    /// <summary>Seconds the web view takes to show.</summary>
+    public const float ShowSeconds = 0.4f;
+
+    /// <summary>Seconds after every page start at which the ready script runs.</summary>
+    public const double ReadyScriptDelaySeconds = 1.0;
+
+    /// <summary>The result code of a script that succeeded.</summary>
+    public const ScriptResultCode SuccessCode = ScriptResultCode.Success;
+
+    private const int TraceArgumentsLength = 300;
+
+    private UILoadData? _privateData;
+
+    /// <summary>The embedded web view; it covers the screen.</summary>
+    public IWebView? webView;
+
+    /// <summary>Asks for an interstitial.</summary>
+    public Button? ButtonInterstitialAd;
+
+    /// <summary>Asks for a rewarded video.</summary>
+    public Button? ButtonRewardedVideoAd;
+
+    /// <summary>The panel's data record.</summary>
+    public UILoadData Data => mData;
+
+    private UILoadData mData
+    {
+        get
+        {
+            if (_privateData is null)
+            {
+                mData = new UILoadData();
+            }
+
+            return _privateData!;
+        }
+        set
+        {
+            _privateData = value;
+            PanelData = value;
+        }
+    }
+
+    private static WebTexts Texts => BuildConfig.Current.Web;
+
+    private EngineLog Log => GameObject.Engine.Log;
+
+    /// <summary>The page's address: the base address (or the bundled page's) followed directly by the install channel.</summary>
+    public static string PageAddress(string channel)
+    {
+        var texts = Texts;
+        var baseAddress = string.IsNullOrEmpty(texts.PageBaseAddress)
+            ? BundledPage.Address + texts.BundledPagePath
+            : texts.PageBaseAddress;
+        return baseAddress + channel;
+    }
+
+    /// <summary>Handles a navigation to a registered scheme: a report for the host, or a link for the system.</summary>
+    public void OnMessageReceived(IWebView view, WebViewMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var texts = Texts;
+        var arguments = JsonSerializer.Serialize(message.Arguments);
+        Log.Info(string.Join(
+            Environment.NewLine,
+            texts.MessageHeading,
+            texts.MessageSchemeLabel + message.Scheme + texts.MessageClosingMark,
+            texts.MessagePathLabel + message.Path + texts.MessageClosingMark,
+            texts.MessageArgumentsLabel + arguments + texts.MessageClosingMark,
+            texts.MessageRawLabel + message.RawText));
+        Log.Bridge($"page message {message.Scheme}: path {PageScripts.ToStringLiteral(PageScripts.Shorten(message.Path))} args {Cut(arguments)}");
+
+        // The view lower-cases schemes, as URL schemes are case-insensitive; so is the configured one here.
+        if (!string.Equals(message.Scheme, texts.BridgeScheme.ToLowerInvariant(), StringComparison.Ordinal))
+        {
+            // Only the registered link schemes reach the system, and only through the opener, never a shell.
+            if (texts.ExternalLinkSchemes.Any(s => string.Equals(s.ToLowerInvariant(), message.Scheme, StringComparison.Ordinal)))
+            {
+                GameObject.Engine.Application.OpenUrl(message.RawText);
+            }
+
+            return;
+        }
+
+        if (message.Arguments is null || !message.Arguments.TryGetValue(texts.ReportArgument, out var value))
+        {
+            return;
+        }
+
+        var unwrapped = value.TrimStart('"').TrimEnd('"').TrimStart('[').TrimEnd(']');
+        if (texts.UnwrapSearch.Length > 0)
+        {
+            unwrapped = unwrapped.Replace(texts.UnwrapSearch, texts.UnwrapReplacement, StringComparison.Ordinal);
+        }
+
+        if (unwrapped.StartsWith('"'))
+        {
+            return;
+        }
+
+        Log.Info($"{texts.ReportLabel} {unwrapped}");
+        Dictionary<string, string> report;
+        try
+        {
+            report = PageReport.Parse(unwrapped);
+        }
+        catch (FormatException ex)
+        {
+            Log.Error($"{texts.ReportParseErrorPrefix} {ex.Message}");
+            return;
+        }
+
+        ForwardPageReport(report);
+    }
+
+    /// <summary>Sends a parsed page report to the host SDK as its eight arguments; any failure is one error line.</summary>
+    public void ForwardPageReport(IReadOnlyDictionary<string, string> report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        var texts = Texts;
+        try
+        {
+            var sdk = GameSDK.HasLiveInstance ? GameSDK.Instance! : throw new InvalidOperationException("The host SDK bridge has not been created yet.");
+            var name = Read(report, texts.ReportKeys[0]);
+            var valueText = Read(report, texts.ReportKeys[1]);
+            var detail = Read(report, texts.ReportKeys[2]);
+            if (!int.TryParse(valueText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            {
+                throw new FormatException($"The report's '{texts.ReportKeys[1]}' is not a 32-bit integer: {valueText}");
+            }
+
+            sdk.SendReport(texts.ReportTextA, name, valueText, 1, detail, texts.ReportTextB, false, value);
+        }
+#pragma warning disable CA1031 // A bad report or a missing bridge is logged; nothing is sent.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Error($"{texts.ReportForwardErrorPrefix} {ex.Message}");
+        }
+    }
+
+    /// <summary>Shows the show script's moment: evaluates it in the page.</summary>
+    public void RunShowScript(IWebView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        Log.Info(Texts.ShowScriptLine);
+        PageScripts.Evaluate(view, Texts.ShowScript);
+    }
+
+    /// <summary>Evaluates the ready script and logs whether it succeeded.</summary>
+    public void RunReadyScript()
+    {
+        if (webView is not { } view)
+        {
+            return;
+        }
+
+        PageScripts.Evaluate(view, Texts.ReadyScript, (code, data) =>
+        {
+            if (code == SuccessCode)
+            {
+                Log.Info(Texts.ReadyScriptLine);
+            }
+            else
+            {
+                Log.Error($"{Texts.ReadyScriptErrorPrefix} {data}");
+            }
+        });
+    }
+
+    /// <summary>Asks for an ad of <paramref name="type"/> whose reward runs the reward script.</summary>
+    public void RequestAdvertising(AdvertisingType type) =>
+        this.SendCommand(new Request { type = type, onReward = OnRewardGranted });
+
+    /// <summary>The reward callback of the panel's requests: runs the reward script.</summary>
+    public void OnRewardGranted()
+    {
+        if (webView is { } view)
+        {
+            PageScripts.Evaluate(view, Texts.RewardScript);
+        }
+    }
+
+    /// <summary>Passes a tip's text to the page, as a string literal inside the tip script.</summary>
+    public void OnTipShown(AppModule.Tips.TipsCommandEvent.Show tip)
+    {
+        ArgumentNullException.ThrowIfNull(tip);
+        if (webView is { } view)
+        {
+            PageScripts.Evaluate(view, Texts.TipScriptPrefix + PageScripts.ToStringLiteral(tip.message) + Texts.TipScriptSuffix);
+        }
+    }
+
+    /// <summary>Logs every page start and runs the ready script a second later, unless the panel is gone by then.</summary>
+    public void OnPageStarted(IWebView view, string url)
+    {
+        Log.Info($"{Texts.PageStartedLabel} {url}");
+        this.Delay(ReadyScriptDelaySeconds, RunReadyScript);
+    }
+
+    /// <summary>Handles the first finished load only: with status 200 the page is shown and its scripts run.</summary>
+    public void OnPageFinished(IWebView view, int statusCode, string url)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        Log.Info($"{Texts.PageFinishedLabel} {url}");
+        if (statusCode == LoadedStatusCode)
+        {
+            view.Show(false, ShowEdge.None, ShowSeconds);
+            RunShowScript(view);
+            RunReadyScript();
+        }
+
+        view.PageFinished -= OnPageFinished;
+    }
+
+    /// <inheritdoc />
+    protected override void OnInit(IUIData? data)
+    {
+        mData = data as UILoadData ?? new UILoadData();
+        this.GetSystem<AbstractAdvertisingSystem>()?.Init();
+        if (webView is not { } view)
+        {
+            Log.Error($"Panel '{Name}' has no web view; the page cannot be shown.");
+            return;
+        }
+
+        var texts = Texts;
+        if (view is WebView real && !string.IsNullOrWhiteSpace(texts.BrowserPath))
+        {
+            real.BrowserPath = texts.BrowserPath;
+        }
+
+        view.Load(PageAddress(HumeSDK.Instance.GetChannel()));
+        view.BackButtonEnabled = false;
+        view.SetBackgroundColor(new Color(0, 0, 0, 0));
+        view.SetSupportMultipleWindows(true, allowWindowOpenFromScript: false);
+        foreach (var scheme in texts.ExternalLinkSchemes)
+        {
+            view.AddUrlScheme(scheme);
+        }
+
+        view.AddUrlScheme(texts.BridgeScheme);
+        view.PageFinished += OnPageFinished;
+        view.PageStarted += OnPageStarted;
+        view.MessageReceived += OnMessageReceived;
+        ButtonInterstitialAd?.OnClick.AddListener(() => RequestAdvertising(AdvertisingType.Interstitial));
+        ButtonRewardedVideoAd?.OnClick.AddListener(() => RequestAdvertising(AdvertisingType.RewardedVideo));
+        this.RegisterEvent<AppModule.Tips.TipsCommandEvent.Show>(OnTipShown).UnRegisterWhenGameObjectDestroyed(GameObject);
+    }
+
+    /// <summary>Creates the host SDK bridge on an object of its own, once per opening.</summary>
+    protected override void OnOpen(IUIData? data)
+    {
+        var holder = new GameObject(GameObject.Engine, Texts.SdkObjectName);
+        holder.AddComponent<GameSDK>();
+    }
+
+    /// <inheritdoc />
+    protected override void OnShow()
+    {
+    }
+
+    /// <inheritdoc />
+    protected override void OnHide()
+    {
+    }
+
+    /// <inheritdoc />
+    protected override void OnClose()
+    {
+    }
+
+    /// <inheritdoc />
+    protected override void ClearUIComponents()
+    {
+        _privateData = null;
+        PanelData = null;
+    }
+
+    private static string Read(IReadOnlyDictionary<string, string> report, string key) =>
+        report.TryGetValue(key, out var value) ? value : throw new KeyNotFoundException($"The report has no '{key}'.");
+
+    private static string Cut(string text) =>
+        text.Length <= TraceArgumentsLength ? text : string.Concat(text.AsSpan(0, TraceArgumentsLength), "…");
+}

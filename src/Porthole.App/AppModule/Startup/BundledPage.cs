@@ -1,0 +1,49 @@
+using Porthole.Engine;
+using Porthole.PageServer;
+
+namespace AppModule.Startup;
+
+/// <summary>
+/// The page bundled with the app, served from its folder on 127.0.0.1. The server binds at once and starts in
+/// the background, so its address is known before it answers; the browser's first request waits for it.
+/// </summary>
+public static class BundledPage
+{
+    private static readonly Lock _gate = new();
+    private static PageServer? _server;
+
+    /// <summary>The server's address, such as <c>http://127.0.0.1:41234/</c>; starts the server on first use.</summary>
+    public static string Address
+    {
+        get
+        {
+            lock (_gate)
+            {
+                _server ??= StartServer();
+                return _server.BaseAddress.ToString();
+            }
+        }
+    }
+
+    /// <summary>Starts the server now, if it is not running, so that it is warm when the page is first asked for.</summary>
+    public static void Start() => _ = Address;
+
+    /// <summary>Stops the server, if it runs.</summary>
+    public static void Stop()
+    {
+        PageServer? server;
+        lock (_gate)
+        {
+            server = _server;
+            _server = null;
+        }
+
+        server?.Dispose();
+    }
+
+    private static PageServer StartServer()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, BuildConfig.Current.Web.BundledPageFolder);
+        return PageServer.Start(folder, line => GameEngine.CurrentOrNull?.Log.Error($"Bundled page server: {line}"));
+    }
+}

@@ -1,0 +1,31 @@
+using AppModule.Startup;
+using Porthole.Engine;
+using Porthole.HostBridge;
+
+namespace SDK;
+
+/// <summary>Reads the install channel from the host, asking it again on every call.</summary>
+public sealed class HumeSDK : SingletonComponent<HumeSDK>
+{
+    /// <summary>The install channel the host reports; the empty text when it cannot be read.</summary>
+    public string GetChannel()
+    {
+        var texts = BuildConfig.Current.Host;
+        var log = GameObject.Engine.Log;
+        try
+        {
+            var sdkObject = HostClass.ForName(texts.ClassName).GetStatic(texts.FieldName)
+                ?? throw new HostBridgeException($"{texts.ClassName}.{texts.FieldName} holds no object.");
+            var channel = sdkObject.GetHostClass().CallStatic<string>(texts.ChannelMethod, sdkObject) ?? string.Empty;
+            log.Info($"{texts.ChannelLabel} {channel}");
+            return channel;
+        }
+#pragma warning disable CA1031 // Any failure of the host yields the empty channel.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            log.Error($"{texts.ChannelErrorPrefix} {ex.Message}");
+            return string.Empty;
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using App;
+using AppModule.Startup;
+using Porthole.Engine;
+using Xunit;
+
+namespace Porthole.WebHost.Tests;
+
+/// <summary>Page messages through the bridge: reports to the host in every wrapping, links to the system, and what is refused.</summary>
+public sealed class PageBridgeTests : WebHostHarness
+{
+    private const string Report = "{\"name\":\"level_up\",\"value\":12,\"detail\":\"bare\"}";
+
+    private static string Message(string reportArgument, string path = "report") =>
+        $"porthole://{path}?report={Uri.EscapeDataString(reportArgument)}";
+
+    public static TheoryData<string, string> Wrappings => new()
+    {
+        // The four forms the page may send one report in; each unwraps to the same object.
+        { "bare object", Report },
+        { "object in quotes", "\"" + Report.Replace("\"", "\\\"", StringComparison.Ordinal) + "\"" },
+        { "object in brackets", "[" + Report + "]" },
+        { "bracketed object in quotes", "\"[" + Report.Replace("\"", "\\\"", StringComparison.Ordinal) + "]\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wrappings))]
+    public void A_report_in_any_of_the_four_wrappings_reaches_the_host_as_the_same_eight_arguments(string wrapping, string argument)
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportMessage(Message(argument));
+        Assert.True(Reports.Count() == 1, wrapping);
+        Assert.Equal("report web|level_up|12|1|bare|porthole|False|12", Assert.Single(Reports));
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("\"12\"", "12", 12)]
+    [InlineData("12", "12", 12)]
+    [InlineData("\" -7 \"", " -7 ", -7)]
+    [InlineData("\"+2147483647\"", "+2147483647", int.MaxValue)]
+    [InlineData("-2147483648", "-2147483648", int.MinValue)]
+    public void The_second_key_as_a_string_or_a_number_gives_its_text_and_its_integer(string json, string text, int value)
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportMessage(Message($"{{\"name\":\"n\",\"value\":{json},\"detail\":\"d\"}}"));
+        Assert.Equal($"report web|n|{text}|1|d|porthole|False|{value}", Assert.Single(Reports));
+    }
+
+    [Theory]
+    [InlineData("{\"name\":\"n\",\"value\":1.5,\"detail\":\"d\"}", "not a 32-bit integer: 1.5")]
+    [InlineData("{\"name\":\"n\",\"value\":\"12a\",\"detail\":\"d\"}", "not a 32-bit integer: 12a")]
+    [InlineData("{\"name\":\"n\",\"value\":2147483648,\"detail\":\"d\"}", "not a 32-bit integer: 2147483648")]
+    [InlineData("{\"name\":\"n\",\"value\":12}", "no 'detail'")]
+    [InlineData("{\"value\":12,\"detail\":\"d\"}", "no 'name'")]
+    public void A_bad_value_or_a_missing_key_sends_nothing_and_writes_one_error_line(string report, string reason)
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportMessage(Message(report));
+        Assert.Empty(Reports);
+        var error = Assert.Single(Errors);
+        Assert.StartsWith(BuildConfig.Current.Web.ReportForwardErrorPrefix, error, StringComparison.Ordinal);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"name\":{\"a\":1},\"value\":1,\"detail\":\"d\"}")]
+    [InlineData("{\"name\":[1],\"value\":1,\"detail\":\"d\"}")]
+    [InlineData("{\"name\":null,\"value\":1,\"detail\":\"d\"}")]
+    [InlineData("{name:1}")]
+    [InlineData("12")]
+    public void A_report_that_is_not_an_object_of_values_is_a_parse_error(string report)
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportMessage(Message(report));
+        Assert.Empty(Reports);
+        Assert.StartsWith(BuildConfig.Current.Web.ReportParseErrorPrefix, Assert.Single(Errors), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("porthole://report")]
+    [InlineData("porthole://report?other=1")]
+    [InlineData("porthole://report?report=%22%5C%22%7B%7D")]
+    public void A_bridge_message_without_a_report_or_still_quoted_after_unwrapping_is_ignored_silently(string raw)
+    {
+        var (_, view) = OpenWebHost();
+        var before = EngineLines.Count;
+        view.ReportMessage(raw);
+        Assert.Empty(Reports);
+        Assert.Empty(Errors);
+        Assert.Single(EngineLines.Skip(before), l => l.Message.StartsWith("Page message", StringComparison.Ordinal));
+        Assert.Single(EngineLines.Skip(before));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("anything/at/all")]
+    public void The_path_of_a_bridge_message_does_not_matter(string path)
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportMessage(Message(Report, path));
+        Assert.Single(Reports);
+    }
+
+    [Fact]
+    public void A_message_is_logged_as_one_entry_of_five_lines()
+    {
+        var (_, view) = OpenWebHost();
+        var raw = Message(Report);
+        view.ReportMessage(raw);
+        var entry = EngineLines.First(l => l.Message.StartsWith("Page message", StringComparison.Ordinal)).Message;
+        Assert.Equal(
+            [
+                "Page message",
+                "  scheme: [porthole]",
+                "  path: [report]",
+                "  arguments: [" + System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["report"] = Report }) + "]",
+                "  raw: " + raw,
+            ],
+            entry.Split(Environment.NewLine));
+    }
+
+    [Theory]
+    [InlineData("mailto:hello@example.com")]
+    [InlineData("tel:+15550100")]
+    [InlineData("sms:+15550100?body=hi%20there")]
+    public void A_link_in_an_external_scheme_is_opened_by_the_system_and_nothing_goes_to_the_host(string raw)
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportMessage(raw);
+        Assert.Equal([raw], Opener.Opened);
+        Assert.Empty(Reports);
+        Assert.Empty(view.LoadedUrls.Skip(1));
+    }
+
+    [Fact]
+    public void A_message_in_a_scheme_that_was_never_registered_is_not_opened()
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportMessage("file:///etc/passwd");
+        view.ReportMessage("javascript:alert(1)");
+        Assert.Empty(Opener.Opened);
+        Assert.Empty(Reports);
+    }
+
+    [Fact]
+    public void A_report_without_a_live_host_bridge_is_an_error_and_reaches_nothing()
+    {
+        var (_, view) = OpenWebHost();
+        EngineObject.Destroy(SDK.GameSDK.Instance!.GameObject);
+        Frame();
+        view.ReportMessage(Message(Report));
+        Assert.Empty(Reports);
+        Assert.Contains(Errors, e => e.Contains("host SDK bridge", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,31 @@
+namespace Porthole.WebHost.Tests;
+
+/// <summary>A host SDK class that keeps the calls it receives in memory; its initialisation can be made to fail.</summary>
+public sealed class RecordingHost
+{
+#pragma warning disable CA2211 // The host bridge reads the SDK object from a static field, as a host class offers it.
+    public static RecordingHost? Current;
+#pragma warning restore CA2211
+
+    public List<string> Calls { get; } = [];
+
+    public bool FailInit { get; set; }
+
+    public string? Channel { get; set; }
+
+    public static string? GetChannel(RecordingHost host) => host.Channel;
+
+    public void Init()
+    {
+        Calls.Add("init");
+        if (FailInit)
+        {
+            throw new InvalidOperationException("the host refused");
+        }
+    }
+
+    public void SetAccount(string accountId) => Calls.Add($"setAccount {accountId}");
+
+    public void Report(string a1, string a2, string a3, int a4, string a5, string a6, bool a7, int a8) =>
+        Calls.Add(FormattableString.Invariant($"report {a1}|{a2}|{a3}|{a4}|{a5}|{a6}|{a7}|{a8}"));
+}

@@ -1,0 +1,78 @@
+using App;
+using AppModule.Startup;
+using Porthole.Advertising.Tests;
+using Porthole.Engine;
+using Porthole.HostBridge;
+using Porthole.Panels;
+using Porthole.WebView;
+using SDK;
+
+namespace Porthole.WebHost.Tests;
+
+/// <summary>
+/// The headless app with the fake web view behind the "WebView" template name, a recording host registered
+/// under the configured host names, and every engine log line kept.
+/// </summary>
+public class WebHostHarness : AppHarness
+{
+    public const string BaseAddress = "https://page.test/app?c=";
+
+    private readonly HostClassRegistry _previousRegistry = HostClassRegistry.Default;
+
+    public WebHostHarness()
+    {
+        BuildConfig.Current = new BuildConfig
+        {
+            Storage = BuildConfig.Current.Storage,
+            Web = new WebTexts { PageBaseAddress = BaseAddress },
+        };
+        TemplateComponentTypes.Register(AppModule.Startup.AppInitialize.WebViewTemplateName, typeof(FakeWebView));
+        var registry = new HostClassRegistry();
+        var host = BuildConfig.Current.Host;
+        registry.Register(host.ClassName, typeof(RecordingHost), new Dictionary<string, string>
+        {
+            [host.FieldName] = nameof(RecordingHost.Current),
+            [host.InitMethod] = nameof(RecordingHost.Init),
+            [host.AccountMethod] = nameof(RecordingHost.SetAccount),
+            [host.ReportMethod] = nameof(RecordingHost.Report),
+            [host.ChannelMethod] = nameof(RecordingHost.GetChannel),
+        });
+        HostClassRegistry.Default = registry;
+        RecordingHost.Current = Host;
+        Engine.Log.AddListener(e =>
+        {
+            if (e.Channel == LogChannel.General)
+            {
+                EngineLines.Add((e.Level, e.Message));
+            }
+        });
+        Engine.Application.UrlOpener = Opener;
+    }
+
+    public RecordingHost Host { get; } = new();
+
+    public RecordingOpener Opener { get; } = new();
+
+    public List<(LogLevel Level, string Message)> EngineLines { get; } = [];
+
+    public IEnumerable<string> Errors => EngineLines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+    public IEnumerable<string> Reports => Host.Calls.Where(c => c.StartsWith("report", StringComparison.Ordinal));
+
+    /// <summary>Opens the web host panel and runs its first frame, so the host SDK bridge has started.</summary>
+    public (UILoad Panel, FakeWebView View) OpenWebHost()
+    {
+        var panel = UIKit.OpenPanel<UILoad>(UILevel.Base)!;
+        Frame();
+        return (panel, (FakeWebView)panel.webView!);
+    }
+
+    public override void Dispose()
+    {
+        TemplateComponentTypes.Register(AppModule.Startup.AppInitialize.WebViewTemplateName, typeof(Porthole.WebView.WebView));
+        HostClassRegistry.Default = _previousRegistry;
+        RecordingHost.Current = null;
+        base.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,246 @@
+using AppModule.Account;
+using AppModule.Advertising;
+using AppModule.Advertising.AdvertisingCommandEvent;
+using AppModule.Startup;
+using AppModule.Tips;
+using Porthole.Engine;
+using Porthole.Framework;
+using Porthole.UI;
+using Porthole.WebView;
+using SDK;
+using Xunit;
+
+namespace Porthole.WebHost.Tests;
+
+/// <summary>The web host panel on the fake web view: set-up, the page's lifecycle, its scripts and the ad buttons.</summary>
+public sealed class WebHostPanelTests : WebHostHarness
+{
+    private static readonly WebTexts Texts = new();
+
+    private static int ReadyScripts(FakeWebView view) => view.EvaluatedScripts.Count(s => s == Texts.ReadyScript);
+
+    [Theory]
+    [InlineData(null, BaseAddress)]
+    [InlineData("", BaseAddress)]
+    [InlineData("store-7", BaseAddress + "store-7")]
+    public void The_page_address_is_the_base_address_followed_by_the_install_channel(string? channel, string expected)
+    {
+        Host.Channel = channel;
+        var (_, view) = OpenWebHost();
+        Assert.Equal([expected], view.LoadedUrls);
+    }
+
+    [Fact]
+    public void Set_up_registers_the_link_schemes_then_the_bridge_scheme_and_leaves_the_view_hidden()
+    {
+        var (_, view) = OpenWebHost();
+        Assert.Equal(["mailto", "tel", "sms", "porthole"], view.Schemes);
+        Assert.False(view.BackButtonEnabled);
+        Assert.Equal(new Color(0, 0, 0, 0), view.BackgroundColor);
+        Assert.True(view.SupportsMultipleWindows);
+        Assert.False(view.AllowsWindowOpenFromScript);
+        Assert.False(view.IsShown);
+        Assert.True(Manager.IsStarted, "the advertising systems are started");
+        Assert.Single(Host.Calls, "init");
+    }
+
+    [Fact]
+    public void Two_redirects_run_the_ready_script_once_per_start_and_the_show_script_once()
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportStarted("https://page.test/a");
+        Advance(0.2);
+        view.ReportStarted("https://page.test/b");
+        Advance(0.2);
+        view.ReportStarted("https://page.test/c");
+        view.ReportFinished(200, "https://page.test/c");
+
+        Assert.True(view.IsShown);
+        Assert.Equal((false, ShowEdge.None, 0.4f), view.LastShow);
+        Assert.Equal([Texts.ShowScript, Texts.ReadyScript], view.EvaluatedScripts);
+
+        // Each start's own ready script lands 1.0 s after that start: 0.6 s from now the first, then one each 0.2 s.
+        Advance(0.55);
+        Assert.Equal(1, ReadyScripts(view));
+        Advance(0.1);
+        Assert.Equal(2, ReadyScripts(view));
+        Advance(0.2);
+        Assert.Equal(3, ReadyScripts(view));
+        Advance(0.2);
+        Assert.Equal(4, ReadyScripts(view));
+        Advance(3);
+        Assert.Equal(4, ReadyScripts(view));
+        Assert.Equal(1, view.EvaluatedScripts.Count(s => s == Texts.ShowScript));
+        Assert.Equal(1, view.ShowCount);
+    }
+
+    [Fact]
+    public void A_first_load_answered_404_keeps_the_view_hidden_even_when_a_later_load_succeeds()
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportStarted("https://page.test/missing");
+        view.ReportFinished(404, "https://page.test/missing");
+        view.ReportStarted("https://page.test/");
+        view.ReportFinished(200, "https://page.test/");
+
+        Assert.False(view.IsShown);
+        Assert.DoesNotContain(Texts.ShowScript, view.EvaluatedScripts);
+        Advance(1.1);
+        Assert.Equal(2, ReadyScripts(view));
+    }
+
+    [Fact]
+    public void A_panel_destroyed_before_its_ready_script_never_runs_it()
+    {
+        var (panel, view) = OpenWebHost();
+        view.ReportStarted("https://page.test/");
+        Advance(0.5);
+        panel.CloseSelf();
+        Advance(2);
+        Assert.Empty(view.EvaluatedScripts);
+    }
+
+    [Fact]
+    public void The_ready_script_logs_its_success_and_its_failure_with_the_data()
+    {
+        var (panel, view) = OpenWebHost();
+        panel.RunReadyScript();
+        panel.RunReadyScript();
+        view.CompleteScript(0, ScriptResultCode.Success, "ready");
+        view.CompleteScript(1, ScriptResultCode.Failure, "ReferenceError: porthole is not defined");
+
+        Assert.Contains((LogLevel.Info, Texts.ReadyScriptLine), EngineLines);
+        Assert.Equal([$"{Texts.ReadyScriptErrorPrefix} ReferenceError: porthole is not defined"], Errors);
+    }
+
+    [Fact]
+    public void Both_ad_buttons_send_a_request_of_their_kind_whose_reward_runs_the_reward_script()
+    {
+        var (panel, view) = OpenWebHost();
+        var requests = new List<Request>();
+        Architecture.RegisterEvent<Request>(requests.Add);
+        Advance(11);
+        Assert.True(Rewarded.isLoaded.Value);
+
+        Click(panel.ButtonInterstitialAd!);
+        Assert.Single(AdPanels).CloseSelf();
+        Frame();
+        Click(panel.ButtonRewardedVideoAd!);
+
+        Assert.Equal([AdvertisingType.Interstitial, AdvertisingType.RewardedVideo], requests.Select(r => r.type));
+        Assert.All(requests, r => Assert.Null(r.placement));
+        foreach (var request in requests)
+        {
+            request.onReward!();
+        }
+
+        Assert.Equal(2, view.EvaluatedScripts.Count(s => s == Texts.RewardScript));
+    }
+
+    [Fact]
+    public void The_rewarded_video_button_is_greyed_while_no_video_is_loaded()
+    {
+        var (panel, _) = OpenWebHost();
+        var button = panel.ButtonRewardedVideoAd!;
+        Assert.True(Rewarded.isLoaded.Value);
+        Assert.True(button.Enabled);
+
+        Rewarded.isLoaded.Value = false;
+        Assert.False(button.Enabled);
+        Assert.NotNull(button.GetComponent<Image>()!.Material);
+
+        Rewarded.isLoaded.Value = true;
+        Assert.True(button.Enabled);
+        Assert.Null(button.GetComponent<Image>()!.Material);
+    }
+
+    [Theory]
+    [InlineData("Reward granted: 50 coins")]
+    [InlineData("it's \"quoted\"\\ </script><b>x</b>\n\u2028 naïve 🎉")]
+    [InlineData("'); alert(1); ('")]
+    public void A_tip_reaches_the_page_as_a_string_literal_that_holds_exactly_its_text(string tip)
+    {
+        var (_, view) = OpenWebHost();
+        TipsExtend.ShowTip(tip);
+
+        var script = Assert.Single(view.EvaluatedScripts);
+        Assert.StartsWith(Texts.TipScriptPrefix, script, StringComparison.Ordinal);
+        Assert.EndsWith(Texts.TipScriptSuffix, script, StringComparison.Ordinal);
+        var literal = script[Texts.TipScriptPrefix.Length..^Texts.TipScriptSuffix.Length];
+        Assert.Equal(tip, System.Text.Json.JsonSerializer.Deserialize<string>(literal));
+        Assert.DoesNotContain('\n', literal);
+        Assert.DoesNotContain("</", literal, StringComparison.Ordinal);
+        Assert.DoesNotContain('\'', literal);
+    }
+
+    [Fact]
+    public void A_tip_after_the_panel_is_gone_reaches_no_page()
+    {
+        var (panel, view) = OpenWebHost();
+        panel.CloseSelf();
+        Frame();
+        TipsExtend.ShowTip("late");
+        Assert.Empty(view.EvaluatedScripts);
+    }
+
+    [Fact]
+    public void The_account_id_goes_to_the_host_one_second_after_the_bridge_first_runs()
+    {
+        OpenWebHost();
+        var id = Architecture.GetModel<AccountModel>()!.accountId.Value;
+        Assert.True(Guid.TryParse(id, out _));
+        Advance(0.95);
+        Assert.DoesNotContain($"setAccount {id}", Host.Calls);
+        Advance(0.1);
+        Assert.Equal(["init", $"setAccount {id}"], Host.Calls);
+        Assert.Contains((LogLevel.Info, $"{BuildConfig.Current.Host.AccountLabel} {id}"), EngineLines);
+    }
+
+    [Fact]
+    public void A_failed_first_initialisation_is_logged_once_and_never_tried_again()
+    {
+        Host.FailInit = true;
+        OpenWebHost();
+        GameSDK.Instance!.InitSdk();
+        Assert.Equal(["init"], Host.Calls);
+        var error = Assert.Single(Errors);
+        Assert.StartsWith(BuildConfig.Current.Host.InitErrorPrefix, error, StringComparison.Ordinal);
+        Assert.Contains("the host refused", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_host_object_reports_are_only_logged()
+    {
+        RecordingHost.Current = null;
+        var (_, view) = OpenWebHost();
+        Assert.Contains(BuildConfig.Current.Host.NoSdkObjectError, Errors);
+
+        view.ReportMessage("porthole://report?report=" + Uri.EscapeDataString("{\"name\":\"x\",\"value\":3,\"detail\":\"d\"}"));
+        Assert.Empty(Host.Calls);
+        Assert.Contains((LogLevel.Info, "Report sent: x = 3"), EngineLines);
+    }
+
+    [Fact]
+    public void Every_opening_creates_a_host_bridge_that_outlives_the_panel()
+    {
+        var (panel, _) = OpenWebHost();
+        var first = GameSDK.Instance;
+        panel.CloseSelf();
+        Frame();
+        Assert.True(EngineObject.IsAlive(first!));
+        Assert.Equal(Texts.SdkObjectName, first!.GameObject.Name);
+
+        OpenWebHost();
+        Assert.NotSame(first, GameSDK.Instance);
+    }
+
+    private void Click(Button button)
+    {
+        var at = button.GetComponent<Image>()!.ScreenRect.Center;
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = true });
+        Frame();
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = false });
+        Frame();
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at });
+    }
+}
