@@ -1,0 +1,206 @@
+using System.Text.Json;
+using Porthole.HostSdk;
+
+namespace Porthole.HostBridge.Tests;
+
+public sealed class DesktopHostSdkTests : BridgeTestBase
+{
+    private const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("porthole-host-sdk-");
+    private readonly ManualTimeProvider _time = new(new DateTimeOffset(2026, 12, 30, 1, 2, 3, 456, TimeSpan.Zero));
+    private readonly List<DesktopHostSdk> _sdks = [];
+
+    public override void Dispose()
+    {
+        foreach (var sdk in _sdks)
+        {
+            sdk.Dispose();
+        }
+
+        _folder.Delete(recursive: true);
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Each_call_is_one_json_line_with_the_time_it_was_made()
+    {
+        var sdk = Create(new HostSdkOptions { RecordFile = PathIn("calls.jsonl") });
+
+        sdk.Init();
+        _time.Now = _time.Now.AddSeconds(1);
+        sdk.SetAccount("acc-1");
+        _time.Now = _time.Now.AddMilliseconds(1);
+        sdk.Report("a", "b", "12", 1, "c", "d", false, 12);
+        sdk.Flush();
+
+        Assert.Equal(
+            [
+                """{"method":"init","args":[],"time":"2026-12-30T01:02:03.456Z"}""",
+                """{"method":"setAccount","args":["acc-1"],"time":"2026-12-30T01:02:04.456Z"}""",
+                """{"method":"report","args":["a","b","12",1,"c","d",false,12],"time":"2026-12-30T01:02:04.457Z"}""",
+            ],
+            File.ReadAllLines(sdk.RecordFilePath));
+        Assert.Equal(
+            [
+                "Host SDK received: init []",
+                """Host SDK received: setAccount ["acc-1"]""",
+                """Host SDK received: report ["a","b","12",1,"c","d",false,12]""",
+            ],
+            InfoLines);
+    }
+
+    [Theory]
+    [InlineData("say \"hi\" \\ back")]
+    [InlineData("two\nlines\r\tand a tab")]
+    [InlineData("ünïcødé 日本語 😀")]
+    [InlineData("control \u0001 and </script>")]
+    public void Texts_are_escaped_so_each_call_stays_one_valid_line(string text)
+    {
+        var sdk = Create(new HostSdkOptions { RecordFile = PathIn("calls.jsonl") });
+
+        sdk.SetAccount(text);
+        sdk.Flush();
+
+        var line = Assert.Single(File.ReadAllLines(sdk.RecordFilePath));
+        using var document = JsonDocument.Parse(line);
+        Assert.Equal(text, document.RootElement.GetProperty("args")[0].GetString());
+    }
+
+    [Fact]
+    public void The_record_folder_is_made_private_and_the_file_readable_by_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var stateHome = PathIn("state");
+        var sdk = Create(new HostSdkOptions { RecordFile = Path.Combine(stateHome, "Porthole", "host-calls.jsonl") });
+
+        sdk.Init();
+        sdk.Flush();
+
+        Assert.Equal(FolderMode, File.GetUnixFileMode(stateHome));
+        Assert.Equal(FolderMode, File.GetUnixFileMode(Path.Combine(stateHome, "Porthole")));
+        Assert.Equal(FileMode, File.GetUnixFileMode(sdk.RecordFilePath));
+        Assert.Empty(ErrorLines);
+    }
+
+    [Theory]
+    [InlineData("/xdg/state", "/xdg/state/Porthole/host-calls.jsonl")]
+    [InlineData(null, "/home/user/.local/state/Porthole/host-calls.jsonl")]
+    [InlineData("", "/home/user/.local/state/Porthole/host-calls.jsonl")]
+    [InlineData("relative/state", "/home/user/.local/state/Porthole/host-calls.jsonl")]
+    public void The_default_record_file_is_in_the_xdg_state_folder_else_in_local_state(string? stateHome, string expected)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var path = HostSdkPaths.DefaultRecordFile(name => name == "XDG_STATE_HOME" ? stateHome : null, "/home/user");
+
+        Assert.Equal(expected, path);
+    }
+
+    [Fact]
+    public void A_failing_write_is_one_error_line_per_episode_and_later_calls_are_tried_again()
+    {
+        var blocker = PathIn("blocker");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        var sdk = Create(new HostSdkOptions { RecordFile = Path.Combine(blocker, "sub", "calls.jsonl") });
+
+        sdk.Init();
+        sdk.Flush();
+        sdk.SetAccount("lost too");
+        sdk.Flush();
+
+        var error = Assert.Single(ErrorLines);
+        Assert.StartsWith("Host SDK could not record a call: ", error, StringComparison.Ordinal);
+        Assert.Equal(2, InfoLines.Count);
+
+        File.Delete(blocker);
+        sdk.Report("a", "b", "c", 1, "d", "e", true, 2);
+        sdk.Flush();
+        var line = Assert.Single(File.ReadAllLines(sdk.RecordFilePath));
+        Assert.StartsWith("""{"method":"report",""", line, StringComparison.Ordinal);
+
+        Directory.Delete(blocker, recursive: true);
+        File.WriteAllText(blocker, "blocked again");
+        sdk.Init();
+        sdk.Flush();
+        Assert.Equal(2, ErrorLines.Count);
+    }
+
+    [Fact]
+    public void A_burst_of_calls_lands_in_order_exactly_once_by_the_time_the_sdk_is_disposed()
+    {
+        const int Calls = 1000;
+        var sdk = new DesktopHostSdk(new HostSdkOptions { RecordFile = PathIn("burst.jsonl") }, _time);
+
+        for (var i = 0; i < Calls; i++)
+        {
+            sdk.Report("a", "b", "c", i, "d", "e", i % 2 == 0, -i);
+        }
+
+        sdk.Dispose();
+
+        var numbers = File.ReadAllLines(sdk.RecordFilePath)
+            .Select(line =>
+            {
+                using var document = JsonDocument.Parse(line);
+                return document.RootElement.GetProperty("args")[3].GetInt32();
+            });
+        Assert.Equal(Enumerable.Range(0, Calls), numbers);
+        Assert.Throws<ObjectDisposedException>(sdk.Init);
+    }
+
+    [Fact]
+    public void The_sdk_is_reached_through_the_bridge_by_its_host_names()
+    {
+        var options = new HostSdkOptions
+        {
+            ClassName = "test.host.Sdk",
+            FieldName = "shared",
+            ReportMethod = "track",
+            ChannelMethod = "channelOf",
+            Channel = "desktop-test",
+            RecordFile = PathIn("bridge.jsonl"),
+        };
+        var sdk = DesktopHostSdk.Install(HostClassRegistry.Default, options, _time);
+        _sdks.Add(sdk);
+
+        var sdkClass = HostClass.ForName(options.ClassName);
+        var shared = sdkClass.GetStatic(options.FieldName);
+        Assert.NotNull(shared);
+        Assert.Same(sdk, shared.Instance);
+        shared.Call(options.ReportMethod, "a", "b", "12", 1, "c", "d", false, 12);
+        shared.Call(options.InitMethod);
+        shared.Call(options.AccountMethod, "acc");
+        Assert.Equal("desktop-test", sdkClass.CallStatic<string>(options.ChannelMethod, shared));
+
+        var refused = Assert.Throws<HostBridgeException>(() => shared.Call(options.ReportMethod, "a", "b", 12, 1, "c", "d", false, 12));
+        Assert.Equal("No method track(String, String, int, int, String, String, boolean, int) on test.host.Sdk", refused.Message);
+
+        sdk.Flush();
+        var methods = File.ReadAllLines(sdk.RecordFilePath)
+            .Select(line =>
+            {
+                using var document = JsonDocument.Parse(line);
+                return document.RootElement.GetProperty("method").GetString();
+            });
+        Assert.Equal(["track", "init", "setAccount"], methods);
+        Assert.StartsWith("""{"method":"track","args":["a","b","12",1,"c","d",false,12],""", File.ReadLines(sdk.RecordFilePath).First(), StringComparison.Ordinal);
+    }
+
+    private DesktopHostSdk Create(HostSdkOptions options)
+    {
+        var sdk = new DesktopHostSdk(options, _time);
+        _sdks.Add(sdk);
+        return sdk;
+    }
+
+    private string PathIn(string name) => Path.Combine(_folder.FullName, name);
+}
