@@ -1,0 +1,155 @@
+// The page side of the Porthole bridge. The native side calls window.porthole.onShow(), onReady(), onTip(text)
+// and onReward(); the page reports back by navigating to BRIDGE_SCHEME://report?REPORT_ARGUMENT=<report>.
+
+"use strict";
+
+// These must match the app's Web.BridgeScheme, Web.ReportArgument and Web.ReportKeys settings.
+const BRIDGE_SCHEME = "porthole";
+const REPORT_ARGUMENT = "report";
+const REPORT_KEYS = Object.freeze({ name: "name", value: "value", detail: "detail" });
+
+const REWARD_COINS = 50;
+const TIP_SECONDS = 2.5;
+const COUNT_UP_MILLISECONDS = 650;
+const COUNT_STEP_MILLISECONDS = 16;
+const REPORT_NAME = "page_report";
+
+(function () {
+  // The four ways a report may be wrapped; the bridge takes off the quotes and brackets and unescapes the quotes.
+  const WRAPPINGS = Object.freeze({
+    "bare": (json) => json,
+    "quoted": (json) => JSON.stringify(json),
+    "bracketed": (json) => "[" + json + "]",
+    "bracketed-quoted": (json) => JSON.stringify("[" + json + "]"),
+  });
+
+  const byId = (id) => document.getElementById(id);
+
+  let coins = 0;
+  let shownCoins = 0;
+  let countTimer = 0;
+  let readyCalls = 0;
+  let reportCounter = 0;
+  let tipTimer = 0;
+
+  function restartAnimation(element, className) {
+    element.classList.remove(className);
+    void element.offsetWidth; // lets the same animation run again
+    element.classList.add(className);
+  }
+
+  // Timers rather than animation frames, so the count always ends on the total even where no frames are drawn.
+  function countUpTo(target) {
+    const output = byId("coin-count");
+    const from = shownCoins;
+    const started = performance.now();
+    clearInterval(countTimer);
+    const step = () => {
+      const t = Math.min(1, (performance.now() - started) / COUNT_UP_MILLISECONDS);
+      const eased = 1 - Math.pow(1 - t, 3);
+      shownCoins = Math.round(from + (target - from) * eased);
+      output.textContent = shownCoins.toLocaleString("en-US");
+      if (t >= 1) {
+        clearInterval(countTimer);
+      }
+    };
+    countTimer = setInterval(step, COUNT_STEP_MILLISECONDS);
+    step();
+  }
+
+  function onReward() {
+    coins += REWARD_COINS;
+    byId("coin-burst").textContent = "+" + REWARD_COINS;
+    restartAnimation(byId("coin-burst"), "play");
+    restartAnimation(document.querySelector(".coins"), "pulse");
+    countUpTo(coins);
+    return coins;
+  }
+
+  function onShow() {
+    const pill = byId("shown");
+    pill.textContent = "Shown";
+    pill.classList.add("on");
+    return "shown";
+  }
+
+  function onReady() {
+    readyCalls += 1;
+    const pill = byId("ready");
+    pill.textContent = "Ready \u00d7" + readyCalls;
+    pill.classList.add("on");
+    restartAnimation(pill, "flash");
+    return "ready";
+  }
+
+  function onTip(text) {
+    const message = String(text ?? "");
+    const toast = byId("toast");
+    toast.textContent = message;
+    byId("last-tip").textContent = message;
+    toast.classList.add("visible");
+    clearTimeout(tipTimer);
+    tipTimer = setTimeout(() => toast.classList.remove("visible"), TIP_SECONDS * 1000);
+    return "tip";
+  }
+
+  // Sends report (an object) wrapped as WRAPPINGS names it; returns the wrapped text.
+  function sendReport(report, wrapping) {
+    const wrap = WRAPPINGS[wrapping ?? "bare"];
+    if (!wrap) {
+      throw new RangeError("Unknown report wrapping: " + wrapping);
+    }
+
+    const wrapped = wrap(JSON.stringify(report));
+    byId("last-report").textContent = wrapped;
+    location.href = BRIDGE_SCHEME + "://report?" + REPORT_ARGUMENT + "=" + encodeURIComponent(wrapped);
+    return wrapped;
+  }
+
+  function sendButtonReport(button) {
+    reportCounter += 1;
+    const value = button.dataset.valueType === "string" ? String(reportCounter) : reportCounter;
+    const report = {};
+    report[REPORT_KEYS.name] = REPORT_NAME;
+    report[REPORT_KEYS.value] = value;
+    report[REPORT_KEYS.detail] = button.dataset.wrapping;
+    sendReport(report, button.dataset.wrapping);
+  }
+
+  function showChannel() {
+    const channel = new URLSearchParams(location.search).get("channel");
+    if (channel) {
+      const label = byId("channel");
+      label.textContent = "channel " + channel;
+      label.hidden = false;
+    }
+  }
+
+  // ?demo=1 plays what the native side does, for looking at the page in a plain browser.
+  function playDemo() {
+    onShow();
+    onReady();
+    onReady();
+    onReward();
+    onTip("x <b>y</b>");
+  }
+
+  window.porthole = Object.freeze({ onShow, onReady, onTip, onReward, sendReport });
+
+  function start() {
+    for (const button of document.querySelectorAll("[data-wrapping]")) {
+      button.addEventListener("click", () => sendButtonReport(button));
+    }
+
+    showChannel();
+    if (new URLSearchParams(location.search).get("demo") === "1") {
+      playDemo();
+    }
+  }
+
+  if (document.readyState === "loading") {
+    document.addEventListener("DOMContentLoaded", start);
+  } else {
+    start();
+  }
+})();
