@@ -34,13 +34,18 @@ internal sealed class BrowserProcess : IDisposable
     public int ProcessId => _process.Id;
 
     /// <summary>The flags every browser is started with, besides the profile and window size.</summary>
+    /// <remarks>
+    /// <c>--disable-ipc-flooding-protection</c>: Chromium drops a page's navigations past 200 in ten seconds,
+    /// before any script sees them. The page reports by navigating to the bridge scheme, and every such
+    /// navigation is stopped in the page, so a burst of reports must not be dropped on the way.
+    /// </remarks>
     public static IReadOnlyList<string> BaseFlags { get; } =
     [
         "--headless", "--no-first-run", "--no-default-browser-check", "--disable-background-networking",
         "--disable-component-update", "--disable-sync", "--disable-quic", "--disable-extensions",
         "--disable-default-apps", "--mute-audio", "--hide-scrollbars", "--disable-crash-reporter",
         "--disable-breakpad", "--password-store=basic", "--disable-features=Translate,MediaRouter,OptimizationHints,BackForwardCache",
-        "--remote-debugging-pipe",
+        "--disable-ipc-flooding-protection", "--remote-debugging-pipe",
     ];
 
     /// <summary>The full flag list for a window of the given size; <c>--no-sandbox</c> only when running as root.</summary>

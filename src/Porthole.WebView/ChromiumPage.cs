@@ -173,7 +173,17 @@ internal sealed class ChromiumPage : IDisposable
 
     /// <summary>Navigates the page.</summary>
     public void Navigate(string url) =>
-        WhenReady((c, s) => Report(c.SendAsync("Page.navigate", new JsonObject { ["url"] = url }, s), "Page.navigate"));
+        WhenReady((c, s) =>
+        {
+            // In line after the capture updates asked for before it, so the new document starts with them in
+            // place, and after any earlier navigation, so the last one asked for wins.
+            lock (_gate)
+            {
+                _captureUpdate = _captureUpdate.ContinueWith(
+                    _ => Report(c.SendAsync("Page.navigate", new JsonObject { ["url"] = url }, s), "Page.navigate"),
+                    TaskScheduler.Default);
+            }
+        });
 
     /// <summary>Installs (or updates) the navigation capture for the given schemes and window settings.</summary>
     public void SetCapture(IReadOnlyList<string> schemes, bool multipleWindows, bool scriptWindows)
@@ -190,12 +200,15 @@ internal sealed class ChromiumPage : IDisposable
                     {
                         try
                         {
+                            // The new script goes in before the old one comes out, so no document can start
+                            // between the two without a capture. Where both run, the second only updates
+                            // the settings of the first.
+                            var added = await c.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = script, ["runImmediately"] = true }, s).ConfigureAwait(false);
                             if (_captureScriptId is { } previous)
                             {
                                 c.Post("Page.removeScriptToEvaluateOnNewDocument", new JsonObject { ["identifier"] = previous }, s);
                             }
 
-                            var added = await c.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = script, ["runImmediately"] = true }, s).ConfigureAwait(false);
                             _captureScriptId = added.GetProperty("identifier").GetString();
                         }
                         catch (DevToolsException ex)

@@ -28,6 +28,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly List<string> _schemes = [];
     private ChromiumPage? _page;
+    private string? _pendingUrl;
     private Texture2D? _texture;
     private PageViewport _viewport;
     private bool _multipleWindows;
@@ -74,10 +75,18 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     internal DecodedFrame? LastFrame { get; private set; }
 
     /// <inheritdoc />
+    /// <remarks>
+    /// The navigation goes out in the next frame step, after every scheme and window setting asked for until
+    /// then: a document that commits before the capture script knows the schemes would let their navigations
+    /// through to the browser.
+    /// </remarks>
     public void Load(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        EnsurePage()?.Navigate(WebViewUrl.Encode(url));
+        if (EnsurePage() is not null)
+        {
+            _pendingUrl = WebViewUrl.Encode(url);
+        }
     }
 
     /// <inheritdoc />
@@ -243,6 +252,12 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         if (_page is null || _unavailable)
         {
             return;
+        }
+
+        if (_pendingUrl is { } url)
+        {
+            _pendingUrl = null;
+            _page.Navigate(url);
         }
 
         TakeFrame(_page);

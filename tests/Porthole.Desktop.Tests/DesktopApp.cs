@@ -26,8 +26,9 @@ internal static class DesktopApp
         }
 
         start.Environment["DISPLAY"] = display;
-        // The app's save file goes to a private folder, never the user's own.
+        // The app's save file and the host's record go to a private folder, never the user's own.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "porthole-desktop-tests-" + Environment.ProcessId);
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "porthole-desktop-tests-" + Environment.ProcessId, "state");
         using var process = Process.Start(start)!;
         var output = new StringBuilder();
         process.OutputDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };

@@ -54,6 +54,69 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         Assert.True(Count(image, (0x26, 0x38, 0x4B)) > 1_000, "text");
     }
 
+    [Fact]
+    public void The_web_host_shows_the_bundled_page_with_the_two_native_ad_buttons_over_it()
+    {
+        var png = Path.Combine(_dir, "web-host.png");
+
+        var (exitCode, output) = DesktopApp.Run(display.Display, TimeSpan.FromSeconds(120), "--frames", "300", "--open-panel", "UILoad", "--screenshot", png);
+
+        Assert.True(exitCode == 0, output);
+        Assert.DoesNotContain("ERROR", output, StringComparison.Ordinal);
+        Assert.Contains("Page finished: http://127.0.0.1:", output, StringComparison.Ordinal);
+        Assert.Contains("Page ready script ran", output, StringComparison.Ordinal);
+        Assert.Contains("Host SDK received: init", output, StringComparison.Ordinal);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+
+        // The page is drawn: its light title text sits on its dark background, top left.
+        var lightPixels = 0;
+        for (var y = 20; y < 140; y++)
+        {
+            for (var x = 20; x < 700; x++)
+            {
+                lightPixels += Brightness(Pixel(image, x, y)) > 200 ? 1 : 0;
+            }
+        }
+
+        Assert.True(lightPixels > 300, $"only {lightPixels} light pixels where the page's title is");
+
+        // The native buttons float at the right edge: the rewarded-video one is amber (#F59F00), the other dark.
+        Assert.True(CountIn(image, (0xF5, 0x9F, 0x00), 1100, 1280, 300, 460) > 1_000, "the rewarded-video button");
+        KeepAsDocumentation(png, "web-host.png");
+    }
+
+    /// <summary>Copies a screenshot into the repository's docs/screenshots, when the tests run inside the repository.</summary>
+    private static void KeepAsDocumentation(string png, string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var docs = Path.Combine(dir.FullName, "docs", "screenshots");
+            if (Directory.Exists(docs) && File.Exists(Path.Combine(dir.FullName, "Porthole.slnx")))
+            {
+                File.Copy(png, Path.Combine(docs, name), overwrite: true);
+                return;
+            }
+        }
+    }
+
+    private static int CountIn(ImageResult image, (byte R, byte G, byte B) colour, int x0, int x1, int y0, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var p = Pixel(image, x, y);
+                if (Math.Abs(p.R - colour.R) < 16 && Math.Abs(p.G - colour.G) < 16 && Math.Abs(p.B - colour.B) < 16)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
     private static int Count(ImageResult image, (byte R, byte G, byte B) colour)
     {
         var count = 0;

@@ -1,0 +1,148 @@
+using System.Text.Json;
+using App;
+using AppModule.Startup;
+using Porthole.Advertising.Tests;
+using Porthole.Engine;
+using Porthole.HostBridge;
+using Porthole.HostSdk;
+using Porthole.Panels;
+using Porthole.WebView;
+using Xunit;
+
+namespace Porthole.WebHost.Tests;
+
+/// <summary>
+/// The headless app with the real web view (headless Chromium) showing the bundled page, the desktop host SDK
+/// recording into a file of its own, and a recording system URL opener. Frames step the manual clock by one
+/// 60 Hz frame and give the browser a few milliseconds of real time each.
+/// </summary>
+public class ChromiumHostHarness : AppHarness
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "porthole-webhost-" + Guid.NewGuid().ToString("N"));
+    private readonly HostClassRegistry _previousRegistry = HostClassRegistry.Default;
+
+    public ChromiumHostHarness()
+    {
+        Engine.Screen.SetMetrics(1280, 720, 96);
+        BuildConfig.Current = new BuildConfig
+        {
+            Storage = BuildConfig.Current.Storage,
+            Host = new HostTexts { RecordFile = Path.Combine(_folder, "host-calls.jsonl") },
+        };
+        TemplateComponentTypes.Register(AppInitialize.WebViewTemplateName, typeof(Porthole.WebView.WebView));
+        HostClassRegistry.Default = new HostClassRegistry();
+        var host = BuildConfig.Current.Host;
+        Sdk = DesktopHostSdk.Install(HostClassRegistry.Default, new HostSdkOptions { ClassName = host.ClassName, FieldName = host.FieldName, RecordFile = host.RecordFile });
+        Engine.Application.UrlOpener = Opener;
+        Engine.Log.AddListener(e =>
+        {
+            lock (Lines)
+            {
+                Lines.Add($"{e.Channel} {e.Level} {e.Message}");
+            }
+
+            if (e.Channel == LogChannel.Bridge && e.Message.StartsWith("script", StringComparison.Ordinal))
+            {
+                lock (Scripts)
+                {
+                    Scripts.Add(e.Message);
+                }
+            }
+
+            if (e.Level == LogLevel.Error)
+            {
+                lock (Errors)
+                {
+                    Errors.Add(e.Message);
+                }
+            }
+        });
+    }
+
+    public DesktopHostSdk Sdk { get; }
+
+    public RecordingOpener Opener { get; } = new();
+
+    public List<string> Errors { get; } = [];
+
+    /// <summary>Every log line, with its channel and level, for failure messages.</summary>
+    public List<string> Lines { get; } = [];
+
+    /// <summary>The bridge trace's lines for scripts run in the page.</summary>
+    public List<string> Scripts { get; } = [];
+
+    public UILoad? Panel { get; private set; }
+
+    public Porthole.WebView.WebView View => (Porthole.WebView.WebView)Panel!.webView!;
+
+    /// <summary>Opens the web host panel and waits until the bundled page is shown and has run its ready script.</summary>
+    public void OpenAndWaitForThePage()
+    {
+        Panel = UIKit.OpenPanel<UILoad>(UILevel.Base)!;
+        PumpUntil(() => View.IsShown, "the bundled page to be shown");
+        PumpUntil(() => Evaluate("document.getElementById('ready').textContent").Contains("×1", StringComparison.Ordinal), "the ready script to reach the page");
+    }
+
+    /// <summary>Frame steps until <paramref name="condition"/> holds; fails the test after the timeout.</summary>
+    public void PumpUntil(Func<bool> condition, string what) => PumpUntil(condition, () => what);
+
+    /// <summary>Frame steps until <paramref name="condition"/> holds; fails with the text <paramref name="what"/> gives then.</summary>
+    public void PumpUntil(Func<bool> condition, Func<string> what)
+    {
+        var deadline = DateTime.UtcNow + Timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                File.WriteAllLines(Path.Combine(Path.GetTempPath(), "porthole-webhost-failure.log"), Lines);
+                Assert.Fail($"Timed out waiting for {what()}. Errors: {string.Join(" | ", Errors)}\nLast lines:\n{string.Join("\n", Lines.TakeLast(25))}");
+            }
+
+            Frame();
+            Thread.Sleep(4);
+        }
+    }
+
+    /// <summary>Runs <paramref name="script"/> in the page and waits for its result as text.</summary>
+    public string Evaluate(string script)
+    {
+        (ScriptResultCode Code, string Data)? result = null;
+        View.EvaluateJavaScript(script, (code, data) => result = (code, data));
+        PumpUntil(() => result is not null, $"the result of {script}");
+        Assert.Equal(ScriptResultCode.Success, result!.Value.Code);
+        return result.Value.Data;
+    }
+
+    /// <summary>The calls the host recorded so far, each as its method and arguments.</summary>
+    public List<(string Method, JsonElement[] Args)> RecordedCalls()
+    {
+        Sdk.Flush();
+        if (!File.Exists(Sdk.RecordFilePath))
+        {
+            return [];
+        }
+
+        return [.. File.ReadAllLines(Sdk.RecordFilePath).Select(line =>
+        {
+            using var document = JsonDocument.Parse(line);
+            var root = document.RootElement;
+            return (root.GetProperty("method").GetString()!, root.GetProperty("args").EnumerateArray().Select(a => a.Clone()).ToArray());
+        })];
+    }
+
+    public override void Dispose()
+    {
+        Sdk.Dispose();
+        BundledPage.Stop();
+        HostClassRegistry.Default = _previousRegistry;
+        base.Dispose();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}
