@@ -28,7 +28,11 @@ internal static class PanelBinder
             var node = FindDescendant(root.Transform, member.Name);
             if (node is null)
             {
-                missing.Add($"{member.Name} ({type.Name})");
+                if (!member.IsDefined(typeof(OptionalBindingAttribute), inherit: true))
+                {
+                    missing.Add($"{member.Name} ({type.Name})");
+                }
+
                 continue;
             }
 

@@ -94,6 +94,11 @@ public sealed class BoundPanel : UIPanel
     public Image? Preset;
     public Image? NoImage;
 
+    [OptionalBinding]
+    public Image? Optional;
+
+    public IColorTarget? Tinted;
+
     public RectTransform? Footer { get; set; }
 
     public Image? Hidden { get; set; }

@@ -238,7 +238,7 @@ public sealed class TemplateTests : PanelFixture
     }
 
     [Fact]
-    public void Panel_members_bind_to_children_of_the_same_name_depth_first_unless_the_template_set_them()
+    public void Panel_members_bind_to_children_of_the_same_name_depth_first_unless_the_template_set_them_and_only_required_ones_are_missed()
     {
         Template(
             "Bound",
@@ -254,7 +254,8 @@ public sealed class TemplateTests : PanelFixture
                 {"name": "Hidden", "active": false, "components": [{"type": "Image"}]},
                 {"name": "NoImage"},
                 {"name": "Preset", "components": [{"type": "Image"}]},
-                {"name": "Other", "components": [{"type": "Image"}]}
+                {"name": "Other", "components": [{"type": "Image"}]},
+                {"name": "Tinted", "components": [{"type": "Image"}]}
                 """);
         var json = File.ReadAllText(Path.Combine(Assets.Path, "panels", "Bound.panel.json"))
             .Replace("""{"type": "Porthole.Panels.Tests.BoundPanel"}""", """{"type": "Porthole.Panels.Tests.BoundPanel", "preset": "@Other"}""", StringComparison.Ordinal);
@@ -272,6 +273,8 @@ public sealed class TemplateTests : PanelFixture
         Assert.Same(root.Find("Other")!.GameObject.GetComponent<Image>(), panel.Preset);
         Assert.Null(panel.Missing);
         Assert.Null(panel.NoImage);
+        Assert.Null(panel.Optional);
+        Assert.Same(root.Find("Tinted")!.GameObject.GetComponent<Image>(), panel.Tinted);
         Assert.Same(panel.Icon, panel.AwakeSaw);
         Assert.Equal(
             ["Panel 'Bound' (BoundPanel): no child to bind Missing (Image), NoImage (Image: the child has none); left null."],

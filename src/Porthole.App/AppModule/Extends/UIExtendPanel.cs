@@ -32,9 +32,11 @@ public abstract class UIExtendPanel : UIPanel, IController
     private bool _closing;
 
     /// <summary>The button that closes the panel; looked up when the template leaves it empty.</summary>
+    [OptionalBinding]
     public Button? CloseButton;
 
     /// <summary>The part of the panel that pops in and shrinks; looked up again at each showing.</summary>
+    [OptionalBinding]
     public UIPanelBody? UIPanelBody;
 
     /// <summary>Whether the close action sends an interstitial request.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Porthole.Engine;
 using Porthole.WebView;
@@ -10,6 +11,9 @@ namespace App;
 public static class PageScripts
 {
     private const int TraceTextLength = 160;
+
+    // The trace is read by people: quotes and control characters are escaped, everything else stays as it is.
+    private static readonly JsonSerializerOptions _traceOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>
     /// <paramref name="text"/> as a JavaScript string literal: quotes, backslashes, line breaks, markup and
@@ -29,13 +33,16 @@ public static class PageScripts
             GameEngine.CurrentOrNull?.Log.Bridge(string.Format(
                 CultureInfo.InvariantCulture,
                 "script {0} -> {1} {2} in {3:0.0} ms",
-                ToStringLiteral(Shorten(script)),
+                TraceQuote(Shorten(script)),
                 code,
-                ToStringLiteral(Shorten(data)),
+                TraceQuote(Shorten(data)),
                 elapsed.TotalMilliseconds));
             completion?.Invoke(code, data);
         });
     }
+
+    /// <summary><paramref name="value"/> as JSON for the bridge trace, readable rather than safe to embed.</summary>
+    internal static string TraceQuote<T>(T value) => JsonSerializer.Serialize(value, _traceOptions);
 
     /// <summary><paramref name="text"/> cut to a length that keeps the trace readable.</summary>
     internal static string Shorten(string? text) =>

@@ -98,7 +98,7 @@ public sealed class UILoad : UIExtendPanel
             texts.MessagePathLabel + message.Path + texts.MessageClosingMark,
             texts.MessageArgumentsLabel + arguments + texts.MessageClosingMark,
             texts.MessageRawLabel + message.RawText));
-        Log.Bridge($"page message {message.Scheme}: path {PageScripts.ToStringLiteral(PageScripts.Shorten(message.Path))} args {Cut(arguments)}");
+        Log.Bridge($"page message {message.Scheme}: path {PageScripts.TraceQuote(PageScripts.Shorten(message.Path))} args {Cut(PageScripts.TraceQuote(message.Arguments))}");
 
         // The view lower-cases schemes, as URL schemes are case-insensitive; so is the configured one here.
         if (!string.Equals(message.Scheme, texts.BridgeScheme.ToLowerInvariant(), StringComparison.Ordinal))
