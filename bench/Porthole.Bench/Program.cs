@@ -12,6 +12,12 @@ internal static class Program
             return WebViewBench.Run();
         }
 
+        // "bridge" sends bursts of page reports through the whole app to the host's record file.
+        if (args is ["bridge", ..])
+        {
+            return BridgeBench.Run();
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
