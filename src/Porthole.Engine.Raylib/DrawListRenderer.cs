@@ -155,6 +155,7 @@ internal sealed class DrawListRenderer : IDisposable
         AddRange(list, 0xA0, 0x17F);    // Latin-1 Supplement and Latin Extended-A
         AddRange(list, 0x2010, 0x2027); // dashes, quotes, bullet, ellipsis
         list.Add(0x20AC);               // euro sign
+        AddRange(list, 0x25A0, 0x25FF); // geometric shapes: play ▶, dots, squares for icons
         return [.. list];
 
         static void AddRange(List<int> into, int first, int last)

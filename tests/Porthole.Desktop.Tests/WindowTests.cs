@@ -81,7 +81,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         Assert.True(lightPixels > 300, $"only {lightPixels} light pixels where the page's title is");
 
         // The native buttons float at the right edge: the rewarded-video one is amber (#F59F00), the other dark.
-        Assert.True(CountIn(image, (0xF5, 0x9F, 0x00), 1100, 1280, 300, 460) > 1_000, "the rewarded-video button");
+        Assert.True(CountIn(image, (0xF5, 0x9F, 0x00), 1170, 1280, 330, 460) > 1_000, "the rewarded-video button");
         KeepAsDocumentation(png, "web-host.png");
     }
 
