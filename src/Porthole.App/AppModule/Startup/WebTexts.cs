@@ -115,8 +115,8 @@ public sealed class WebTexts
             BundledPageFolder = settings.GetString("Web.BundledPageFolder", d.BundledPageFolder),
             BundledPagePath = settings.GetString("Web.BundledPagePath", d.BundledPagePath),
             BrowserPath = settings.GetString("Web.BrowserPath", d.BrowserPath),
-            BridgeScheme = settings.GetString("Web.BridgeScheme", d.BridgeScheme),
-            ExternalLinkSchemes = Exactly(3, "Web.ExternalLinkSchemes", settings.GetStringList("Web.ExternalLinkSchemes", d.ExternalLinkSchemes)),
+            BridgeScheme = Scheme("Web.BridgeScheme", settings.GetString("Web.BridgeScheme", d.BridgeScheme)),
+            ExternalLinkSchemes = [.. Exactly(3, "Web.ExternalLinkSchemes", settings.GetStringList("Web.ExternalLinkSchemes", d.ExternalLinkSchemes)).Select(s => Scheme("Web.ExternalLinkSchemes", s))],
             ReportArgument = settings.GetString("Web.ReportArgument", d.ReportArgument),
             ReportKeys = Exactly(3, "Web.ReportKeys", settings.GetStringList("Web.ReportKeys", d.ReportKeys)),
             ReportTextA = settings.GetString("Web.ReportTextA", d.ReportTextA),
@@ -144,6 +144,14 @@ public sealed class WebTexts
             ReportParseErrorPrefix = settings.GetString("Web.ReportParseErrorPrefix", d.ReportParseErrorPrefix),
             ReportForwardErrorPrefix = settings.GetString("Web.ReportForwardErrorPrefix", d.ReportForwardErrorPrefix),
         };
+    }
+
+    /// <summary>A URL scheme as RFC 3986 spells one: a letter, then letters, digits, '+', '-' or '.'.</summary>
+    private static string Scheme(string key, string value)
+    {
+        var valid = value.Length > 0 && char.IsAsciiLetter(value[0])
+            && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');
+        return valid ? value : throw new SettingsException($"{key}: '{value}' is not a URL scheme (a letter, then letters, digits, '+', '-' or '.').");
     }
 
     private static IReadOnlyList<string> Exactly(int count, string key, IReadOnlyList<string> values) =>

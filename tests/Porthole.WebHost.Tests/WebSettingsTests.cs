@@ -1,0 +1,32 @@
+using AppModule.Startup;
+using Porthole.Configuration;
+using Xunit;
+
+namespace Porthole.WebHost.Tests;
+
+/// <summary>Web host settings that would break the page or the bridge are refused when the settings load.</summary>
+public sealed class WebSettingsTests
+{
+    [Theory]
+    [InlineData("Web.BridgeScheme=", "Web.BridgeScheme")]
+    [InlineData("Web.BridgeScheme=por thole", "Web.BridgeScheme")]
+    [InlineData("Web.BridgeScheme=1porthole", "Web.BridgeScheme")]
+    [InlineData("Web.ExternalLinkSchemes=mailto,tel", "Web.ExternalLinkSchemes needs exactly 3")]
+    [InlineData("Web.ExternalLinkSchemes=mailto,tel,sms:", "Web.ExternalLinkSchemes")]
+    [InlineData("Web.ReportKeys=name,value", "Web.ReportKeys needs exactly 3")]
+    public void A_scheme_that_is_no_scheme_or_a_list_of_the_wrong_length_is_an_error_naming_the_key(string setting, string message)
+    {
+        var settings = Settings.Load(null, null, ["--set", setting]);
+        var error = Assert.Throws<SettingsException>(() => BuildConfig.FromSettings(settings));
+        Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Schemes_with_digits_plus_dash_and_dot_are_taken()
+    {
+        var settings = Settings.Load(null, null, ["--set", "Web.BridgeScheme=app-2.bridge+x", "--set", "Web.ExternalLinkSchemes=mailto,tel,x-open"]);
+        var web = BuildConfig.FromSettings(settings).Web;
+        Assert.Equal("app-2.bridge+x", web.BridgeScheme);
+        Assert.Equal(["mailto", "tel", "x-open"], web.ExternalLinkSchemes);
+    }
+}
