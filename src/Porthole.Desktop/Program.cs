@@ -1,4 +1,6 @@
 using AppModule.Startup;
+using AppModule.Tips;
+using AppModule.Utility;
 using Porthole.Configuration;
 using Porthole.Engine;
 using Porthole.Engine.Raylib;
@@ -33,6 +35,10 @@ internal static class Program
 
         BuildConfig.Current = config;
 
+        // The save file's key derivation takes a good part of a second: it runs on a worker while the window
+        // opens, so the consent dialog's first access to the account finds the key ready.
+        _ = Storage.Prepare(config.Storage);
+
         // The bundled page's server binds now and starts in the background, so it is warm before the page is
         // asked for; the host SDK is what the app's host bridge reaches by name.
         if (string.IsNullOrEmpty(config.Web.PageBaseAddress))
@@ -59,6 +65,14 @@ internal static class Program
         {
             // Opened over the first panel once start-up has run.
             ActionScheduler.Instance.NextFrame(() => UIKit.OpenPanel(extraPanel, UILevel.PopUp));
+        }
+
+        if (ArgumentAfter(args, "--tip") is { } tip)
+        {
+            // Shown over the page once it is on screen, as the app's own tips are.
+            ActionScheduler.Instance.WaitUntil(
+                () => UIKit.OpenPanels.OfType<App.UILoad>().Any(p => p.webView is { IsShown: true }),
+                () => TipsExtend.ShowTip(tip));
         }
         try
         {

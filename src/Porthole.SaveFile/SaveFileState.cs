@@ -89,6 +89,15 @@ internal sealed class SaveFileState
         }
     }
 
+    /// <summary>Reads the file and derives its key now, so that the first operation finds them ready.</summary>
+    public void Preload()
+    {
+        lock (_gate)
+        {
+            Values();
+        }
+    }
+
     public void LogError(string message)
     {
         var line = $"{_settings.ErrorLogPrefix} {message}";
@@ -204,12 +213,41 @@ internal sealed class SaveFileState
         return values;
     }
 
+    // A store with nothing in it is no file at all: the user's data folder keeps nothing of an app that
+    // holds nothing.
+    private bool RemoveFile()
+    {
+        try
+        {
+            if (File.Exists(_path))
+            {
+                File.Delete(_path);
+                if (_settings.FlushFolderAfterRename)
+                {
+                    DirectorySync.TryFlush(Path.GetDirectoryName(_path)!);
+                }
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogError($"Removing {_path} failed: {e.Message} Its keys are gone from memory only.");
+            return false;
+        }
+    }
+
     private bool Write(Dictionary<string, StoredValue> values)
     {
         if (_blocked)
         {
             LogError($"{_path} could not be read this run, so it is not written over; the change is kept in memory only.");
             return false;
+        }
+
+        if (values.Count == 0)
+        {
+            return RemoveFile();
         }
 
         var temporary = _path + TemporarySuffix;

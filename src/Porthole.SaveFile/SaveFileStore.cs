@@ -6,11 +6,22 @@ namespace Porthole.SaveFile;
 /// The save-file operations: typed values by key in the file named by the settings. Supported values are
 /// bool, int, long, float, double, string and anything System.Text.Json serialises (records, lists…). Loads
 /// read the settings object's in-memory copy; every save and delete writes the whole file durably before it
-/// returns. Call from one thread at a time per file (the app's main thread).
+/// returns, and deleting the last key removes the file. Call from one thread at a time per file (the app's main thread).
 /// </summary>
 public static class SaveFileStore
 {
     private static readonly JsonSerializerOptions _jsonOptions = new(JsonSerializerDefaults.General);
+
+    /// <summary>
+    /// Reads the file of <paramref name="settings"/> and derives its key on a worker thread, so that the
+    /// first operation on the calling thread waits only for what is left of that work, if anything.
+    /// </summary>
+    public static Task Preload(SaveFileSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var state = settings.State;
+        return Task.Run(state.Preload);
+    }
 
     /// <summary>
     /// Saves <paramref name="value"/> under <paramref name="key"/> and writes the file; returns false when the

@@ -20,8 +20,14 @@ public class AppHarness : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "porthole-ads-" + Guid.NewGuid().ToString("N"));
 
     public AppHarness()
+        : this(null)
     {
-        BuildConfig.Current = new BuildConfig { Storage = new StorageTexts { FilePath = Path.Combine(_folder, "save.dat") } };
+    }
+
+    /// <summary>A harness over <paramref name="saveFile"/>, which outlives it, or over a save file of its own.</summary>
+    protected AppHarness(string? saveFile)
+    {
+        BuildConfig.Current = new BuildConfig { Storage = new StorageTexts { FilePath = saveFile ?? Path.Combine(_folder, "save.dat") } };
         Engine = new GameEngine(Clock);
         Engine.Screen.SetMetrics(1280, 720, 0);
         TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));

@@ -14,8 +14,24 @@ public sealed class AppInitializeTests : IDisposable
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     private readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
 
+    // The first panel reaches the account and so the save file: a private one, never the user's.
+    private readonly string _folder = Directory.CreateTempSubdirectory("porthole-startup-").FullName;
+
+    public AppInitializeTests()
+    {
+        AppArchitecture.Deinit();
+        BuildConfig.Current = Config();
+    }
+
+    private StorageTexts Storage => new() { FilePath = Path.Combine(_folder, "save.dat") };
+
+    private BuildConfig Config(string? culture = null) =>
+        culture is null ? new BuildConfig { Storage = Storage } : new BuildConfig { Storage = Storage, Culture = culture };
+
     public void Dispose()
     {
+        AppArchitecture.Deinit();
+        Directory.Delete(_folder, recursive: true);
         CultureInfo.CurrentCulture = _culture;
         CultureInfo.CurrentUICulture = _uiCulture;
         CultureInfo.DefaultThreadCurrentCulture = null;
@@ -39,7 +55,7 @@ public sealed class AppInitializeTests : IDisposable
     [InlineData("lAuNcH")]
     public void In_a_start_scene_of_any_case_every_setting_is_applied_and_the_first_panel_opens(string sceneName)
     {
-        BuildConfig.Current = new BuildConfig { Culture = "de-DE" };
+        BuildConfig.Current = Config("de-DE");
         var engine = EngineIn(sceneName);
         engine.Input.MultiTouchEnabled = true;
 

@@ -30,6 +30,7 @@ public sealed class ShippedSettingsTests
         Assert.Equivalent(defaults.Format, shipped.Format, strict: true);
         Assert.Equivalent(defaults.Web, shipped.Web, strict: true);
         Assert.Equivalent(defaults.Host, shipped.Host, strict: true);
+        Assert.Equivalent(defaults.Consent, shipped.Consent, strict: true);
         Assert.Equal(
             (defaults.WindowTitle, defaults.WindowWidth, defaults.WindowHeight, defaults.FirstScene, defaults.Culture, defaults.ConsoleObjectName, defaults.StartupLogLine, defaults.CommandLogLabel, defaults.FontPath),
             (shipped.WindowTitle, shipped.WindowWidth, shipped.WindowHeight, shipped.FirstScene, shipped.Culture, shipped.ConsoleObjectName, shipped.StartupLogLine, shipped.CommandLogLabel, shipped.FontPath));

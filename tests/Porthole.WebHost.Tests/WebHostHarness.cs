@@ -20,6 +20,13 @@ public class WebHostHarness : AppHarness
     private readonly HostClassRegistry _previousRegistry = HostClassRegistry.Default;
 
     public WebHostHarness()
+        : this(null)
+    {
+    }
+
+    /// <summary>A harness over <paramref name="saveFile"/>, which outlives it, or over a save file of its own.</summary>
+    protected WebHostHarness(string? saveFile)
+        : base(saveFile)
     {
         BuildConfig.Current = new BuildConfig
         {

@@ -1,5 +1,6 @@
 using AppModule.Extends;
 using AppModule.Startup;
+using AppModule.Utility;
 using Porthole.Framework;
 
 namespace AppModule.Account;
@@ -15,6 +16,18 @@ public sealed class AccountModel : AbstractModel
 
     /// <summary>The account identifier: a random UUID in its 36-character lower-case form.</summary>
     public readonly BindableProperty<string> accountId = new(string.Empty);
+
+    /// <summary>
+    /// Removes both values from storage, for a user who declines at the consent dialog: an app they said no
+    /// to keeps nothing of theirs. The values in memory are left as they are for the rest of the run.
+    /// </summary>
+    public void ForgetStored()
+    {
+        var texts = BuildConfig.Current.Storage;
+        var storage = this.GetUtility<IStorage>()!;
+        storage.Delete(this, texts.ConsentKey);
+        storage.Delete(this, texts.AccountIdKey);
+    }
 
     /// <summary>Loads both values from storage and creates the identifier when none is stored.</summary>
     protected override void OnInit()

@@ -61,6 +61,9 @@ public sealed class BuildConfig
     /// <summary>Texts of the web host and the page bridge.</summary>
     public WebTexts Web { get; init; } = new();
 
+    /// <summary>Texts of the consent dialog.</summary>
+    public ConsentTexts Consent { get; init; } = new();
+
     /// <summary>Names and texts of the host SDK bridge.</summary>
     public HostTexts Host { get; init; } = new();
 
@@ -87,6 +90,7 @@ public sealed class BuildConfig
             Advertising = AdvertisingTexts.FromSettings(settings),
             Web = WebTexts.FromSettings(settings),
             Host = HostTexts.FromSettings(settings),
+            Consent = ConsentTexts.FromSettings(settings),
         };
     }
 }

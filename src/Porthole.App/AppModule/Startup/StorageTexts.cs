@@ -30,6 +30,9 @@ public sealed class StorageTexts
     /// <summary>Key of the account model's account identifier.</summary>
     public string AccountIdKey { get; init; } = "accountId";
 
+    /// <summary>Line written when the save file is first read; {0} is how many milliseconds that read waited.</summary>
+    public string OpenedLineFormat { get; init; } = "Save file ready; the first read waited {0:0.0} ms";
+
     /// <summary>The save file's path: <see cref="FilePath"/> or the file in the user's data folder.</summary>
     public string ResolvedFilePath() =>
         string.IsNullOrWhiteSpace(FilePath) ? SaveFilePaths.InUserDataFolder(FolderName, FileName) : FilePath;
@@ -47,6 +50,7 @@ public sealed class StorageTexts
             FileName = settings.GetString("Storage.FileName", d.FileName),
             FilePath = settings.GetString("Storage.FilePath", d.FilePath),
             ErrorLogPrefix = settings.GetString("Storage.ErrorPrefix", d.ErrorLogPrefix),
+            OpenedLineFormat = settings.GetString("Storage.OpenedLineFormat", d.OpenedLineFormat),
             ConsentKey = settings.GetString("Storage.ConsentKey", d.ConsentKey),
             AccountIdKey = settings.GetString("Storage.AccountIdKey", d.AccountIdKey),
         };

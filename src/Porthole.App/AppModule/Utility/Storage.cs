@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
 using AppModule.Startup;
+using Porthole.Engine;
 using Porthole.SaveFile;
 
 namespace AppModule.Utility;
@@ -11,12 +14,16 @@ namespace AppModule.Utility;
 /// </summary>
 public sealed class Storage : IStorage
 {
+    private static readonly Lock _preparedGate = new();
+    private static (StorageTexts Texts, SaveFileSettings Settings)? _prepared;
+
     private readonly SaveFileSettings _settings;
     private readonly string _keySeparator;
+    private bool _firstLoadDone;
 
-    /// <summary>Creates the store from the build configuration's storage texts.</summary>
+    /// <summary>Creates the store from the build configuration's storage texts (prepared ones, when <see cref="Prepare"/> ran for them).</summary>
     public Storage()
-        : this(SettingsFrom(BuildConfig.Current.Storage), BuildConfig.Current.Storage.KeySeparator)
+        : this(PreparedOrNew(BuildConfig.Current.Storage), BuildConfig.Current.Storage.KeySeparator)
     {
     }
 
@@ -31,7 +38,24 @@ public sealed class Storage : IStorage
     public void Save<T>(string key, T value) => SaveFileStore.Save(key, value, _settings);
 
     /// <inheritdoc />
-    public T Load<T>(string key, T defaultValue) => SaveFileStore.Load(key, defaultValue, _settings);
+    public T Load<T>(string key, T defaultValue)
+    {
+        if (_firstLoadDone)
+        {
+            return SaveFileStore.Load(key, defaultValue, _settings);
+        }
+
+        // The first load waits for the file and its key: measured, since it holds up the first frames.
+        var started = Stopwatch.GetTimestamp();
+        var value = SaveFileStore.Load(key, defaultValue, _settings);
+        _firstLoadDone = true;
+        FirstLoadWait = Stopwatch.GetElapsedTime(started);
+        GameEngine.CurrentOrNull?.Log.Info(string.Format(CultureInfo.InvariantCulture, BuildConfig.Current.Storage.OpenedLineFormat, FirstLoadWait.TotalMilliseconds));
+        return value;
+    }
+
+    /// <summary>How long the first load waited for the save file to be read and its key derived.</summary>
+    public TimeSpan FirstLoadWait { get; private set; }
 
     /// <inheritdoc />
     public void Save<T>(object owner, string key, T value) => Save(BuildKey(owner, key), value);
@@ -48,6 +72,22 @@ public sealed class Storage : IStorage
     /// <inheritdoc />
     public void Delete(string key) => SaveFileStore.DeleteKey(key, _settings);
 
+    /// <summary>
+    /// Starts reading the save file of <paramref name="texts"/> and deriving its key on a worker thread, for the
+    /// store that the architecture creates later from the same texts. The key derivation takes a noticeable
+    /// fraction of a second; started as the process starts, it is done before the first panel needs it.
+    /// </summary>
+    public static Task Prepare(StorageTexts texts)
+    {
+        var settings = SettingsFrom(texts);
+        lock (_preparedGate)
+        {
+            _prepared = (texts, settings);
+        }
+
+        return SaveFileStore.Preload(settings);
+    }
+
     /// <summary>The save-file settings of <paramref name="texts"/>: AES with its password, at its path.</summary>
     public static SaveFileSettings SettingsFrom(StorageTexts texts)
     {
@@ -59,6 +99,14 @@ public sealed class Storage : IStorage
             FilePath = texts.ResolvedFilePath(),
             ErrorLogPrefix = texts.ErrorLogPrefix,
         };
+    }
+
+    private static SaveFileSettings PreparedOrNew(StorageTexts texts)
+    {
+        lock (_preparedGate)
+        {
+            return _prepared is { } prepared && ReferenceEquals(prepared.Texts, texts) ? prepared.Settings : SettingsFrom(texts);
+        }
     }
 
     private string BuildKey(object owner, string key)

@@ -32,6 +32,9 @@ const REPORT_NAME = "page_report";
   let reportCounter = 0;
   let tipTimer = 0;
 
+  // ?demo=1 plays what the native side does, for looking at the page in a plain browser; it sends no reports.
+  const demo = new URLSearchParams(location.search).get("demo") === "1";
+
   function restartAnimation(element, className) {
     element.classList.remove(className);
     void element.offsetWidth; // lets the same animation run again
@@ -57,12 +60,21 @@ const REPORT_NAME = "page_report";
     step();
   }
 
+  // The page keeps the coins and tells the host its new total, as a report named "coins".
   function onReward() {
     coins += REWARD_COINS;
     byId("coin-burst").textContent = "+" + REWARD_COINS;
     restartAnimation(byId("coin-burst"), "play");
     restartAnimation(document.querySelector(".coins"), "pulse");
     countUpTo(coins);
+    if (!demo) {
+      const report = {};
+      report[REPORT_KEYS.name] = "coins";
+      report[REPORT_KEYS.value] = coins;
+      report[REPORT_KEYS.detail] = "reward";
+      sendReport(report, "bare");
+    }
+
     return coins;
   }
 
@@ -125,7 +137,6 @@ const REPORT_NAME = "page_report";
     }
   }
 
-  // ?demo=1 plays what the native side does, for looking at the page in a plain browser.
   function playDemo() {
     onShow();
     onReady();
@@ -142,7 +153,7 @@ const REPORT_NAME = "page_report";
     }
 
     showChannel();
-    if (new URLSearchParams(location.search).get("demo") === "1") {
+    if (demo) {
       playDemo();
     }
   }

@@ -1,0 +1,45 @@
+using App;
+using AppModule.Startup;
+using Porthole.Engine;
+using Porthole.Panels;
+using Porthole.UI;
+
+namespace Porthole.WebHost.Tests;
+
+/// <summary>
+/// One launch of the headless app over a given save file: the start scene loads and start-up runs, as the
+/// engine does it, with the fake web view behind the web host.
+/// </summary>
+public sealed class ConsentLaunch : WebHostHarness
+{
+    public ConsentLaunch(string saveFile)
+        : base(saveFile)
+    {
+        Engine.Scenes.RegisterScene(BuildConfig.Current.FirstScene);
+        Engine.Scenes.LoadScene(BuildConfig.Current.FirstScene);
+        AppInitialize.Init();
+    }
+
+    public static UIConfirm? Dialog => UIKit.OpenPanels.OfType<UIConfirm>().SingleOrDefault(p => !p.IsClosingOrClosed);
+
+    public static List<UILoad> WebHosts => [.. UIKit.OpenPanels.OfType<UILoad>()];
+
+    /// <summary>The text the next frame would draw, glyph by glyph.</summary>
+    public string DrawnText()
+    {
+        var list = new DrawList();
+        SceneRenderer.BuildDrawList(Engine, list);
+        return string.Concat(list.Commands.Select(c => c.Text ?? (c.Glyphs is { } run ? string.Concat(run.Codepoints.Select(char.ConvertFromUtf32)) : string.Empty)));
+    }
+
+    public void Click(Button button) => ClickAt(button.GetComponent<Image>()!.ScreenRect.Center);
+
+    public void ClickAt(System.Numerics.Vector2 at)
+    {
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = true });
+        Frame();
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = false });
+        Frame();
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at });
+    }
+}
