@@ -54,6 +54,9 @@ internal sealed class SaveFileState
     /// <summary>How many times this state has run PBKDF2.</summary>
     public int KeyDerivations { get; private set; }
 
+    /// <summary>The managed thread that last ran PBKDF2.</summary>
+    public int LastDerivationThreadId { get; private set; }
+
     public bool Save(string key, StoredValue value)
     {
         lock (_gate)
@@ -162,6 +165,7 @@ internal sealed class SaveFileState
         }
 
         KeyDerivations++;
+        LastDerivationThreadId = Environment.CurrentManagedThreadId;
         return SaveFileFormat.DeriveKey(_settings.Password, header);
     }
 

@@ -94,6 +94,37 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void Deleting_the_last_key_removes_the_file_and_a_restart_finds_nothing()
+    {
+        var settings = _fixture.Settings();
+        SaveFileStore.Save("a", 1, settings);
+        SaveFileStore.Save("b", 2, settings);
+
+        Assert.True(SaveFileStore.DeleteKey("a", settings));
+        Assert.True(File.Exists(_fixture.FilePath));
+        Assert.True(SaveFileStore.DeleteKey("b", settings));
+
+        Assert.False(File.Exists(_fixture.FilePath));
+        Assert.Empty(_fixture.OtherFiles());
+        Assert.Equal(0, SaveFileStore.Load("b", 0, _fixture.Settings()));
+        Assert.Empty(_fixture.Errors);
+    }
+
+    [Fact]
+    public async Task A_preload_reads_the_file_and_derives_the_key_off_the_calling_thread_once()
+    {
+        SaveFileStore.Save("k", "v", _fixture.Settings());
+        var settings = _fixture.Settings();
+        var caller = Environment.CurrentManagedThreadId;
+
+        await SaveFileStore.Preload(settings).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal("v", SaveFileStore.Load("k", "d", settings));
+        Assert.Equal(1, settings.State.KeyDerivations);
+        Assert.NotEqual(caller, settings.State.LastDerivationThreadId);
+    }
+
+    [Fact]
     public void Loads_are_served_from_memory_once_the_file_is_read()
     {
         var settings = _fixture.Settings();
