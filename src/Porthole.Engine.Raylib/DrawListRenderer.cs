@@ -7,8 +7,8 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Porthole.Engine.Raylib;
 
 /// <summary>
-/// Draws a frame's draw list with Raylib into the current render target: fills, textures, shadows, glyph
-/// runs, clipping and centred text. Owns the GPU copies of textures and fonts and the shaders.
+/// Draws a frame's draw list with Raylib into the current render target: fills, outlines, textures, shadows,
+/// glyph runs, clipping and centred text. Owns the GPU copies of textures and fonts and the shaders.
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
@@ -48,6 +48,7 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly int _roundedSize;
     private readonly int _roundedRadius;
     private readonly int _roundedGrey;
+    private readonly int _roundedThickness;
     private readonly int _shadowSize;
     private readonly int _shadowRadius;
     private readonly int _shadowSoftness;
@@ -72,6 +73,7 @@ internal sealed class DrawListRenderer : IDisposable
         _roundedSize = _rounded.Location("size");
         _roundedRadius = _rounded.Location("radius");
         _roundedGrey = _rounded.Location("greyAmount");
+        _roundedThickness = _rounded.Location("thickness");
         _shadow = Compile("shadow", ShaderSources.Shadow);
         _shadowSize = _shadow.Location("size");
         _shadowRadius = _shadow.Location("radius");
@@ -211,6 +213,9 @@ internal sealed class DrawListRenderer : IDisposable
             case DrawCommandKind.FillRectangle:
                 DrawFill(command);
                 break;
+            case DrawCommandKind.RoundedOutline:
+                DrawOutline(command);
+                break;
             case DrawCommandKind.Texture:
                 DrawTexture(command);
                 break;
@@ -254,6 +259,33 @@ internal sealed class DrawListRenderer : IDisposable
         _rounded.Set(_roundedSize, new Vector2(command.Width, command.Height));
         _rounded.Set(_roundedRadius, radius);
         _rounded.Set(_roundedGrey, 0f);
+        _rounded.Set(_roundedThickness, 0f);
+        DrawTexturePro(_white, new Rectangle(0, 0, 1, 1), rect, Vector2.Zero, 0, color);
+    }
+
+    private void DrawOutline(in DrawCommand command)
+    {
+        if (command.Width <= 0 || command.Height <= 0 || command.Color.A <= 0 || command.Thickness <= 0)
+        {
+            return;
+        }
+
+        var color = ToRaylib(command.Color);
+        var rect = new Rectangle(command.X, command.Y, command.Width, command.Height);
+        var thickness = Math.Min(command.Thickness, Math.Min(command.Width, command.Height) / 2);
+        if (!_rounded.IsValid)
+        {
+            Use(null);
+            DrawRectangleLinesEx(rect, thickness, color);
+            return;
+        }
+
+        Use(_rounded);
+        _rounded.Set(_roundedUvRect, new Vector4(0, 0, 1, 1));
+        _rounded.Set(_roundedSize, new Vector2(command.Width, command.Height));
+        _rounded.Set(_roundedRadius, Radius(command));
+        _rounded.Set(_roundedGrey, 0f);
+        _rounded.Set(_roundedThickness, thickness);
         DrawTexturePro(_white, new Rectangle(0, 0, 1, 1), rect, Vector2.Zero, 0, color);
     }
 
@@ -286,6 +318,7 @@ internal sealed class DrawListRenderer : IDisposable
         _rounded.Set(_roundedSize, new Vector2(command.Width, command.Height));
         _rounded.Set(_roundedRadius, radius);
         _rounded.Set(_roundedGrey, grey);
+        _rounded.Set(_roundedThickness, 0f);
         DrawTexturePro(gpu, source, rect, Vector2.Zero, 0, tint);
     }
 

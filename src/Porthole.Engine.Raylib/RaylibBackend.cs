@@ -156,6 +156,7 @@ public sealed class RaylibBackend : IEngineBackend
             }
         }
 
+        _snapshot.ShiftDown = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         _typed.Clear();
         for (var codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
         {

@@ -23,7 +23,8 @@ internal static class ShaderSources
     /// <summary>
     /// A tinted texture (or the white shape texture) in a rectangle with anti-aliased rounded corners, blended
     /// towards its luminance by <c>greyAmount</c>. <c>uvRect</c> is the source's first texture coordinate (xy)
-    /// and extent (zw), <c>size</c> the rectangle in pixels, <c>radius</c> the corner radius in pixels.
+    /// and extent (zw), <c>size</c> the rectangle in pixels, <c>radius</c> the corner radius in pixels. A
+    /// <c>thickness</c> above 0 keeps only a ring that many pixels wide inside the edge (an outline).
     /// </summary>
     public const string RoundedRect = """
         #version 330
@@ -35,6 +36,7 @@ internal static class ShaderSources
         uniform vec2 size;
         uniform float radius;
         uniform float greyAmount;
+        uniform float thickness;
         out vec4 finalColor;
 
         float roundedBox(vec2 p, vec2 halfSize, float r)
@@ -50,7 +52,13 @@ internal static class ShaderSources
             c.rgb = mix(c.rgb, vec3(luminance), greyAmount);
             vec2 local = (fragTexCoord - uvRect.xy) / uvRect.zw * size;
             float d = roundedBox(local - 0.5 * size, 0.5 * size, radius);
-            finalColor = vec4(c.rgb, c.a * clamp(0.5 - d, 0.0, 1.0));
+            float coverage = clamp(0.5 - d, 0.0, 1.0);
+            if (thickness > 0.0)
+            {
+                coverage *= clamp(0.5 + d + thickness, 0.0, 1.0);
+            }
+
+            finalColor = vec4(c.rgb, c.a * coverage);
         }
         """;
 

@@ -424,6 +424,12 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             page.DispatchInput("Input.dispatchMouseEvent", wheel);
         }
 
+        // A native dialog with keyboard focus open over the page takes the keys; the page gets none of them.
+        if (EventSystem.HasInstance && EventSystem.Instance.TopFocusScope is not null)
+        {
+            return;
+        }
+
         foreach (var key in _keys)
         {
             if (key == Key.None || !input.WasKeyPressedThisFrame(key))

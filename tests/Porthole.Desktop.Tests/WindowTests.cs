@@ -82,7 +82,106 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
 
         // The native buttons float at the right edge: the rewarded-video one is amber (#F59F00), the other dark.
         Assert.True(CountIn(image, (0xF5, 0x9F, 0x00), 1170, 1280, 330, 460) > 1_000, "the rewarded-video button");
-        KeepAsDocumentation(png, "web-host.png");
+        
+    }
+
+    // Window pixels of the controls this test clicks: a 1280x720 window shows the 3200x1440 canvas at half
+    // scale, centred, so a canvas point (x, y) from the centre is (640 + x/2, 360 - y/2) from the top left.
+    private const int YesX = 805, YesY = 530;             // the dialog's Yes: (330, -340) on the canvas
+    private const int RewardedX = 1205, RewardedY = 407;  // the page's rewarded-video button: (-75 from the right, -95)
+    private const int AdCloseX = 1135, AdCloseY = 85;     // the ad's close button: (990, 550)
+
+    [Fact]
+    public void A_first_launch_asks_for_consent_and_yes_clicked_in_the_window_leads_to_the_page_for_good()
+    {
+        var state = Path.Combine(_dir, "user");
+        using (var first = new DesktopSession(display.Display, state))
+        {
+            first.WaitFor("Save file ready");
+            Thread.Sleep(1500);
+            var dialog = Path.Combine(_dir, "consent-dialog.png");
+            first.Photograph(dialog);
+            var image = Load(dialog);
+            Assert.True(Brightness(Pixel(image, YesX, YesY)) > 60, "the Yes button is where the test clicks");
+            KeepAsDocumentation(dialog, "consent-dialog.png");
+
+            first.Click(YesX, YesY);
+            first.WaitFor("Page ready script ran");
+            Assert.DoesNotContain("ERROR", first.Output, StringComparison.Ordinal);
+        }
+
+        using var second = new DesktopSession(display.Display, state);
+        second.WaitFor("Page ready script ran");
+        Thread.Sleep(700);
+        var page = Path.Combine(_dir, "web-host.png");
+        second.Photograph(page);
+        AssertShowsThePage(Load(page));
+        KeepAsDocumentation(page, "web-host.png");
+
+        // The road of one rewarded video: the page's native button, the ad, its close button, the reward in the page.
+        second.Click(RewardedX, RewardedY);
+        Thread.Sleep(800);
+        var ad = Path.Combine(_dir, "rewarded-video-ad.png");
+        second.Photograph(ad);
+        KeepAsDocumentation(ad, "rewarded-video-ad.png");
+        second.Click(AdCloseX, AdCloseY);
+        second.WaitFor("Host SDK received: report [\"web\",\"coins\",\"50\",1,\"reward\"");
+        Assert.DoesNotContain("ERROR", second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Opening the user agreement", second.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_tip_shows_over_the_page()
+    {
+        var state = Path.Combine(_dir, "user");
+        GiveConsent(state);
+        using var session = new DesktopSession(display.Display, state, "--tip", "Reward granted: <b>50 coins</b>. Thanks for watching!");
+        session.WaitFor("Page shown");
+        Thread.Sleep(700);
+        var tip = Path.Combine(_dir, "tip.png");
+        session.Photograph(tip);
+        var image = Load(tip);
+        AssertShowsThePage(image);
+        KeepAsDocumentation(tip, "tip.png");
+    }
+
+    [Fact]
+    public void The_agreement_opens_over_the_consent_dialog()
+    {
+        using var session = new DesktopSession(display.Display, Path.Combine(_dir, "user"), "--open-panel", "UIAgreement");
+        session.WaitFor("Save file ready");
+        Thread.Sleep(1500);
+        var agreement = Path.Combine(_dir, "agreement.png");
+        session.Photograph(agreement);
+        KeepAsDocumentation(agreement, "agreement.png");
+    }
+
+    /// <summary>A first launch in <paramref name="state"/> whose dialog is answered Yes.</summary>
+    private void GiveConsent(string state)
+    {
+        using var first = new DesktopSession(display.Display, state);
+        first.WaitFor("Save file ready");
+        Thread.Sleep(1500);
+        first.Click(YesX, YesY);
+        first.WaitFor("Page started");
+    }
+
+    private static ImageResult Load(string png) => ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+
+    private static void AssertShowsThePage(ImageResult image)
+    {
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var lightPixels = 0;
+        for (var y = 20; y < 140; y++)
+        {
+            for (var x = 20; x < 700; x++)
+            {
+                lightPixels += Brightness(Pixel(image, x, y)) > 200 ? 1 : 0;
+            }
+        }
+
+        Assert.True(lightPixels > 300, $"only {lightPixels} light pixels where the page's title is");
+        Assert.True(CountIn(image, (0xF5, 0x9F, 0x00), 1170, 1280, 330, 460) > 1_000, "the rewarded-video button");
     }
 
     /// <summary>Copies a screenshot into the repository's docs/screenshots, when the tests run inside the repository.</summary>

@@ -71,4 +71,20 @@ public sealed class EngineInputTests
         Assert.Equal("", engine.Input.TypedText);
         Assert.Equal(new Vector2(3, 4), engine.Input.PointerPosition);
     }
+
+    [Fact]
+    public void Shift_is_held_state_that_lasts_until_released()
+    {
+        var backend = new HeadlessBackend();
+        var engine = new GameEngine(backend.Clock);
+        backend.Input.ShiftDown = true;
+
+        backend.PollEvents(engine);
+        backend.PollEvents(engine);
+        Assert.True(engine.Input.IsShiftDown);
+
+        backend.Input.ShiftDown = false;
+        backend.PollEvents(engine);
+        Assert.False(engine.Input.IsShiftDown);
+    }
 }

@@ -62,6 +62,16 @@ internal sealed class UiScene
         Engine.Step();
     }
 
+    /// <summary>One frame in which <paramref name="key"/> is pressed (with Shift held when asked), the pointer off screen.</summary>
+    public void Key(Key key, bool shift = false)
+    {
+        var snapshot = new InputSnapshot { MousePosition = new Vector2(-1, -1), ShiftDown = shift };
+        snapshot.KeysPressed.Add(key);
+        Engine.Input.Apply(snapshot);
+        Clock.Advance(FrameSeconds);
+        Engine.Step();
+    }
+
     /// <summary>Hover, press and release at one point: three frames.</summary>
     public void Click(Vector2 position)
     {

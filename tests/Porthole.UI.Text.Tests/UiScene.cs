@@ -83,6 +83,22 @@ internal sealed class UiScene
     public Vector2 ScreenOf(Vector2 size, Vector2 layoutPoint) =>
         new Vector2(ScreenWidth / 2f, ScreenHeight / 2f) + (Scale * (new Vector2(-size.X / 2, size.Y / 2) + layoutPoint));
 
+    /// <summary>One frame in which <paramref name="key"/> is pressed (with Shift held when asked), the pointer off screen.</summary>
+    public void Press(Key key, bool shift = false)
+    {
+        var snapshot = new InputSnapshot { MousePosition = new Vector2(-1, -1), ShiftDown = shift };
+        snapshot.KeysPressed.Add(key);
+        Engine.Input.Apply(snapshot);
+        Engine.Step();
+    }
+
+    /// <summary>The whole scene's draw list, as the renderer builds it.</summary>
+    public DrawList DrawScene()
+    {
+        SceneRenderer.BuildDrawList(Engine, List);
+        return List;
+    }
+
     public DrawList Draw(params Graphic[] graphics)
     {
         List.Reset(ScreenHeight);

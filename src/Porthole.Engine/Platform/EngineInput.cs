@@ -40,6 +40,9 @@ public sealed class EngineInput
     /// <summary>Text typed this frame.</summary>
     public string TypedText { get; private set; } = string.Empty;
 
+    /// <summary>Whether either Shift key is held.</summary>
+    public bool IsShiftDown { get; private set; }
+
     /// <summary>Whether <paramref name="key"/> went down, or repeated while held, this frame.</summary>
     public bool WasKeyPressedThisFrame(Key key) => _keysPressed.Contains(key);
 
@@ -71,5 +74,6 @@ public sealed class EngineInput
         }
 
         TypedText = snapshot.TypedText;
+        IsShiftDown = snapshot.ShiftDown;
     }
 }

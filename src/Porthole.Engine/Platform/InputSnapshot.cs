@@ -23,6 +23,9 @@ public sealed class InputSnapshot
     /// <summary>Text typed this frame.</summary>
     public string TypedText { get; set; } = string.Empty;
 
+    /// <summary>Whether either Shift key is held.</summary>
+    public bool ShiftDown { get; set; }
+
     /// <summary>Clears the per-frame parts (wheel, keys, text), keeping what is held.</summary>
     public void ClearFrameEvents()
     {

@@ -40,11 +40,14 @@ public readonly record struct DrawCommand
     /// <summary>Font size in pixels for <see cref="DrawCommandKind.Text"/>.</summary>
     public float FontSize { get; init; }
 
-    /// <summary>Corner radius in pixels for rectangles, textures and shadows.</summary>
+    /// <summary>Corner radius in pixels for rectangles, outlines, textures and shadows.</summary>
     public float CornerRadius { get; init; }
 
     /// <summary>Blur radius in pixels for shadows.</summary>
     public float Softness { get; init; }
+
+    /// <summary>Line width in pixels for <see cref="DrawCommandKind.RoundedOutline"/>.</summary>
+    public float Thickness { get; init; }
 
     /// <summary>The texture for <see cref="DrawCommandKind.Texture"/>.</summary>
     public Texture2D? Texture { get; init; }

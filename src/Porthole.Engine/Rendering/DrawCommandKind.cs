@@ -23,4 +23,10 @@ public enum DrawCommandKind
 
     /// <summary>Ends the clip started by the matching <see cref="PushClip"/>.</summary>
     PopClip,
+
+    /// <summary>
+    /// A ring <see cref="DrawCommand.Thickness"/> pixels wide along the inside of the rectangle's edge, with corners
+    /// of <see cref="DrawCommand.CornerRadius"/> on its outer edge.
+    /// </summary>
+    RoundedOutline,
 }

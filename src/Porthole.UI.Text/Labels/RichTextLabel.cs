@@ -1,3 +1,4 @@
+using System.Numerics;
 using Porthole.Engine;
 
 namespace Porthole.UI.Text;
@@ -5,15 +6,23 @@ namespace Porthole.UI.Text;
 /// <summary>
 /// A text label with tags (see <see cref="RichTextParser"/>): bold, colour, size, links and line breaks, all
 /// inside the word-wrapped, aligned layout of its rectangle. Links are counted in the order their tags open;
-/// <see cref="TextLinkHitTest"/> finds the one under a screen point.
+/// <see cref="TextLinkHitTest"/> finds the one under a screen point. Inside a <see cref="FocusScope"/> each link
+/// takes the keyboard focus in turn, its ring going around its boxes, and Enter or Space on it raises
+/// <see cref="LinkActivated"/>.
 /// </summary>
-public sealed class RichTextLabel : TextGraphic
+public sealed class RichTextLabel : TextGraphic, IFocusable
 {
+    /// <summary>Raised with a link's id when the link is activated: from the keyboard, or through <see cref="ActivateLink"/>.</summary>
+    public event Action<string>? LinkActivated;
+
     /// <summary>Whether tags are parsed; off shows the text as it is.</summary>
     public bool RichText { get; set; } = true;
 
     /// <summary>Number of links in the text.</summary>
     public int LinkCount => LinkIds.Count;
+
+    /// <inheritdoc />
+    int IFocusable.FocusPartCount => LinkCount;
 
     /// <inheritdoc />
     private protected override bool ParsesTags => RichText;
@@ -25,6 +34,13 @@ public sealed class RichTextLabel : TextGraphic
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, ids.Count);
         return ids[index];
+    }
+
+    /// <summary>Raises <see cref="LinkActivated"/> with the id of link <paramref name="index"/>, as a pointer handler may do for a clicked link.</summary>
+    public void ActivateLink(int index)
+    {
+        var id = GetLinkId(index);
+        LinkActivated?.Invoke(id);
     }
 
     /// <summary>
@@ -39,10 +55,47 @@ public sealed class RichTextLabel : TextGraphic
         {
             if (box.LinkIndex == index)
             {
-                boxes.Add(box.Rect with { X = box.Rect.X + rect.X, Y = box.Rect.Y + rect.Y + rect.Height });
+                boxes.Add(ToLocal(box, rect));
             }
         }
 
         return boxes;
     }
+
+    /// <inheritdoc />
+    void IFocusable.GetFocusBoxes(int part, List<FocusBox> boxes)
+    {
+        ArgumentNullException.ThrowIfNull(boxes);
+        var rect = RectTransform.Rect;
+        foreach (var box in GetLayout().LinkBoxes)
+        {
+            if (box.LinkIndex != part)
+            {
+                continue;
+            }
+
+            // The screen bounds of the box's corners, which stay a rectangle under any canvas.
+            var local = ToLocal(box, rect);
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var point = new Vector3(
+                    corner is 0 or 1 ? local.X : local.X + local.Width,
+                    corner is 0 or 3 ? local.Y : local.Y + local.Height,
+                    0);
+                var screen = RectTransformUtility.WorldToScreenPoint(Transform, Transform.TransformPoint(point));
+                min = Vector2.Min(min, screen);
+                max = Vector2.Max(max, screen);
+            }
+
+            boxes.Add(new FocusBox(LayoutRect.FromMinMax(min, max), 0));
+        }
+    }
+
+    /// <inheritdoc />
+    void IFocusable.ActivateFocusPart(int part) => ActivateLink(part);
+
+    private static LayoutRect ToLocal(TextLinkBox box, LayoutRect rect) =>
+        box.Rect with { X = box.Rect.X + rect.X, Y = box.Rect.Y + rect.Y + rect.Height };
 }

@@ -12,7 +12,9 @@ namespace Porthole.UI;
 /// <para>
 /// Per frame, in order: hover changes (exit, then enter), a press (pointer down), drag start and drag once the
 /// pointer moved <see cref="DragThreshold"/> pixels from the press, a release (pointer up, click when the press
-/// and release found the same click handler and the pointer never passed the threshold, end of drag), wheel.
+/// and release found the same click handler and the pointer never passed the threshold, end of drag), wheel,
+/// then the keys, which go to the <see cref="TopFocusScope"/> when there is one and are left alone otherwise.
+/// A press clears the keyboard focus of every scope.
 /// </para>
 /// </summary>
 public sealed class EventSystem : SingletonComponent<EventSystem>
@@ -21,6 +23,7 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
     private readonly List<RaycastResult> _hits = [];
     private readonly List<GameObject> _hovered = [];
     private readonly List<GameObject> _newHovered = [];
+    private readonly List<FocusScope> _scopes = [];
     private GameObject? _pressClickHandler;
     private GameObject? _lastPress;
     private Vector2 _lastPosition;
@@ -40,6 +43,29 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
 
     /// <summary>Whether the pointer was over a raycast target in the last frame processed.</summary>
     public bool IsPointerOverGameObject => HoveredObject is not null;
+
+    /// <summary>
+    /// The focus scope that takes the keys: of the active, enabled scopes, the one drawn last (the top-most, as for
+    /// the pointer); null when no scope is open.
+    /// </summary>
+    public FocusScope? TopFocusScope
+    {
+        get
+        {
+            FocusScope? top = null;
+            var scenes = GameObject.Engine.Scenes.LoadedScenes;
+            for (var i = 0; i < _scopes.Count; i++)
+            {
+                var scope = _scopes[i];
+                if (scope.IsActiveAndEnabled && (top is null || DrawOrder.IsDrawnAfter(scope.Transform, top.Transform, scenes)))
+                {
+                    top = scope;
+                }
+            }
+
+            return top;
+        }
+    }
 
     /// <summary>Every raycast target under <paramref name="screenPoint"/> (pixels from the lower-left), top-most first.</summary>
     public List<RaycastResult> RaycastAll(Vector2 screenPoint)
@@ -69,6 +95,18 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
 
         results.Reverse();
     }
+
+    /// <summary>Counts <paramref name="scope"/> among the open focus scopes.</summary>
+    internal void AddScope(FocusScope scope)
+    {
+        if (!_scopes.Contains(scope))
+        {
+            _scopes.Add(scope);
+        }
+    }
+
+    /// <summary>Stops counting <paramref name="scope"/> among the open focus scopes.</summary>
+    internal void RemoveScope(FocusScope scope) => _scopes.Remove(scope);
 
     /// <inheritdoc />
     protected override void Update() => Process(GameObject.Engine.Input, GameObject.Engine.Time.UnscaledTimeSeconds);
@@ -150,6 +188,7 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
         UpdateHover(target);
         if (input.WasPointerPressedThisFrame)
         {
+            ClearKeyboardFocus();
             Press(target, top, now);
         }
 
@@ -166,6 +205,19 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
         if (_pointer.ScrollDelta != Vector2.Zero)
         {
             PointerEvents.ExecuteHierarchy<IScrollHandler>(target, _pointer, static (h, d) => h.OnScroll(d));
+        }
+
+        if (_scopes.Count > 0 && TopFocusScope is { } scope)
+        {
+            scope.HandleKeys(input);
+        }
+    }
+
+    private void ClearKeyboardFocus()
+    {
+        for (var i = 0; i < _scopes.Count; i++)
+        {
+            _scopes[i].ClearFocus();
         }
     }
 

@@ -6,7 +6,8 @@ namespace Porthole.UI;
 /// <summary>
 /// Scrolls a <see cref="Content"/> rectangle inside a <see cref="Viewport"/> (this object's rectangle unless
 /// assigned) by moving the content's <see cref="RectTransform.AnchoredPosition"/>: with the mouse wheel
-/// (<see cref="ScrollSensitivity"/> units per notch) and by dragging. Movement is clamped so the content never
+/// (<see cref="ScrollSensitivity"/> units per notch), by dragging, and from code or the keyboard through
+/// <see cref="ScrollBy"/> and <see cref="BringIntoView"/>. Movement is clamped so the content never
 /// leaves a gap at an edge of the viewport. On an axis where the content is no larger than the viewport nothing
 /// moves and the normalized position stays 0. The content is clipped to the viewport by a <see cref="RectMask2D"/>
 /// on the viewport, added at the first frame (or when the viewport is assigned later) if it has none.
@@ -155,6 +156,40 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         MoveContentBy(Masked(move));
     }
 
+    /// <summary>
+    /// Moves the content by <paramref name="delta"/> viewport units (x right, y up; positive y shows what lies
+    /// below) on the axes that scroll, stopping at its edges as the wheel does.
+    /// </summary>
+    public void ScrollBy(Vector2 delta)
+    {
+        if (IsActiveAndEnabled && Content is not null)
+        {
+            MoveContentBy(Masked(delta));
+        }
+    }
+
+    /// <summary>
+    /// Scrolls the least distance that brings <paramref name="screenRect"/> (pixels from the lower-left corner)
+    /// inside the viewport, on the axes that scroll; where it is larger than the viewport, its top or left edge is
+    /// brought in.
+    /// </summary>
+    public void BringIntoView(LayoutRect screenRect)
+    {
+        if (!IsActiveAndEnabled || Content is null
+            || !RectTransformUtility.ScreenPointToLocalPoint(ViewRect, screenRect.Min, out var a)
+            || !RectTransformUtility.ScreenPointToLocalPoint(ViewRect, screenRect.Max, out var b))
+        {
+            return;
+        }
+
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var view = ViewportBounds;
+        MoveContentBy(Masked(new Vector2(
+            ShiftIntoView(min.X, max.X, view.Min.X, view.Max.X, keepStart: true),
+            ShiftIntoView(min.Y, max.Y, view.Min.Y, view.Max.Y, keepStart: false))));
+    }
+
     /// <inheritdoc />
     public void OnBeginDrag(PointerEventData eventData)
     {
@@ -216,6 +251,25 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     /// <inheritdoc />
     protected override void OnDisable() => _dragging = false;
+
+    /// <summary>
+    /// How far to move content so that [low, high] lies in [viewLow, viewHigh]; a span larger than the view shows its
+    /// low end when <paramref name="keepStart"/> (the left edge) and its high end otherwise (the top edge).
+    /// </summary>
+    private static float ShiftIntoView(float low, float high, float viewLow, float viewHigh, bool keepStart)
+    {
+        if (high - low > viewHigh - viewLow)
+        {
+            return keepStart ? viewLow - low : viewHigh - high;
+        }
+
+        if (low < viewLow)
+        {
+            return viewLow - low;
+        }
+
+        return high > viewHigh ? viewHigh - high : 0;
+    }
 
     // Axis 0 is x, 1 is y.
     private static float Axis(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;

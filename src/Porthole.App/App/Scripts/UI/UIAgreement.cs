@@ -60,6 +60,12 @@ public sealed class UIAgreement : UIPanel
     {
         mData = data as UIAgreementData ?? new UIAgreementData();
         ButtonClose?.OnClick.AddListener(CloseSelf);
+
+        // Escape closes the panel, as the close button does.
+        if (GetComponent<FocusScope>() is { } scope)
+        {
+            scope.Cancelled += CloseSelf;
+        }
     }
 
     /// <inheritdoc />

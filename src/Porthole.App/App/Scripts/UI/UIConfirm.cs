@@ -128,6 +128,12 @@ public sealed class UIConfirm : UIPanel, IPointerClickHandler, IController
         mData = data as UIConfirmData ?? new UIConfirmData();
         ButtonYes?.OnClick.AddListener(() => this.GetModel<AccountModel>()!.consentGiven.Value = true);
         ButtonNo?.OnClick.AddListener(Decline);
+        if (noticeText is { } notice)
+        {
+            // A link pressed from the keyboard (Tab to it, then Enter or Space) opens its panel like a click.
+            notice.LinkActivated += OpenLink;
+        }
+
         this.GetModel<AccountModel>()!.consentGiven.RegisterWithInitValue(OnConsentChanged).UnRegisterWhenGameObjectDestroyed(GameObject);
     }
 

@@ -60,6 +60,12 @@ public sealed class UIPrivacy : UIPanel
     {
         mData = data as UIPrivacyData ?? new UIPrivacyData();
         ButtonClose?.OnClick.AddListener(CloseSelf);
+
+        // Escape closes the panel, as the close button does.
+        if (GetComponent<FocusScope>() is { } scope)
+        {
+            scope.Cancelled += CloseSelf;
+        }
     }
 
     /// <inheritdoc />
