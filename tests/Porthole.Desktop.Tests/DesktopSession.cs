@@ -78,7 +78,12 @@ internal sealed class DesktopSession : IDisposable
         var window = Window();
         Run("xdotool", "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(150);
-        Run("xdotool", "click", "1");
+
+        // Held over a few frames: the window reads the button once a frame, so a press and release between two
+        // frames would never be seen.
+        Run("xdotool", "mousedown", "1");
+        Thread.Sleep(120);
+        Run("xdotool", "mouseup", "1");
         Thread.Sleep(150);
     }
 

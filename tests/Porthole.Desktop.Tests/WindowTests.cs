@@ -87,7 +87,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
 
     // Window pixels of the controls this test clicks: a 1280x720 window shows the 3200x1440 canvas at half
     // scale, centred, so a canvas point (x, y) from the centre is (640 + x/2, 360 - y/2) from the top left.
-    private const int YesX = 805, YesY = 530;             // the dialog's Yes: (330, -340) on the canvas
+    private const int YesX = 475, YesY = 530;             // the dialog's Yes: (-330, -340) on the canvas
     private const int RewardedX = 1205, RewardedY = 407;  // the page's rewarded-video button: (-75 from the right, -95)
     private const int AdCloseX = 1135, AdCloseY = 85;     // the ad's close button: (990, 550)
 

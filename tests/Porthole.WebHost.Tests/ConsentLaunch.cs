@@ -32,6 +32,16 @@ public sealed class ConsentLaunch : WebHostHarness
         return string.Concat(list.Commands.Select(c => c.Text ?? (c.Glyphs is { } run ? string.Concat(run.Codepoints.Select(char.ConvertFromUtf32)) : string.Empty)));
     }
 
+    /// <summary>One frame in which <paramref name="key"/> is pressed, with Shift held when asked.</summary>
+    public void Press(Key key, bool shift = false)
+    {
+        var snapshot = new InputSnapshot { MousePosition = new System.Numerics.Vector2(-1, -1), ShiftDown = shift };
+        snapshot.KeysPressed.Add(key);
+        Engine.Input.Apply(snapshot);
+        Frame();
+        Engine.Input.Apply(new InputSnapshot { MousePosition = new System.Numerics.Vector2(-1, -1) });
+    }
+
     public void Click(Button button) => ClickAt(button.GetComponent<Image>()!.ScreenRect.Center);
 
     public void ClickAt(System.Numerics.Vector2 at)

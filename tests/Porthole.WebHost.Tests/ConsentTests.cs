@@ -135,4 +135,39 @@ public sealed class ConsentTests : IDisposable
         Assert.Null(ConsentLaunch.Dialog);
         Assert.Single(ConsentLaunch.WebHosts);
     }
+
+    [Fact]
+    public void From_the_keyboard_tab_walks_the_links_then_yes_and_no_and_enter_presses_the_focused_one()
+    {
+        using var launch = new ConsentLaunch(SaveFile);
+        launch.Frame();
+        var dialog = ConsentLaunch.Dialog!;
+        var scope = dialog.GetComponent<FocusScope>()!;
+        Assert.Null(scope.FocusedTarget);
+
+        var order = new List<FocusTarget>();
+        scope.GetFocusOrder(order);
+        Assert.Equal(
+            [(IFocusable)dialog.noticeText!, dialog.noticeText!, dialog.ButtonYes!, dialog.ButtonNo!],
+            order.Select(t => t.Element));
+        Assert.Equal(["agreement", "privacy"], order.Take(2).Select(t => dialog.noticeText!.GetLinkId(t.Part)));
+
+        // The agreement link: Tab, Enter; Escape closes the panel and the dialog keeps its place.
+        launch.Press(Key.Tab);
+        launch.Press(Key.Enter);
+        var agreement = Assert.Single(UIKit.OpenPanels.OfType<UIAgreement>());
+        launch.Press(Key.Escape);
+        launch.Frame();
+        Assert.True(agreement.IsClosingOrClosed);
+        Assert.Same(dialog, ConsentLaunch.Dialog);
+
+        // Shift+Tab from nothing focused reaches No; once more reaches Yes, which Space presses.
+        scope.ClearFocus();
+        launch.Press(Key.Tab, shift: true);
+        Assert.Same(dialog.ButtonNo, scope.FocusedTarget?.Element);
+        launch.Press(Key.Tab, shift: true);
+        launch.Press(Key.Space);
+        Assert.Null(ConsentLaunch.Dialog);
+        Assert.Single(ConsentLaunch.WebHosts);
+    }
 }
