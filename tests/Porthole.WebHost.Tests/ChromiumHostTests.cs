@@ -38,6 +38,11 @@ public sealed class ChromiumHostTests : ChromiumHostHarness
         Click(ad.CloseButton!);
         var coins = string.Empty;
         PumpUntil(() => (coins = Evaluate("document.getElementById('coin-count').textContent")) == "50", () => $"the page to count the reward (it shows {coins}; scripts run: {string.Join(", ", Scripts)})");
+
+        // The page tells the host its new total.
+        PumpUntil(() => RecordedCalls().Any(c => c.Method == "report" && c.Args[1].GetString() == "coins"), "the page's coins report");
+        var report = RecordedCalls().Single(c => c.Method == "report" && c.Args[1].GetString() == "coins");
+        Assert.Equal("\"web\"|\"coins\"|\"50\"|1|\"reward\"|\"porthole\"|false|50", Args(report.Args));
     }
 
     [Fact]
