@@ -91,6 +91,19 @@ public class AppHarness : IDisposable
 
     public void Send<T>(T command) where T : ICommand => Architecture.SendCommand(command);
 
+    /// <summary>A real pointer click on the middle of <paramref name="button"/>: press and release, a frame each.</summary>
+    public void Click(Porthole.UI.Button button) => ClickAt(button.GetComponent<Porthole.UI.Image>()!.ScreenRect.Center);
+
+    /// <summary>A real pointer click at a screen point: press and release, a frame each.</summary>
+    public void ClickAt(System.Numerics.Vector2 at)
+    {
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = true });
+        Frame();
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = false });
+        Frame();
+        Engine.Input.Apply(new InputSnapshot { MousePosition = at });
+    }
+
     public virtual void Dispose()
     {
         FrameworkLog.Sink = null;

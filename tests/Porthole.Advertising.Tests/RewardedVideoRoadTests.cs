@@ -11,15 +11,6 @@ public sealed class RewardedVideoRoadTests : AppHarness
 {
     private readonly List<string> _steps = [];
 
-    private void Click(Button button)
-    {
-        var at = button.GetComponent<Image>()!.ScreenRect.Center;
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = true });
-        Frame();
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = false });
-        Frame();
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at });
-    }
 
     [Fact]
     public void The_road_of_one_rewarded_video_runs_its_steps_in_order()

@@ -77,14 +77,4 @@ public sealed class ChromiumHostTests : ChromiumHostHarness
         var values = RecordedCalls().Where(c => c.Method == "report").Select(c => c.Args[7].GetInt32()).ToList();
         Assert.Equal(Enumerable.Range(0, Count), values);
     }
-
-    private void Click(Button button)
-    {
-        var at = button.GetComponent<Image>()!.ScreenRect.Center;
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = true });
-        Frame();
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = false });
-        Frame();
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at });
-    }
 }

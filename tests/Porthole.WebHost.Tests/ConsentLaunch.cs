@@ -41,15 +41,4 @@ public sealed class ConsentLaunch : WebHostHarness
         Frame();
         Engine.Input.Apply(new InputSnapshot { MousePosition = new System.Numerics.Vector2(-1, -1) });
     }
-
-    public void Click(Button button) => ClickAt(button.GetComponent<Image>()!.ScreenRect.Center);
-
-    public void ClickAt(System.Numerics.Vector2 at)
-    {
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = true });
-        Frame();
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = false });
-        Frame();
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at });
-    }
 }

@@ -50,7 +50,8 @@ public sealed class ReadingPanelTests : WebHostHarness
         var panel = Open(name, null);
         Assert.Same(panel, UIKit.OpenPanels[^1]);
 
-        Click(Panels[name].CloseButtonOf(panel)!.GetComponent<Image>()!.ScreenRect.Center);
+        ClickAt(Panels[name].CloseButtonOf(panel)!.GetComponent<Image>()!.ScreenRect.Center);
+        Frame();
 
         Assert.Equal(PanelState.Closed, panel.State);
         Assert.Null(UIKit.GetPanel(name));
@@ -83,7 +84,8 @@ public sealed class ReadingPanelTests : WebHostHarness
         {
             var top = EventSystem.Instance.RaycastAll(point)[0].GameObject;
             Assert.True(top.Transform.IsChildOf(panel.Transform), $"{top.Name} is under the pointer at {point}");
-            Click(point);
+            ClickAt(point);
+            Frame();
         }
 
         Assert.Equal(0, dialogClicks);
@@ -146,16 +148,6 @@ public sealed class ReadingPanelTests : WebHostHarness
         Assert.NotNull(panel);
         Frame();
         return panel;
-    }
-
-    private void Click(Vector2 at)
-    {
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = true });
-        Frame();
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = false });
-        Frame();
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at });
-        Frame();
     }
 
     private sealed record ReadingPanel(Func<IUIData> NewData, Func<UIPanel, IUIData> DataOf, Func<UIPanel, Button?> CloseButtonOf, Type DataType);

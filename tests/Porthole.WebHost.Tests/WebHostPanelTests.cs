@@ -233,14 +233,4 @@ public sealed class WebHostPanelTests : WebHostHarness
         OpenWebHost();
         Assert.NotSame(first, GameSDK.Instance);
     }
-
-    private void Click(Button button)
-    {
-        var at = button.GetComponent<Image>()!.ScreenRect.Center;
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = true });
-        Frame();
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at, MouseDown = false });
-        Frame();
-        Engine.Input.Apply(new InputSnapshot { MousePosition = at });
-    }
 }
