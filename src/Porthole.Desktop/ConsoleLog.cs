@@ -1,29 +1,14 @@
 using Porthole.Engine;
+using Porthole.Logging;
 
 namespace Porthole.Desktop;
 
 /// <summary>
-/// Writes engine log lines to the console: info to standard output, warnings and errors to standard error.
-/// The bridge trace stays out of the terminal; it is read in the in-app log console.
+/// The terminal sink: lines from a minimum level up, Debug and Info to standard output, warnings and errors to
+/// standard error. The bridge trace stays out of the terminal; it is read in the in-app log console and the log file.
 /// </summary>
 internal static class ConsoleLog
 {
-    /// <summary>Writes <paramref name="entry"/> to the terminal, unless it belongs to the bridge trace.</summary>
-    public static void Write(LogEntry entry)
-    {
-        if (entry.Channel == LogChannel.Bridge)
-        {
-            return;
-        }
-
-        var line = $"[{entry.RealtimeSeconds,8:F3}] {entry.Level.ToString().ToUpperInvariant(),-7} {entry.Message}";
-        if (entry.Level == LogLevel.Info)
-        {
-            Console.Out.WriteLine(line);
-        }
-        else
-        {
-            Console.Error.WriteLine(line);
-        }
-    }
+    /// <summary>A terminal sink for this process's standard output and error that writes lines from <paramref name="minimumLevel"/> up.</summary>
+    public static TerminalLog Create(LogLevel minimumLevel) => new(minimumLevel, Console.Out, Console.Error);
 }

@@ -6,7 +6,9 @@ using Porthole.Engine;
 using Porthole.Engine.Raylib;
 using Porthole.HostBridge;
 using Porthole.HostSdk;
+using Porthole.Logging;
 using Porthole.Panels;
+using Porthole.SaveFile;
 using Porthole.Scheduling;
 using Porthole.UI.Text;
 
@@ -19,21 +21,88 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        BuildConfig config;
-        RunOptions options;
-        try
+        // The command line and the settings are checked before anything starts: a mistake is reported and no window opens.
+        var commandLine = AppCommandLine.Parse(args);
+        if (commandLine.Errors.Count > 0)
         {
-            var settingsPath = SettingsPath(args);
-            config = BuildConfig.FromSettings(Settings.Load(settingsPath, Settings.ProcessEnvironment(), args));
-            options = RunOptions.Parse(args);
-        }
-        catch (Exception ex) when (ex is SettingsException or ArgumentException)
-        {
-            Console.Error.WriteLine($"porthole: {ex.Message}");
+            WriteErrors(string.Join('\n', commandLine.Errors));
             return 2;
         }
 
+        if (commandLine.ShowHelp)
+        {
+            commandLine.WriteHelp(Console.Out);
+            return 0;
+        }
+
+        if (commandLine.ShowVersion)
+        {
+            Console.Out.WriteLine(AppCommandLine.Version);
+            return 0;
+        }
+
+        Settings settings;
+        BuildConfig config;
+        try
+        {
+            var environment = Settings.ProcessEnvironment();
+            settings = Settings.Load(new SettingsSources
+            {
+                File = commandLine.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, SettingsFileName),
+                FileRequired = commandLine.SettingsFile is not null,
+                UserFile = Settings.UserFileIn(environment),
+                Environment = environment,
+                Overrides = commandLine.Sets,
+            });
+            config = BuildConfig.FromSettings(settings);
+
+            // Every part of the app has read its settings by now (whatever reads more must do so above this
+            // line): a key that a source gave and nothing read is one the app does not know.
+            settings.RejectUnknownKeys();
+        }
+        catch (SettingsException ex)
+        {
+            WriteErrors(ex.Message);
+            return 2;
+        }
+
+        if (commandLine.PrintSettings)
+        {
+            Console.Out.WriteLine(settings.ToJson());
+            return 0;
+        }
+
+        var options = new RunOptions { MaxFrames = commandLine.Frames, ScreenshotPath = commandLine.ScreenshotPath };
         BuildConfig.Current = config;
+
+        // One instance per data folder: a second one would write the same save file under the first one's feet.
+        var dataFolder = Path.GetDirectoryName(Path.GetFullPath(config.Storage.ResolvedFilePath()))!;
+        SingleInstanceLock? instance = null;
+        try
+        {
+            instance = SingleInstanceLock.TryAcquire(dataFolder);
+            if (instance is null)
+            {
+                Console.Out.WriteLine($"Porthole is already running for this user (data folder {dataFolder}).");
+                return 0;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be written fails the saves as well, and they report it; the app still runs.
+            Console.Error.WriteLine($"porthole: the data folder {dataFolder} cannot be locked: {ex.Message}");
+        }
+
+        using var instanceLock = instance;
+
+        // Opened first, so it is closed last: everything below may write to it.
+        using var logFile = LogFile.Open(new LogFileOptions
+        {
+            Path = config.LogFilePath,
+            MinimumLevel = config.LogFileLevel,
+            MaxBytes = config.LogFileMaxBytes,
+            FilesKept = config.LogFilesKept,
+        });
 
         // The save file's key derivation takes a good part of a second: it runs on a worker while the window
         // opens, so the consent dialog's first access to the account finds the key ready.
@@ -49,7 +118,18 @@ internal static class Program
         using var hostSdk = DesktopHostSdk.Install(HostClassRegistry.Default, HostSdkOptionsFrom(config.Host));
         using var backend = new RaylibBackend(config.WindowTitle, config.WindowWidth, config.WindowHeight, ResolveAsset(config.FontPath));
         var engine = new GameEngine(backend.Clock);
-        engine.Log.AddListener(ConsoleLog.Write);
+        engine.Log.AddListener(ConsoleLog.Create(config.LogConsoleLevel).Write);
+        engine.Log.AddListener(logFile.Write);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // The last line a crash leaves, with its stack trace, goes to the file before the process ends.
+            if (e.ExceptionObject is Exception ex)
+            {
+                engine.Log.Exception(ex, "Unhandled exception");
+            }
+
+            logFile.Dispose();
+        };
         StartScenes.Register(engine, config);
         if (ResolveAsset(config.FontPath) is { } fontPath && File.Exists(fontPath))
         {
@@ -61,13 +141,13 @@ internal static class Program
             engine.Log.Warning($"Font not found: {config.FontPath}; text will not be drawn.");
         }
 
-        if (ArgumentAfter(args, "--open-panel") is { } extraPanel)
+        if (commandLine.OpenPanel is { } extraPanel)
         {
             // Opened over the first panel once start-up has run.
             ActionScheduler.Instance.NextFrame(() => UIKit.OpenPanel(extraPanel, UILevel.PopUp));
         }
 
-        if (ArgumentAfter(args, "--tip") is { } tip)
+        if (commandLine.Tip is { } tip)
         {
             // Shown over the page once it is on screen, as the app's own tips are.
             ActionScheduler.Instance.WaitUntil(
@@ -105,32 +185,13 @@ internal static class Program
         WriteFailedPrefix = host.HostWriteErrorPrefix,
     };
 
-    private static string? ArgumentAfter(string[] args, string flag)
+    /// <summary>Writes each line of <paramref name="message"/> to standard error as "porthole: line".</summary>
+    private static void WriteErrors(string message)
     {
-        var index = Array.IndexOf(args, flag);
-        return index >= 0 && index + 1 < args.Length ? args[index + 1] : null;
-    }
-
-    private static string SettingsPath(string[] args)
-    {
-        var index = Array.IndexOf(args, "--settings");
-        if (index >= 0)
+        foreach (var line in message.Split('\n'))
         {
-            if (index + 1 >= args.Length)
-            {
-                throw new ArgumentException("--settings needs a file path.");
-            }
-
-            var path = args[index + 1];
-            if (!File.Exists(path))
-            {
-                throw new ArgumentException($"Settings file not found: {path}");
-            }
-
-            return path;
+            Console.Error.WriteLine($"porthole: {line}");
         }
-
-        return Path.Combine(AppContext.BaseDirectory, SettingsFileName);
     }
 
     private static string? ResolveAsset(string relativeOrAbsolute) =>

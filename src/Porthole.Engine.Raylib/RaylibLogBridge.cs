@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
+[assembly: InternalsVisibleTo("Porthole.Logging.Tests")]
+
 namespace Porthole.Engine.Raylib;
 
 /// <summary>Routes Raylib's trace log into an engine log.</summary>
@@ -24,12 +26,15 @@ internal static unsafe class RaylibLogBridge
         Volatile.Write(ref _log, null);
     }
 
-    /// <summary>The engine level for a Raylib level.</summary>
+    /// <summary>
+    /// The engine level for a Raylib level. Raylib's info lines (GPU, display and file details at start-up) are
+    /// debug detail for the log file; the terminal shows only its warnings and errors.
+    /// </summary>
     public static LogLevel ToEngineLevel(TraceLogLevel level) => level switch
     {
         TraceLogLevel.Warning => LogLevel.Warning,
         TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
-        _ => LogLevel.Info,
+        _ => LogLevel.Debug,
     };
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -7,17 +7,24 @@ namespace Porthole.Engine.Raylib;
 /// <summary>
 /// Keeps the desktop's screen saver off while the sleep mode is <see cref="SleepMode.NeverSleep"/>, the
 /// freedesktop way: <c>xdg-screensaver suspend</c> with the window's X id, and <c>resume</c> to give it back.
-/// Does nothing, after one info line, where the tool is not installed.
+/// The helper runs off the frame loop, one call after the other; the screen saver counts as suspended only once
+/// <c>suspend</c> exited with 0. What the helper prints goes to the engine log as debug lines. Does nothing,
+/// after one info line, where the tool is not installed.
 /// </summary>
 internal sealed class ScreenSaverInhibitor : IDisposable
 {
     private const string ToolName = "xdg-screensaver";
 
+    private static readonly TimeSpan _helperTimeout = TimeSpan.FromSeconds(10);
+
     private readonly EngineLog _log;
     private readonly Func<ulong?> _findWindow;
+    private readonly Lock _gate = new();
+    private Task _queue = Task.CompletedTask;
     private string? _tool;
     private bool _lookedForTool;
     private ulong? _suspendedWindow;
+    private bool _disposed;
 
     /// <summary>Creates an inhibitor that asks <paramref name="findWindow"/> for the X window id when it needs it.</summary>
     public ScreenSaverInhibitor(EngineLog log, Func<ulong?> findWindow)
@@ -26,8 +33,17 @@ internal sealed class ScreenSaverInhibitor : IDisposable
         _findWindow = findWindow;
     }
 
-    /// <summary>Whether the screen saver is suspended now.</summary>
-    public bool IsSuspended => _suspendedWindow is not null;
+    /// <summary>Whether the screen saver is suspended now: the helper's suspend succeeded and no resume was asked for since.</summary>
+    public bool IsSuspended
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _suspendedWindow is not null;
+            }
+        }
+    }
 
     /// <summary>Suspends the screen saver for <see cref="SleepMode.NeverSleep"/> and resumes it otherwise.</summary>
     public void Apply(SleepMode mode)
@@ -38,19 +54,28 @@ internal sealed class ScreenSaverInhibitor : IDisposable
         }
         else
         {
-            Resume();
+            Enqueue(Resume);
         }
     }
 
     /// <summary>
-    /// Lets go of the window. Nothing is run: the suspend helper watches the window and lets the screen saver
-    /// resume by itself once the window is gone, and a resume aimed at a closing window only fails.
+    /// Lets go of the window; calls not started yet are dropped. Nothing is run: the suspend helper watches the
+    /// window and lets the screen saver resume by itself once the window is gone, and a resume aimed at a
+    /// closing window only fails.
     /// </summary>
-    public void Dispose() => _suspendedWindow = null;
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _suspendedWindow = null;
+        }
+    }
 
     private void Suspend()
     {
-        if (_suspendedWindow is not null || FindTool() is not { } tool)
+        // The tool and the window are looked up here, on the frame loop's thread, which owns the X connection.
+        if (IsSuspended || FindTool() is not { } tool)
         {
             return;
         }
@@ -61,24 +86,72 @@ internal sealed class ScreenSaverInhibitor : IDisposable
             return;
         }
 
-        if (Start(tool, "suspend", window))
+        Enqueue(() =>
         {
-            _suspendedWindow = window;
+            if (IsSuspended || !Run(tool, "suspend", window))
+            {
+                return;
+            }
+
+            lock (_gate)
+            {
+                if (_disposed)
+                {
+                    return;
+                }
+
+                _suspendedWindow = window;
+            }
+
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"Screen saver suspended for window 0x{window:x}."));
-        }
+        });
     }
 
     private void Resume()
     {
-        if (_suspendedWindow is not { } window || _tool is null)
+        ulong window;
+        lock (_gate)
         {
-            return;
+            if (_suspendedWindow is not { } suspended || _tool is null)
+            {
+                return;
+            }
+
+            window = suspended;
+            _suspendedWindow = null;
         }
 
-        _suspendedWindow = null;
-        if (Start(_tool, "resume", window))
+        if (Run(_tool, "resume", window))
         {
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"Screen saver resumed for window 0x{window:x}."));
+        }
+    }
+
+    private void Enqueue(Action call)
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _queue = _queue.ContinueWith(
+                _ =>
+                {
+                    lock (_gate)
+                    {
+                        if (_disposed)
+                        {
+                            return;
+                        }
+                    }
+
+                    call();
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
         }
     }
 
@@ -105,21 +178,90 @@ internal sealed class ScreenSaverInhibitor : IDisposable
         return null;
     }
 
-    private bool Start(string tool, string verb, ulong window)
+    /// <summary>Runs the helper and waits for it; true only when it exited with 0.</summary>
+    private bool Run(string tool, string verb, ulong window)
     {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false };
+        var id = string.Create(CultureInfo.InvariantCulture, $"0x{window:x}");
+        var start = new ProcessStartInfo(tool)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
         start.ArgumentList.Add(verb);
-        start.ArgumentList.Add(string.Create(CultureInfo.InvariantCulture, $"0x{window:x}"));
+        start.ArgumentList.Add(id);
+        var process = new Process { StartInfo = start };
+        var holders = 3; // the two output streams and this call: the last one to let go disposes the process
+        void LetGo()
+        {
+            if (Interlocked.Decrement(ref holders) == 0)
+            {
+                process.Dispose();
+            }
+        }
+
+        // "suspend" leaves a watcher running that may keep the output open after the helper exits (a desktop's
+        // inhibitor may even write to it later), so lines are logged as they come and the pipes stay open until
+        // the last writer is gone.
+        void OnLine(object sender, DataReceivedEventArgs e)
+        {
+            if (e.Data is null)
+            {
+                LetGo();
+            }
+            else if (e.Data.Length > 0)
+            {
+                _log.Debug($"{ToolName} {verb}: {e.Data}");
+            }
+        }
+
+        process.OutputDataReceived += OnLine;
+        process.ErrorDataReceived += OnLine;
+        var started = false;
         try
         {
-            // Not waited for: "suspend" leaves a helper running that watches the window.
-            using var process = Process.Start(start);
-            return process is not null;
+            started = process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            if (!process.WaitForExit(_helperTimeout))
+            {
+                _log.Warning($"{ToolName} {verb} {id} did not finish in {_helperTimeout.TotalSeconds:0} s and was stopped.");
+                process.Kill();
+                return false;
+            }
+
+            var exitCode = process.ExitCode;
+            if (exitCode != 0)
+            {
+                _log.Warning($"{ToolName} {verb} {id} failed with exit code {exitCode}{Meaning(exitCode)}; the screen saver is left as it was.");
+            }
+
+            return exitCode == 0;
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or IOException)
         {
             _log.Warning($"Could not run {ToolName} {verb}: {ex.Message}");
             return false;
         }
+        finally
+        {
+            if (started)
+            {
+                LetGo();
+            }
+            else
+            {
+                process.Dispose();
+            }
+        }
     }
+
+    // The exit codes every xdg-utils tool uses.
+    private static string Meaning(int exitCode) => exitCode switch
+    {
+        1 => " (bad arguments)",
+        3 => " (a program it needs is missing)",
+        4 => " (the action failed)",
+        _ => string.Empty,
+    };
 }

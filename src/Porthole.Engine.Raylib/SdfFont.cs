@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Porthole.UI.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlTexture = Raylib_cs.Texture2D;
@@ -46,9 +47,14 @@ internal sealed unsafe class SdfFont : IDisposable
     public static SdfFontData? Prepare(FontAsset font, int[] codepoints, EngineLog log)
     {
         var started = Stopwatch.GetTimestamp();
-        if (TrueTypeMetrics.Read(font.TtfData) is not { } metrics)
+        FontMetrics metrics;
+        try
         {
-            log.Warning($"{font} is not a TrueType or OpenType file; its text is not drawn.");
+            metrics = FontMetrics.For(font);
+        }
+        catch (InvalidDataException ex)
+        {
+            log.Warning($"{ex.Message} Its text is not drawn.");
             return null;
         }
 

@@ -9,7 +9,8 @@ namespace Porthole.LogConsole;
 /// An overlay of the latest engine and framework log lines, coloured by level, with a level filter, a bridge
 /// inspector (the trace of page messages, page scripts and host calls), scrolling and a clear button. Hidden at
 /// first; toggled by <see cref="ToggleKey"/> or a tap in the screen's top-right corner. Only the visible rows are
-/// laid out, so thousands of lines stay cheap.
+/// laid out, so thousands of lines stay cheap. It keeps Info lines and up: Debug lines (the window library's
+/// chatter, page console warnings) go to the log file only, so they never push the app's own lines out of the buffer.
 /// </summary>
 public sealed class LogConsole : Component
 {
@@ -60,7 +61,7 @@ public sealed class LogConsole : Component
         }
     }
 
-    /// <summary>The lowest level listed; setting it lists the general lines from that level up.</summary>
+    /// <summary>The lowest level listed; setting it lists the general lines from that level up (Debug lists what Info does).</summary>
     public LogLevel MinimumLevel
     {
         get => Filter switch
@@ -100,7 +101,7 @@ public sealed class LogConsole : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        GameObject.Engine.Log.AddListener(_buffer.Add);
+        GameObject.Engine.Log.AddListener(Keep);
         BuildOverlay();
         SetVisible(false);
     }
@@ -133,7 +134,15 @@ public sealed class LogConsole : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => GameObject.Engine.Log.RemoveListener(_buffer.Add);
+    protected override void OnDestroy() => GameObject.Engine.Log.RemoveListener(Keep);
+
+    private void Keep(LogEntry entry)
+    {
+        if (entry.Level >= LogLevel.Info)
+        {
+            _buffer.Add(entry);
+        }
+    }
 
     private void Refresh()
     {

@@ -4,24 +4,11 @@ namespace Porthole.SaveFile;
 public static class SaveFilePaths
 {
     /// <summary>
-    /// The user's data folder: XDG_DATA_HOME (when it is an absolute path) or ~/.local/share on Linux, the
-    /// local application data folder elsewhere.
+    /// The user's data folder, whether or not it exists yet: on Linux XDG_DATA_HOME when it is an absolute
+    /// path, else ~/.local/share; the local application data folder elsewhere.
     /// </summary>
-    public static string UserDataFolder()
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-            {
-                return xdg;
-            }
-
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-
-        return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-    }
+    public static string UserDataFolder() =>
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
 
     /// <summary>The path of <paramref name="fileName"/> in the app's own folder of the user's data folder.</summary>
     public static string InUserDataFolder(string appFolderName, string fileName)

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -10,12 +11,16 @@ namespace Porthole.SaveFile;
 /// The contents of one save file held in memory, with the file's salt and derived key. The file is read on
 /// first use; every change writes the whole file to a temporary file in the same folder, flushes it to disk
 /// and renames it over the old one, so the file on disk is always either the old or the new version.
+/// Temporary files are named <c>&lt;file&gt;.&lt;pid&gt;.&lt;random&gt;.tmp</c>, so writers in other processes (or other
+/// settings objects over the same file) never write into each other's; the first write of a run removes the
+/// ones left by processes that have ended.
 /// </summary>
 internal sealed class SaveFileState
 {
     private const string TypeProperty = "t";
     private const string ValueProperty = "v";
     private const string TemporarySuffix = ".tmp";
+    private const int TemporaryTagLength = 8;
     private const string AsideInfix = ".unreadable-";
 
     private static readonly JsonSerializerOptions _jsonOptions = new(JsonSerializerDefaults.General);
@@ -28,6 +33,7 @@ internal sealed class SaveFileState
     private SaveFileHeader? _header;
     private byte[]? _key;
     private bool _blocked;
+    private bool _sweptLeftovers;
 
     public SaveFileState(SaveFileSettings settings)
     {
@@ -254,13 +260,13 @@ internal sealed class SaveFileState
             return RemoveFile();
         }
 
-        var temporary = _path + TemporarySuffix;
+        var temporary = TemporaryPath();
         try
         {
             var file = Encode(values);
             var folder = Path.GetDirectoryName(_path)!;
             CreateFolder(folder);
-            File.Delete(temporary);
+            RemoveLeftoversOnce(folder);
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
             {
@@ -285,6 +291,88 @@ internal sealed class SaveFileState
         {
             TryDelete(temporary);
             LogError($"Saving {_path} failed: {e.Message} The previous file is unchanged; the change is kept in memory.");
+            return false;
+        }
+    }
+
+    private string TemporaryPath() => string.Create(
+        CultureInfo.InvariantCulture,
+        $"{_path}.{Environment.ProcessId}.{RandomNumberGenerator.GetHexString(TemporaryTagLength, lowercase: true)}{TemporarySuffix}");
+
+    // A process killed between creating its temporary file and the rename leaves the file behind. Only names of
+    // this save file's pattern are touched, and only when their process is gone: a live one may be mid-write.
+    private void RemoveLeftoversOnce(string folder)
+    {
+        if (_sweptLeftovers)
+        {
+            return;
+        }
+
+        _sweptLeftovers = true;
+        var prefix = Path.GetFileName(_path) + ".";
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TemporarySuffix))
+            {
+                if (WriterOf(Path.GetFileName(file), prefix) is { } pid && !IsRunning(pid))
+                {
+                    TryDelete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers only take space; the save itself goes on.
+        }
+    }
+
+    /// <summary>The process id in a temporary file name of this save file, or null when the name is not one.</summary>
+    private static int? WriterOf(string name, string prefix)
+    {
+        if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var middle = name.AsSpan(prefix.Length, Math.Max(0, name.Length - prefix.Length - TemporarySuffix.Length));
+        var dot = middle.IndexOf('.');
+        if (dot <= 0 || middle.Length - dot - 1 != TemporaryTagLength || !IsLowerHex(middle[(dot + 1)..])
+            || !int.TryParse(middle[..dot], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || pid <= 0)
+        {
+            return null;
+        }
+
+        return pid;
+    }
+
+    private static bool IsLowerHex(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (!char.IsAsciiDigit(c) && c is not (>= 'a' and <= 'f'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            // Throws when no process has the id; a process of another user still counts as running.
+            using var process = Process.GetProcessById(pid);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
             return false;
         }
     }
@@ -384,7 +472,7 @@ internal sealed class SaveFileState
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A leftover temporary file is harmless: the next save deletes it first.
+            // A leftover temporary file is harmless: its name is never reused, and the next run removes it.
         }
     }
 }

@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Porthole.Engine;
 
 namespace Porthole.WebView;
 
@@ -15,6 +17,23 @@ internal sealed class ChromiumPage : IDisposable
     /// <summary>The policy added to every document: frames load only web, data and blob addresses.</summary>
     private const string FramePolicy = "frame-src * data: blob:";
 
+    /// <summary>Start of the log line for the page's console.error (and failed console.assert).</summary>
+    internal const string ConsoleErrorLabel = "Page console error: ";
+
+    /// <summary>Start of the log line for the page's console.warn.</summary>
+    internal const string ConsoleWarningLabel = "Page console warning: ";
+
+    /// <summary>Start of the log line for an exception the page did not catch.</summary>
+    internal const string ScriptErrorLabel = "Page script error: ";
+
+    /// <summary>Start of the log line for a page whose renderer process died.</summary>
+    internal const string CrashLabel = "Page crashed: ";
+
+    /// <summary>The most characters of page text in one log line, so a page cannot flood the log.</summary>
+    internal const int PageTextLength = 500;
+
+    /// <summary>The most characters of a page address in one log line.</summary>
+    internal const int PageUrlLength = 200;
 
     private readonly IChromiumPageListener _listener;
     private readonly Lock _gate = new();
@@ -102,6 +121,7 @@ internal sealed class ChromiumPage : IDisposable
             connection.SendAsync("Page.setLifecycleEventsEnabled", new JsonObject { ["enabled"] = true }, session),
             connection.SendAsync("Network.enable", null, session),
             connection.SendAsync("Runtime.enable", null, session),
+            connection.SendAsync("Inspector.enable", null, session),
             connection.SendAsync("Runtime.addBinding", new JsonObject { ["name"] = NavigationCaptureScript.BindingName }, session),
             connection.SendAsync("Fetch.enable", new JsonObject { ["patterns"] = new JsonArray(new JsonObject { ["resourceType"] = "Document", ["requestStage"] = "Response" }) }, session),
             connection.SendAsync("Emulation.setDeviceMetricsOverride", viewport.ToMetrics(), session)).ConfigureAwait(false);
@@ -397,6 +417,15 @@ internal sealed class ChromiumPage : IDisposable
             case "Runtime.executionContextsCleared":
                 _mainContexts.Clear();
                 break;
+            case "Runtime.consoleAPICalled":
+                OnConsoleCall(p);
+                break;
+            case "Runtime.exceptionThrown":
+                OnUncaughtException(p.GetProperty("exceptionDetails"));
+                break;
+            case "Inspector.targetCrashed":
+                _listener.OnPageLog(LogLevel.Error, CrashLabel + "the renderer process stopped while showing " + PageText(_mainUrl, PageUrlLength));
+                break;
             case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
                 var report = WebViewUrl.Parse(p.GetProperty("payload").GetString());
                 if (_mainContexts.Contains(p.GetProperty("executionContextId").GetInt32()) && Array.IndexOf(_schemes, report.Scheme) >= 0)
@@ -425,6 +454,117 @@ internal sealed class ChromiumPage : IDisposable
             default:
                 break;
         }
+    }
+
+    /// <summary>The page's console.error and failed console.assert are warnings of the app; console.warn is debug detail.</summary>
+    private void OnConsoleCall(JsonElement p)
+    {
+        var (level, label, prefix) = p.GetProperty("type").GetString() switch
+        {
+            "error" => (LogLevel.Warning, ConsoleErrorLabel, string.Empty),
+            "assert" => (LogLevel.Warning, ConsoleErrorLabel, "Assertion failed: "),
+            "warning" => (LogLevel.Debug, ConsoleWarningLabel, string.Empty),
+            _ => (LogLevel.Info, null, string.Empty),
+        };
+        if (label is null)
+        {
+            return;
+        }
+
+        var text = new StringBuilder(prefix);
+        if (p.TryGetProperty("args", out var args))
+        {
+            foreach (var arg in args.EnumerateArray())
+            {
+                if (text.Length > PageTextLength)
+                {
+                    break;
+                }
+
+                if (text.Length > prefix.Length)
+                {
+                    text.Append(' ');
+                }
+
+                text.Append(Describe(arg));
+            }
+        }
+
+        _listener.OnPageLog(level, label + PageText(text.ToString(), PageTextLength));
+    }
+
+    /// <summary>An uncaught exception (or unhandled rejection) as the browser's console shows it, with where it was thrown.</summary>
+    private void OnUncaughtException(JsonElement details)
+    {
+        var text = details.TryGetProperty("text", out var t) ? t.GetString() ?? string.Empty : string.Empty;
+        if (details.TryGetProperty("exception", out var exception))
+        {
+            // An error's description is its message followed by its stack; the first line is the message.
+            var thrown = exception.TryGetProperty("description", out var d) && d.GetString() is { } description
+                ? description.Split('\n', 2)[0]
+                : Describe(exception);
+            text = text.Length == 0 ? thrown : $"{text} {thrown}";
+        }
+
+        var url = details.TryGetProperty("url", out var u) ? u.GetString() : null;
+        if (string.IsNullOrEmpty(url)
+            && details.TryGetProperty("stackTrace", out var stack)
+            && stack.GetProperty("callFrames").EnumerateArray().FirstOrDefault() is { ValueKind: JsonValueKind.Object } top)
+        {
+            url = top.GetProperty("url").GetString();
+        }
+
+        // The place stays readable after a long message; a long address (a data URL, say) is cut on its own.
+        var line = details.TryGetProperty("lineNumber", out var n) ? n.GetInt32() + 1 : 0;
+        var where = string.IsNullOrEmpty(url) ? string.Empty : $" ({PageText(url, PageUrlLength)}:{line})";
+        _listener.OnPageLog(LogLevel.Warning, ScriptErrorLabel + PageText(text, PageTextLength) + where);
+    }
+
+    /// <summary>A console argument or thrown value as text: strings as they are, numbers and the like as written, objects by their description.</summary>
+    private static string Describe(JsonElement remoteObject)
+    {
+        if (remoteObject.TryGetProperty("unserializableValue", out var unserializable))
+        {
+            return unserializable.GetString() ?? string.Empty;
+        }
+
+        if (remoteObject.TryGetProperty("value", out var value))
+        {
+            return value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : value.GetRawText();
+        }
+
+        if (remoteObject.TryGetProperty("description", out var description))
+        {
+            return description.GetString() ?? string.Empty;
+        }
+
+        return remoteObject.TryGetProperty("type", out var type) ? type.GetString() ?? string.Empty : string.Empty;
+    }
+
+    /// <summary>
+    /// Page text for one log line: line breaks and other control characters become spaces, and anything past
+    /// <paramref name="maxLength"/> characters is cut off with an ellipsis.
+    /// </summary>
+    internal static string PageText(string text, int maxLength)
+    {
+        var length = text.Length;
+        if (length > maxLength)
+        {
+            length = char.IsHighSurrogate(text[maxLength - 1]) ? maxLength - 1 : maxLength;
+        }
+
+        var into = new StringBuilder(length + 1);
+        foreach (var c in text.AsSpan(0, length))
+        {
+            into.Append(char.IsControl(c) || c is '\u2028' or '\u2029' ? ' ' : c);
+        }
+
+        if (length < text.Length)
+        {
+            into.Append('…');
+        }
+
+        return into.ToString();
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Porthole.Engine;
+
 namespace Porthole.WebView;
 
 /// <summary>Receives a page's notifications on the DevTools reader thread.</summary>
@@ -14,4 +16,7 @@ internal interface IChromiumPageListener
 
     /// <summary>Something failed; one line for the log.</summary>
     void OnError(string line);
+
+    /// <summary>What the page itself reported (a console error, an uncaught exception, a crash); one line for the log.</summary>
+    void OnPageLog(LogLevel level, string line);
 }

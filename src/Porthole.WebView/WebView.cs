@@ -226,6 +226,8 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
 
     void IChromiumPageListener.OnError(string line) => _mainThread.Enqueue(() => GameObject.Engine.Log.Error(line));
 
+    void IChromiumPageListener.OnPageLog(LogLevel level, string line) => _mainThread.Enqueue(() => GameObject.Engine.Log.Write(level, line, null));
+
     /// <inheritdoc />
     protected override void Update()
     {
@@ -239,7 +241,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             catch (Exception ex)
 #pragma warning restore CA1031
             {
-                GameObject.Engine.Log.Error($"Web view: a notification handler failed: {ex.Message}");
+                GameObject.Engine.Log.Write(LogLevel.Error, $"Web view: a notification handler failed: {ex.Message}", ex);
             }
         }
 

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text;
 
 namespace Porthole.WebView;
@@ -109,35 +110,7 @@ public static class WebViewUrl
         return true;
     }
 
-    private static string Decode(string text)
-    {
-        // Bytes are gathered first so that multi-byte UTF-8 escapes decode together; malformed escapes stay as text.
-        var bytes = new List<byte>(text.Length);
-        Span<byte> buffer = stackalloc byte[4];
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (c == '%' && i + 2 < text.Length && Uri.IsHexDigit(text[i + 1]) && Uri.IsHexDigit(text[i + 2]))
-            {
-                bytes.Add((byte)((Uri.FromHex(text[i + 1]) << 4) | Uri.FromHex(text[i + 2])));
-                i += 2;
-            }
-            else if (c == '+')
-            {
-                bytes.Add((byte)' ');
-            }
-            else
-            {
-                var length = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])
-                    ? Encoding.UTF8.GetBytes(text.AsSpan(i++, 2), buffer)
-                    : Encoding.UTF8.GetBytes(text.AsSpan(i, 1), buffer);
-                for (var b = 0; b < length; b++)
-                {
-                    bytes.Add(buffer[b]);
-                }
-            }
-        }
-
-        return Encoding.UTF8.GetString([.. bytes]);
-    }
+    // Percent escapes decode as UTF-8 (a multi-byte character's escapes together) and '+' as a space;
+    // malformed escapes stay as they are.
+    private static string Decode(string text) => WebUtility.UrlDecode(text);
 }

@@ -99,6 +99,25 @@ public sealed class LogConsoleTests
     }
 
     [Fact]
+    public void Debug_lines_stay_out_of_the_console_and_all_lists_info_and_up()
+    {
+        for (var i = 0; i < 3000; i++)
+        {
+            _engine.Log.Debug($"raylib: INFO: chatter {i}");
+        }
+
+        _engine.Log.Info("started");
+        _engine.Log.Warning("slow frame");
+        _console.MinimumLevel = LogLevel.Debug;
+        _console.SetVisible(true);
+        Frame(new InputSnapshot());
+
+        Assert.Equal((LogConsoleFilter.All, LogLevel.Info), (_console.Filter, _console.MinimumLevel));
+        Assert.Equal(["started", "slow frame"], ShownRows());
+        Assert.Equal(2, _console.Lines.Count);
+    }
+
+    [Fact]
     public void A_flood_of_bridge_lines_keeps_the_general_lines_and_an_earlier_error_listed()
     {
         _engine.Log.Info("started");

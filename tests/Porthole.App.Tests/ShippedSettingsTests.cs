@@ -36,4 +36,15 @@ public sealed class ShippedSettingsTests
             (shipped.WindowTitle, shipped.WindowWidth, shipped.WindowHeight, shipped.FirstScene, shipped.Culture, shipped.ConsoleObjectName, shipped.StartupLogLine, shipped.CommandLogLabel, shipped.FontPath));
         Assert.Equal(defaults.StartScenes, shipped.StartScenes);
     }
+
+    [Fact]
+    public void The_shipped_settings_file_holds_every_key_the_app_reads_but_the_password_and_no_other()
+    {
+        var settings = Settings.Load(ShippedFile(), null, null);
+        BuildConfig.FromSettings(settings);
+
+        settings.RejectUnknownKeys();
+        // The password has its default in code and is best set outside the file; every other key is written out.
+        Assert.Equal(["Storage.Password"], settings.KnownKeys.Where(k => !settings.Contains(k)));
+    }
 }

@@ -29,6 +29,8 @@ internal static class DesktopApp
         // The app's save file and the host's record go to a private folder, never the user's own.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "porthole-desktop-tests-" + Environment.ProcessId);
         start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "porthole-desktop-tests-" + Environment.ProcessId, "state");
+        // Nor does it read the user's own settings file.
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "porthole-desktop-tests-" + Environment.ProcessId, "config");
         using var process = Process.Start(start)!;
         var output = new StringBuilder();
         process.OutputDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };

@@ -37,6 +37,7 @@ internal sealed class DesktopSession : IDisposable
         start.Environment["DISPLAY"] = display;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(stateFolder, "data");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(stateFolder, "state");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(stateFolder, "config");
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, e) => Append(e.Data);
         _process.ErrorDataReceived += (_, e) => Append(e.Data);

@@ -131,6 +131,26 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     }
 
     [Fact]
+    public void A_second_instance_for_the_same_user_says_so_and_leaves_the_first_to_save()
+    {
+        var state = Path.Combine(_dir, "user");
+        using var first = new DesktopSession(display.Display, state);
+        first.WaitFor("Save file ready");
+
+        using (var second = new DesktopSession(display.Display, state))
+        {
+            Assert.Equal(0, second.WaitForExit());
+            Assert.Contains("Porthole is already running for this user", second.Output, StringComparison.Ordinal);
+        }
+
+        Thread.Sleep(1000);
+        first.Click(YesX, YesY);
+        first.WaitFor("Page ready script ran");
+        Assert.DoesNotContain("Save file error", first.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("ERROR", first.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_tip_shows_over_the_page()
     {
         var state = Path.Combine(_dir, "user");

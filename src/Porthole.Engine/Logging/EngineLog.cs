@@ -1,7 +1,7 @@
 namespace Porthole.Engine;
 
 /// <summary>
-/// The engine log: info, warning and error lines handed to listeners. Safe to write from any thread;
+/// The engine log: debug, info, warning and error lines handed to listeners. Safe to write from any thread;
 /// listeners run on the writing thread.
 /// </summary>
 public sealed class EngineLog
@@ -34,6 +34,9 @@ public sealed class EngineLog
             }
         }
     }
+
+    /// <summary>Writes a debug line: detail for the log file, below what the terminal shows.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message, null);
 
     /// <summary>Writes an info line.</summary>
     public void Info(string message) => Write(LogLevel.Info, message, null);

@@ -1,8 +1,11 @@
 namespace Porthole.Engine;
 
-/// <summary>Severity of an engine log line.</summary>
+/// <summary>Severity of an engine log line, lowest first: sinks keep the lines at or above their minimum.</summary>
 public enum LogLevel
 {
+    /// <summary>Detail for finding faults: the window library's own chatter, page console warnings.</summary>
+    Debug,
+
     /// <summary>Progress and values worth knowing.</summary>
     Info,
 

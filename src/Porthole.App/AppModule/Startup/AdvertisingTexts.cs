@@ -30,12 +30,12 @@ public sealed class AdvertisingTexts
         var d = new AdvertisingTexts();
         return new AdvertisingTexts
         {
-            TrackingNameFormat = settings.GetString("Advertising.TrackingNameFormat", d.TrackingNameFormat),
-            CaptionFormat = settings.GetString("Advertising.CaptionFormat", d.CaptionFormat),
-            BannerCaptionFormat = settings.GetString("Advertising.BannerCaptionFormat", d.BannerCaptionFormat),
+            TrackingNameFormat = settings.GetString("Advertising.TrackingNameFormat", d.TrackingNameFormat, SettingChecks.FormatText("kind", "placement")),
+            CaptionFormat = settings.GetString("Advertising.CaptionFormat", d.CaptionFormat, SettingChecks.FormatText("kind", "placement")),
+            BannerCaptionFormat = settings.GetString("Advertising.BannerCaptionFormat", d.BannerCaptionFormat, SettingChecks.FormatText("kind", "placement")),
             NoRewardedVideoTip = settings.GetString("Advertising.NoRewardedVideoTip", d.NoRewardedVideoTip),
             HandlerFailedPrefix = settings.GetString("Advertising.HandlerFailedPrefix", d.HandlerFailedPrefix),
-            NoCloseButtonWarning = settings.GetString("Advertising.NoCloseButtonWarning", d.NoCloseButtonWarning),
+            NoCloseButtonWarning = settings.GetString("Advertising.NoCloseButtonWarning", d.NoCloseButtonWarning, SettingChecks.FormatText("panel")),
         };
     }
 }

@@ -42,11 +42,11 @@ public sealed class FormatTexts
         var d = new FormatTexts();
         return new FormatTexts
         {
-            DecimalFormat = settings.GetString("Format.Decimal", d.DecimalFormat),
+            DecimalFormat = settings.GetString("Format.Decimal", d.DecimalFormat, SettingChecks.NumberFormat(1234.5m)),
             CentsReplace = settings.GetString("Format.CentsReplace", d.CentsReplace),
             CentsReplacement = settings.GetString("Format.CentsReplacement", d.CentsReplacement),
-            IntegerFormat = settings.GetString("Format.Integer", d.IntegerFormat),
-            ShortNumberFormat = settings.GetString("Format.ShortNumber", d.ShortNumberFormat),
+            IntegerFormat = settings.GetString("Format.Integer", d.IntegerFormat, SettingChecks.NumberFormat(1234)),
+            ShortNumberFormat = settings.GetString("Format.ShortNumber", d.ShortNumberFormat, SettingChecks.NumberFormat(1.5f)),
             ThousandsSuffix = settings.GetString("Format.Thousands", d.ThousandsSuffix),
             MillionsSuffix = settings.GetString("Format.Millions", d.MillionsSuffix),
             BillionsSuffix = settings.GetString("Format.Billions", d.BillionsSuffix),

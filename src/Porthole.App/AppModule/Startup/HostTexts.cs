@@ -85,7 +85,7 @@ public sealed class HostTexts
             InitErrorPrefix = settings.GetString("Host.InitErrorPrefix", d.InitErrorPrefix),
             AccountLabel = settings.GetString("Host.AccountLabel", d.AccountLabel),
             AccountErrorPrefix = settings.GetString("Host.AccountErrorPrefix", d.AccountErrorPrefix),
-            ReportFormat = settings.GetString("Host.ReportFormat", d.ReportFormat),
+            ReportFormat = settings.GetString("Host.ReportFormat", d.ReportFormat, SettingChecks.FormatText("name", 1)),
             ReportErrorPrefix = settings.GetString("Host.ReportErrorPrefix", d.ReportErrorPrefix),
             ChannelLabel = settings.GetString("Host.ChannelLabel", d.ChannelLabel),
             ChannelErrorPrefix = settings.GetString("Host.ChannelErrorPrefix", d.ChannelErrorPrefix),

@@ -44,13 +44,13 @@ public sealed class StorageTexts
         var d = new StorageTexts();
         return new StorageTexts
         {
-            Password = settings.GetString("Storage.Password", d.Password),
+            Password = settings.GetSecret("Storage.Password", d.Password, SettingChecks.NotEmpty),
             KeySeparator = settings.GetString("Storage.KeySeparator", d.KeySeparator),
             FolderName = settings.GetString("Storage.FolderName", d.FolderName),
-            FileName = settings.GetString("Storage.FileName", d.FileName),
+            FileName = settings.GetString("Storage.FileName", d.FileName, SettingChecks.FileName),
             FilePath = settings.GetString("Storage.FilePath", d.FilePath),
             ErrorLogPrefix = settings.GetString("Storage.ErrorPrefix", d.ErrorLogPrefix),
-            OpenedLineFormat = settings.GetString("Storage.OpenedLineFormat", d.OpenedLineFormat),
+            OpenedLineFormat = settings.GetString("Storage.OpenedLineFormat", d.OpenedLineFormat, SettingChecks.FormatText(1.5)),
             ConsentKey = settings.GetString("Storage.ConsentKey", d.ConsentKey),
             AccountIdKey = settings.GetString("Storage.AccountIdKey", d.AccountIdKey),
         };

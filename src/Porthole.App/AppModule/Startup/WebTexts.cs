@@ -115,10 +115,10 @@ public sealed class WebTexts
             BundledPageFolder = settings.GetString("Web.BundledPageFolder", d.BundledPageFolder),
             BundledPagePath = settings.GetString("Web.BundledPagePath", d.BundledPagePath),
             BrowserPath = settings.GetString("Web.BrowserPath", d.BrowserPath),
-            BridgeScheme = Scheme("Web.BridgeScheme", settings.GetString("Web.BridgeScheme", d.BridgeScheme)),
-            ExternalLinkSchemes = [.. Exactly(3, "Web.ExternalLinkSchemes", settings.GetStringList("Web.ExternalLinkSchemes", d.ExternalLinkSchemes)).Select(s => Scheme("Web.ExternalLinkSchemes", s))],
+            BridgeScheme = Scheme(settings, "Web.BridgeScheme", settings.GetString("Web.BridgeScheme", d.BridgeScheme)),
+            ExternalLinkSchemes = [.. Exactly(settings, 3, "Web.ExternalLinkSchemes", settings.GetStringList("Web.ExternalLinkSchemes", d.ExternalLinkSchemes)).Select(s => Scheme(settings, "Web.ExternalLinkSchemes", s))],
             ReportArgument = settings.GetString("Web.ReportArgument", d.ReportArgument),
-            ReportKeys = Exactly(3, "Web.ReportKeys", settings.GetStringList("Web.ReportKeys", d.ReportKeys)),
+            ReportKeys = Exactly(settings, 3, "Web.ReportKeys", settings.GetStringList("Web.ReportKeys", d.ReportKeys)),
             ReportTextA = settings.GetString("Web.ReportTextA", d.ReportTextA),
             ReportTextB = settings.GetString("Web.ReportTextB", d.ReportTextB),
             UnwrapSearch = settings.GetString("Web.UnwrapSearch", d.UnwrapSearch),
@@ -147,15 +147,15 @@ public sealed class WebTexts
     }
 
     /// <summary>A URL scheme as RFC 3986 spells one: a letter, then letters, digits, '+', '-' or '.'.</summary>
-    private static string Scheme(string key, string value)
+    private static string Scheme(Settings settings, string key, string value)
     {
         var valid = value.Length > 0 && char.IsAsciiLetter(value[0])
             && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');
-        return valid ? value : throw new SettingsException($"{key}: '{value}' is not a URL scheme (a letter, then letters, digits, '+', '-' or '.').");
+        return valid ? value : throw settings.Invalid(key, $"'{value}' is not a URL scheme (a letter, then letters, digits, '+', '-' or '.')");
     }
 
-    private static IReadOnlyList<string> Exactly(int count, string key, IReadOnlyList<string> values) =>
+    private static IReadOnlyList<string> Exactly(Settings settings, int count, string key, IReadOnlyList<string> values) =>
         values.Count == count
             ? values
-            : throw new SettingsException($"{key} needs exactly {count} values, not {values.Count}.");
+            : throw new SettingsException($"{key} needs exactly {count} values, not {values.Count} ({settings.SourceOf(key)}).");
 }
