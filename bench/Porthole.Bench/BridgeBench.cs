@@ -25,7 +25,7 @@ internal static class BridgeBench
     private const int Rounds = 5;
     private const double FrameSeconds = 1.0 / 60;
 
-    private static readonly string Burst = $$"""
+    private static readonly string _burst = $$"""
         for (let i = 0; i < {{Reports}}; i++) {
           location.href = 'porthole://report?report=' + encodeURIComponent(JSON.stringify({ name: 'burst', value: i, detail: 'bench' }));
         }
@@ -69,7 +69,7 @@ internal static class BridgeBench
         view.Load(BundledPage.Address + "index.html");
         engine.Loop(() => finished);
         var started = Stopwatch.GetTimestamp();
-        view.EvaluateJavaScript(Burst);
+        view.EvaluateJavaScript(_burst);
         engine.Loop(() => messages >= Reports);
         return Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
@@ -96,7 +96,7 @@ internal static class BridgeBench
         engine.Loop(() => view.IsShown);
         var before = Recorded(sdk);
         var started = Stopwatch.GetTimestamp();
-        view.EvaluateJavaScript(Burst);
+        view.EvaluateJavaScript(_burst);
         engine.Loop(() => Recorded(sdk) >= before + Reports);
         var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         AppArchitecture.Deinit();

@@ -116,7 +116,15 @@ internal static class Program
         }
 
         using var hostSdk = DesktopHostSdk.Install(HostClassRegistry.Default, HostSdkOptionsFrom(config.Host));
-        using var backend = new RaylibBackend(config.WindowTitle, config.WindowWidth, config.WindowHeight, ResolveAsset(config.FontPath));
+        // The font is read once: its bytes serve the text layout, the glyph atlas and the backend's own text.
+        var font = ResolveAsset(config.FontPath) is { } fontPath && File.Exists(fontPath)
+            ? new FontAsset(Path.GetFileNameWithoutExtension(fontPath), File.ReadAllBytes(fontPath))
+            : null;
+        using var backend = new RaylibBackend(config.WindowTitle, config.WindowWidth, config.WindowHeight, font)
+        {
+            GreyscaleShader = config.Extends.GreyShaderName,
+            GreyAmountProperty = config.Extends.GreyPropertyName,
+        };
         var engine = new GameEngine(backend.Clock);
         engine.Log.AddListener(ConsoleLog.Create(config.LogConsoleLevel).Write);
         engine.Log.AddListener(logFile.Write);
@@ -131,10 +139,9 @@ internal static class Program
             logFile.Dispose();
         };
         StartScenes.Register(engine, config);
-        if (ResolveAsset(config.FontPath) is { } fontPath && File.Exists(fontPath))
+        if (font is not null)
         {
-            TextGraphic.DefaultFont = new FontAsset(Path.GetFileNameWithoutExtension(fontPath), File.ReadAllBytes(fontPath));
-            backend.PreloadFont(TextGraphic.DefaultFont);
+            TextGraphic.DefaultFont = font;
         }
         else
         {

@@ -12,11 +12,11 @@ namespace Porthole.Engine.Raylib;
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
-    /// <summary>The material shader name that blends towards grey by the float property <see cref="GreyAmountProperty"/>.</summary>
-    public const string GreyscaleShader = "UI/Greyscale";
+    /// <summary>The greyed look's shader name when whoever composes the backend names none.</summary>
+    public const string DefaultGreyscaleShader = "UI/Greyscale";
 
-    /// <summary>How far <see cref="GreyscaleShader"/> goes towards grey, 0 to 1 (1 when unset).</summary>
-    public const string GreyAmountProperty = "_GreyAmount";
+    /// <summary>The greyed look's amount property when whoever composes the backend names none.</summary>
+    public const string DefaultGreyAmountProperty = "_GreyAmount";
 
     private const float Threshold = 0.5f;
     private const float BoldThreshold = 0.42f;
@@ -40,6 +40,8 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly Dictionary<FontAsset, SdfFont?> _fonts = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _unknownMaterials = new(StringComparer.Ordinal);
+    private readonly string _greyscaleShader;
+    private readonly string _greyAmountProperty;
     private readonly List<PixelRect> _clips = [];
     private readonly ShaderProgram _rounded;
     private readonly ShaderProgram _shadow;
@@ -61,13 +63,25 @@ internal sealed class DrawListRenderer : IDisposable
     private bool _disposed;
 
     /// <summary>
-    /// Compiles the shaders and loads the centred-text font from <paramref name="fontPath"/> (Raylib's default
-    /// font when null or missing); needs an open window.
+    /// Compiles the shaders and loads the centred-text font from the bytes of <paramref name="font"/> (Raylib's
+    /// default font when null); needs an open window. A material whose shader is named
+    /// <paramref name="greyscaleShader"/> gets the greyed look, as far towards grey as its float property
+    /// <paramref name="greyAmountProperty"/> says (0 to 1, 1 when unset): the app names its greyed look in its
+    /// settings, and those names are the ones to pass here.
     /// </summary>
-    public DrawListRenderer(EngineLog log, string? fontPath, SdfFontPreparer fontPreparer)
+    public DrawListRenderer(
+        EngineLog log,
+        FontAsset? font,
+        SdfFontPreparer fontPreparer,
+        string greyscaleShader = DefaultGreyscaleShader,
+        string greyAmountProperty = DefaultGreyAmountProperty)
     {
+        ArgumentException.ThrowIfNullOrEmpty(greyscaleShader);
+        ArgumentException.ThrowIfNullOrEmpty(greyAmountProperty);
         _log = log;
         _fontPreparer = fontPreparer;
+        _greyscaleShader = greyscaleShader;
+        _greyAmountProperty = greyAmountProperty;
         _rounded = Compile("rounded rectangle", ShaderSources.RoundedRect);
         _roundedUvRect = _rounded.Location("uvRect");
         _roundedSize = _rounded.Location("size");
@@ -82,7 +96,7 @@ internal sealed class DrawListRenderer : IDisposable
         _textThreshold = _text.Location("threshold");
         _textOutlineWidth = _text.Location("outlineWidth");
         _textOutlineColor = _text.Location("outlineColor");
-        LoadTextFont(fontPath);
+        LoadTextFont(font);
     }
 
     /// <summary>Draws every command of <paramref name="list"/>, then ends any clip and shader left in force.</summary>
@@ -180,24 +194,18 @@ internal sealed class DrawListRenderer : IDisposable
         return program;
     }
 
-    private void LoadTextFont(string? fontPath)
+    private void LoadTextFont(FontAsset? asset)
     {
         _font = GetFontDefault();
-        if (fontPath is null)
+        if (asset is null)
         {
             return;
         }
 
-        if (!File.Exists(fontPath))
-        {
-            _log.Warning($"Font file not found: {fontPath}; text uses Raylib's default font.");
-            return;
-        }
-
-        var font = LoadFontEx(fontPath, RaylibBackend.FontBaseSize, _codepoints, _codepoints.Length);
+        var font = LoadFontFromMemory(".ttf", asset.TtfData, RaylibBackend.FontBaseSize, _codepoints, _codepoints.Length);
         if (!IsFontValid(font) || font.Texture.Id == _font.Texture.Id)
         {
-            _log.Warning($"Could not load the font {fontPath}; text uses Raylib's default font.");
+            _log.Warning($"Could not load the font {asset}; text uses Raylib's default font.");
             return;
         }
 
@@ -449,9 +457,9 @@ internal sealed class DrawListRenderer : IDisposable
             return 0;
         }
 
-        if (string.Equals(material.ShaderName, GreyscaleShader, StringComparison.Ordinal))
+        if (string.Equals(material.ShaderName, _greyscaleShader, StringComparison.Ordinal))
         {
-            return Math.Clamp(material.GetFloat(GreyAmountProperty, 1), 0, 1);
+            return Math.Clamp(material.GetFloat(_greyAmountProperty, 1), 0, 1);
         }
 
         if (_unknownMaterials.Add(material.ShaderName))

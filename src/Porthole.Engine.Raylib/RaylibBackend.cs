@@ -23,7 +23,7 @@ public sealed class RaylibBackend : IEngineBackend
     private readonly string _title;
     private readonly int _width;
     private readonly int _height;
-    private readonly string? _fontPath;
+    private readonly FontAsset? _font;
     private readonly RaylibClock _clock = new();
     private readonly InputSnapshot _snapshot = new();
     private readonly StringBuilder _typed = new();
@@ -40,12 +40,18 @@ public sealed class RaylibBackend : IEngineBackend
     private bool _pacing;
     private double _nextFrameAt;
 
+    /// <summary>The shader name of the greyed look: materials of this shader are drawn towards grey.</summary>
+    public string GreyscaleShader { get; init; } = DrawListRenderer.DefaultGreyscaleShader;
+
+    /// <summary>The float property of <see cref="GreyscaleShader"/> that says how far towards grey, 0 to 1.</summary>
+    public string GreyAmountProperty { get; init; } = DrawListRenderer.DefaultGreyAmountProperty;
+
     /// <summary>
     /// Creates a backend for a window titled <paramref name="title"/> of <paramref name="width"/> by
-    /// <paramref name="height"/> pixels; text uses the TrueType font at <paramref name="fontPath"/>, or Raylib's
-    /// default font when none is given or the file is missing.
+    /// <paramref name="height"/> pixels; text uses <paramref name="font"/> (whose atlas is built as soon as the
+    /// window opens), or Raylib's default font when none is given.
     /// </summary>
-    public RaylibBackend(string title, int width, int height, string? fontPath = null)
+    public RaylibBackend(string title, int width, int height, FontAsset? font = null)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -53,7 +59,11 @@ public sealed class RaylibBackend : IEngineBackend
         _title = title;
         _width = width;
         _height = height;
-        _fontPath = fontPath;
+        _font = font;
+        if (font is not null)
+        {
+            _preloads.Add(font);
+        }
     }
 
     /// <inheritdoc />
@@ -110,7 +120,7 @@ public sealed class RaylibBackend : IEngineBackend
         _clock.Start();
         ClearWindowState(ConfigFlags.VSyncHint);
         SetExitKey(KeyboardKey.Null);
-        _renderer = new DrawListRenderer(engine.Log, _fontPath, _fontPreparer);
+        _renderer = new DrawListRenderer(engine.Log, _font, _fontPreparer, GreyscaleShader, GreyAmountProperty);
         engine.Screen.SetMetrics(GetScreenWidth(), GetScreenHeight(), MonitorDpi());
 
         _engine = engine;

@@ -15,7 +15,7 @@ namespace Porthole.PageServer;
 /// </remarks>
 internal sealed class ContainedFileProvider : IFileProvider, IDisposable
 {
-    private static readonly char[] Separators = ['/', '\\'];
+    private static readonly char[] _separators = ['/', '\\'];
 
     private readonly PhysicalFileProvider _files;
     private readonly string _realRoot;
@@ -56,7 +56,7 @@ internal sealed class ContainedFileProvider : IFileProvider, IDisposable
         }
 
         var contents = _files.GetDirectoryContents(subpath);
-        var path = Path.Combine(_files.Root, subpath.TrimStart(Separators));
+        var path = Path.Combine(_files.Root, subpath.TrimStart(_separators));
         return contents.Exists && ResolveInside(path) is not null ? contents : NotFoundDirectoryContents.Singleton;
     }
 
@@ -67,7 +67,7 @@ internal sealed class ContainedFileProvider : IFileProvider, IDisposable
     public void Dispose() => _files.Dispose();
 
     private static bool HasDottedPart(string subpath) =>
-        subpath.Split(Separators, StringSplitOptions.RemoveEmptyEntries).Any(part => part.StartsWith('.'));
+        subpath.Split(_separators, StringSplitOptions.RemoveEmptyEntries).Any(part => part.StartsWith('.'));
 
     /// <summary>Where <paramref name="physicalPath"/> really leads, or null if that is outside the folder or dotted.</summary>
     private string? ResolveInside(string physicalPath)

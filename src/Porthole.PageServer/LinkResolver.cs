@@ -6,7 +6,7 @@ internal static class LinkResolver
     /// <summary>The most links followed for one path before it counts as a loop (the usual system limit).</summary>
     public const int MaxLinks = 40;
 
-    private static readonly char[] Separators = ['/', '\\'];
+    private static readonly char[] _separators = ['/', '\\'];
 
     /// <summary>The absolute path with every link resolved, or null if the links loop; parts that do not exist are kept as they are.</summary>
     public static string? Resolve(string path)
@@ -58,7 +58,7 @@ internal static class LinkResolver
 
     private static void PushParts(Stack<string> pending, string path)
     {
-        var parts = path.Split(Separators, StringSplitOptions.RemoveEmptyEntries);
+        var parts = path.Split(_separators, StringSplitOptions.RemoveEmptyEntries);
         for (var i = parts.Length - 1; i >= 0; i--)
         {
             pending.Push(parts[i]);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
 using Porthole.Engine;
@@ -19,6 +20,18 @@ public sealed class AdvertisingModelTests : AppHarness
     }
 
     private static bool Greyed(Button button) => button.GetComponent<Image>()!.Material is not null;
+
+    /// <summary>A button that has started (and so follows the loaded state), then destroyed; a weak handle on its follower.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference StartAndDestroyButton()
+    {
+        var button = MakeButton("Gone");
+        Frame();
+        var follower = new WeakReference(button.GetComponent<RewardedVideoAvailableButton>());
+        EngineObject.Destroy(button.GameObject);
+        Frame();
+        return follower;
+    }
 
     [Fact]
     public void The_model_is_registered_under_its_own_class()
@@ -54,6 +67,20 @@ public sealed class AdvertisingModelTests : AppHarness
 
         Assert.True(button.Enabled);
         Assert.False(Greyed(button));
+    }
+
+    [Fact]
+    public void A_destroyed_button_stops_following_the_loaded_state_and_is_not_kept_alive_by_it()
+    {
+        Manager.Init();
+
+        var follower = StartAndDestroyButton();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // Only the loaded state's listener list could still reach it once the engine has let go of the object.
+        Assert.False(follower.IsAlive, "the rewarded video's loaded state still holds the destroyed button");
     }
 
     [Fact]

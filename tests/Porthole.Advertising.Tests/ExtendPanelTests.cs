@@ -36,6 +36,27 @@ public sealed class ExtendPanelTests : AppHarness
         Assert.True(panel.CloseButton.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    // Seconds into the first showing at which the panel is hidden and shown again.
+    [InlineData(0.5)]
+    [InlineData(1.5)]
+    [InlineData(1.95)]
+    public void A_panel_shown_again_within_two_seconds_keeps_its_close_button_hidden_for_two_seconds_more(double reshownAt)
+    {
+        var panel = Panels.OpenProbe();
+        var button = panel.CloseButton!.GameObject;
+
+        Advance(reshownAt);
+        panel.Hide();
+        panel.Show();
+        Assert.False(button.ActiveSelf);
+
+        Advance(1.9);
+        Assert.False(button.ActiveSelf);
+        Advance(0.15);
+        Assert.True(button.ActiveSelf);
+    }
+
     [Fact]
     public void Pressing_close_requests_an_interstitial_at_once_and_closes_after_the_shrink()
     {

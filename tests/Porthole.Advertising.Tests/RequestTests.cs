@@ -41,6 +41,62 @@ public sealed class RequestTests : AppHarness
     }
 
     [Fact]
+    public void Requests_whose_placements_differ_only_in_case_are_two_requests()
+    {
+        Manager.Init();
+        Send(Recording(AdvertisingType.Interstitial, "UIShop", "upper"));
+        Send(Recording(AdvertisingType.Interstitial, "uishop", "lower"));
+        Frame();
+
+        Assert.Equal(
+            [Request.TrackingName(AdvertisingType.Interstitial, "UIShop"), Request.TrackingName(AdvertisingType.Interstitial, "uishop")],
+            TrackingNames());
+        Send(new Close { type = AdvertisingType.Interstitial });
+        Assert.Equal(["upper close", "lower close"], _calls);
+    }
+
+    [Theory]
+    // An outcome of any kind reaches a pending request (here an interstitial still in its start-up cooldown, so
+    // nothing is shown): each runs its own callback; a close or a failed show ends the request, the others do not.
+    [InlineData("Open", AdvertisingType.RewardedVideo, "open", true)]
+    [InlineData("Click", AdvertisingType.RewardedVideo, "click", true)]
+    [InlineData("Click", AdvertisingType.Interstitial, "click", true)]
+    [InlineData("Reward", AdvertisingType.RewardedVideo, "reward", true)]
+    [InlineData("ShowFail", AdvertisingType.RewardedVideo, "showFail", false)]
+    [InlineData("ShowFail", AdvertisingType.Interstitial, "showFail", false)]
+    [InlineData("Close", AdvertisingType.Banner, "close", false)]
+    public void Each_outcome_runs_its_own_callback_and_only_a_close_or_a_failed_show_ends_the_request(
+        string outcome, AdvertisingType kind, string callback, bool stillPending)
+    {
+        Manager.Init();
+        Send(Recording(AdvertisingType.Interstitial, "home", "pending"));
+        Assert.Empty(AdPanels);
+
+        void SendOutcome()
+        {
+            switch (outcome)
+            {
+                case "Open": Send(new Open { type = kind }); break;
+                case "Click": Send(new Click { type = kind }); break;
+                case "Reward": Send(new Reward { type = kind }); break;
+                case "ShowFail": Send(new ShowFail { type = kind }); break;
+                default: Send(new Close { type = kind }); break;
+            }
+        }
+
+        SendOutcome();
+        Frame();
+
+        Assert.Equal([$"pending {callback}"], _calls);
+        Assert.Equal(stillPending ? 1 : 0, TrackingNames().Count);
+
+        // The same outcome again runs the callback again only while the request is still pending.
+        SendOutcome();
+        Frame();
+        Assert.Equal(stillPending ? 2 : 1, _calls.Count);
+    }
+
+    [Fact]
     public void A_second_request_of_the_same_kind_and_placement_replaces_the_first()
     {
         Manager.Init();

@@ -82,6 +82,57 @@ public sealed class SimulatedAdvertisingTests : AppHarness
         Assert.Equal(["Reward RewardedVideo", "Close RewardedVideo", "Reward RewardedVideo", "Close RewardedVideo"], recorder.Events);
     }
 
+    private AbstractTypeAdvertisingSystem SystemOf(AdvertisingType type) => type == AdvertisingType.Interstitial ? Interstitial : Rewarded;
+
+    [Theory]
+    [InlineData(AdvertisingType.RewardedVideo, true)]
+    [InlineData(AdvertisingType.Interstitial, false)]
+    public void A_rewarded_video_plays_and_an_interstitial_shows_a_still_card_with_another_text(AdvertisingType type, bool plays)
+    {
+        Manager.Init();
+        Advance(10.1);
+
+        SystemOf(type).ShowAd("home");
+
+        var panel = Assert.Single(AdPanels);
+        Assert.Equal(plays, panel.Playing!.GameObject.ActiveInHierarchy);
+        Assert.Equal(!plays, panel.Still!.GameObject.ActiveInHierarchy);
+        Assert.NotEqual(panel.Playing.Text, panel.Still.Text);
+        Assert.True(panel.Track!.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(AdvertisingType.RewardedVideo)]
+    [InlineData(AdvertisingType.Interstitial)]
+    public void The_progress_bar_fills_over_the_run_on_the_unscaled_clock_and_the_ad_still_closes_at_once(AdvertisingType type)
+    {
+        Manager.Init();
+        Advance(10.1);
+        Engine.Time.TimeScale = 0; // the app's time stands still behind the ad; the ad's run does not
+
+        SystemOf(type).ShowAd(null);
+        var panel = Assert.Single(AdPanels);
+        Assert.Equal(0f, panel.ProgressAmount);
+
+        var fills = new List<float>();
+        for (var i = 0; i < 5; i++)
+        {
+            Advance(UISimulateAdvertising.RunSeconds / 4);
+            fills.Add(panel.ProgressAmount);
+        }
+
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1f, 1f], fills.Select(f => MathF.Round(f, 2)));
+        Assert.Equal(fills[^1], panel.Progress!.RectTransform.AnchorMax.X);
+        Assert.Equal(0f, panel.Progress.RectTransform.AnchorMin.X);
+        Assert.False(panel.IsClosingOrClosed);
+
+        Engine.Time.TimeScale = 1;
+        var recorder = new AdEventRecorder(Architecture);
+        CloseAd(panel);
+        AdvanceUntil(() => AdPanels.Count == 0, 0.3);
+        Assert.Contains($"Close {type}", recorder.Events);
+    }
+
     [Fact]
     public void Without_its_data_the_ad_panel_shows_an_empty_caption()
     {

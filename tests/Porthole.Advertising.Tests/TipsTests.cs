@@ -1,6 +1,8 @@
 using System.Numerics;
 using AppModule.Tips;
 using Porthole.Panels;
+using Porthole.Scheduling;
+using Porthole.Tweening;
 using Xunit;
 using ShowTip = AppModule.Tips.TipsCommandEvent.Show;
 
@@ -99,5 +101,29 @@ public sealed class TipsTests : AppHarness
         Advance(2.5);
 
         Assert.DoesNotContain(Log, l => l.Level >= Porthole.Engine.LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_tip_closed_early_leaves_nothing_scheduled_and_starts_no_shrink_later()
+    {
+        Frame();
+        var pending = ActionScheduler.Instance.PendingCount;
+        var tweening = TweenManager.Instance.ActiveCount;
+        TipsExtend.ShowTip("gone");
+        var tip = OpenTips()[0];
+
+        UIKit.ClosePanel(tip);
+        Frame();
+
+        // The two-second step belongs to the tip: it goes with it instead of waiting to run on a closed panel.
+        Assert.Equal(pending, ActionScheduler.Instance.PendingCount);
+        var counts = new List<int>();
+        while (Now < 2.5)
+        {
+            Frame();
+            counts.Add(TweenManager.Instance.ActiveCount);
+        }
+
+        Assert.All(counts, count => Assert.Equal(tweening, count));
     }
 }

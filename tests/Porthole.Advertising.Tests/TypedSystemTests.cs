@@ -103,44 +103,70 @@ public sealed class TypedSystemTests : AppHarness
         Assert.True(Interstitial.IsReady());
     }
 
-    public static TheoryData<string, string> Reports => new()
+    private static readonly (string Operation, string Event)[] _reports =
+    [
+        (nameof(AbstractTypeAdvertisingSystem.ReportOpen), "Open"),
+        (nameof(AbstractTypeAdvertisingSystem.ReportClose), "Close"),
+        (nameof(AbstractTypeAdvertisingSystem.ReportShowFail), "ShowFail"),
+        (nameof(AbstractTypeAdvertisingSystem.ReportReward), "Reward"),
+        (nameof(AbstractTypeAdvertisingSystem.ReportClick), "Click"),
+        (nameof(AbstractTypeAdvertisingSystem.ReportRevenue), "Revenue"),
+        (nameof(AbstractTypeAdvertisingSystem.ReportLoaded), "Loaded"),
+        (nameof(AbstractTypeAdvertisingSystem.ReportLoadFail), "LoadFail"),
+    ];
+
+    /// <summary>Every report from both systems: the interstitial's kind is the enum's default, the rewarded video's is not.</summary>
+    public static TheoryData<string, string, AdvertisingType> Reports
     {
-        { nameof(AbstractTypeAdvertisingSystem.ReportOpen), "Open" },
-        { nameof(AbstractTypeAdvertisingSystem.ReportClose), "Close" },
-        { nameof(AbstractTypeAdvertisingSystem.ReportShowFail), "ShowFail" },
-        { nameof(AbstractTypeAdvertisingSystem.ReportReward), "Reward" },
-        { nameof(AbstractTypeAdvertisingSystem.ReportClick), "Click" },
-        { nameof(AbstractTypeAdvertisingSystem.ReportRevenue), "Revenue" },
-        { nameof(AbstractTypeAdvertisingSystem.ReportLoaded), "Loaded" },
-        { nameof(AbstractTypeAdvertisingSystem.ReportLoadFail), "LoadFail" },
-    };
+        get
+        {
+            var rows = new TheoryData<string, string, AdvertisingType>();
+            foreach (var kind in new[] { AdvertisingType.Interstitial, AdvertisingType.RewardedVideo })
+            {
+                foreach (var (operation, eventName) in _reports)
+                {
+                    rows.Add(operation, eventName, kind);
+                }
+            }
+
+            return rows;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Reports))]
-    public void Each_report_sends_exactly_one_command_of_its_kind(string operation, string eventName)
+    public void Each_report_sends_exactly_one_command_of_its_kind(string operation, string eventName, AdvertisingType kind)
     {
         var recorder = new AdEventRecorder(Architecture);
         AdvertisingInfo? revenueInfo = null;
+        string? failure = null;
         Architecture.RegisterEvent<Revenue>(e => revenueInfo = e.info);
+        Architecture.RegisterEvent<LoadFail>(e => failure = e.error);
         var info = new AdvertisingInfo { Revenue = 0.02 };
+        var system = kind == AdvertisingType.Interstitial ? (AbstractTypeAdvertisingSystem)Interstitial : Rewarded;
 
         Action report = operation switch
         {
-            nameof(AbstractTypeAdvertisingSystem.ReportOpen) => Interstitial.ReportOpen,
-            nameof(AbstractTypeAdvertisingSystem.ReportClose) => Interstitial.ReportClose,
-            nameof(AbstractTypeAdvertisingSystem.ReportShowFail) => Interstitial.ReportShowFail,
-            nameof(AbstractTypeAdvertisingSystem.ReportReward) => Interstitial.ReportReward,
-            nameof(AbstractTypeAdvertisingSystem.ReportClick) => Interstitial.ReportClick,
-            nameof(AbstractTypeAdvertisingSystem.ReportRevenue) => () => Interstitial.ReportRevenue(info),
-            nameof(AbstractTypeAdvertisingSystem.ReportLoaded) => Interstitial.ReportLoaded,
-            _ => () => Interstitial.ReportLoadFail("offline"),
+            nameof(AbstractTypeAdvertisingSystem.ReportOpen) => system.ReportOpen,
+            nameof(AbstractTypeAdvertisingSystem.ReportClose) => system.ReportClose,
+            nameof(AbstractTypeAdvertisingSystem.ReportShowFail) => system.ReportShowFail,
+            nameof(AbstractTypeAdvertisingSystem.ReportReward) => system.ReportReward,
+            nameof(AbstractTypeAdvertisingSystem.ReportClick) => system.ReportClick,
+            nameof(AbstractTypeAdvertisingSystem.ReportRevenue) => () => system.ReportRevenue(info),
+            nameof(AbstractTypeAdvertisingSystem.ReportLoaded) => system.ReportLoaded,
+            _ => () => system.ReportLoadFail("offline"),
         };
         report();
 
-        Assert.Equal([$"{eventName} Interstitial"], recorder.Events);
+        Assert.Equal([$"{eventName} {kind}"], recorder.Events);
         if (eventName == "Revenue")
         {
             Assert.Same(info, revenueInfo);
+        }
+
+        if (eventName == "LoadFail")
+        {
+            Assert.Equal("offline", failure);
         }
     }
 
@@ -153,8 +179,10 @@ public sealed class TypedSystemTests : AppHarness
         Architecture.RegisterEvent<AppModule.Tips.TipsCommandEvent.Show>(e => tips.Add(e.message));
 
         probe.ShowAd(null);
+        Assert.Equal([BuildConfig.Current.Advertising.NoRewardedVideoTip], tips);
         ProbeArchitecture.Interface.GetSystem<AbstractAdvertisingSystem>()!.Init();
         probe.ReportLoaded();
+        Assert.True(probe.IsReady());
         probe.ShowAd(null);
 
         Assert.Equal([BuildConfig.Current.Advertising.NoRewardedVideoTip], tips);

@@ -97,6 +97,24 @@ public sealed class EngineExtendTests
     }
 
     [Fact]
+    public void Shuffle_gives_each_of_the_six_orders_of_three_about_equally_often()
+    {
+        // 6000 shuffles: a fair shuffle gives each order 1000 times give or take 29 (one standard deviation), so
+        // 800 to 1200 leaves room for chance and none for a no-op, a one-sided swap or a cyclic-only shuffle.
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < 6000; i++)
+        {
+            var list = new List<char> { 'a', 'b', 'c' };
+            list.Shuffle();
+            var order = new string([.. list]);
+            counts[order] = counts.GetValueOrDefault(order) + 1;
+        }
+
+        Assert.Equal(["abc", "acb", "bac", "bca", "cab", "cba"], counts.Keys.Order(StringComparer.Ordinal));
+        Assert.All(counts.Values, count => Assert.InRange(count, 800, 1200));
+    }
+
+    [Fact]
     public void Size_helpers_change_only_the_named_parts_and_ignore_plain_transforms()
     {
         _ = new GameEngine(new ManualClock());

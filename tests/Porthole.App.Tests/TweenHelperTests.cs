@@ -138,31 +138,40 @@ public sealed class TweenHelperTests : IDisposable
         Assert.Equal(1f, t.LocalScale.X, 3);
     }
 
-    private static (ScrollRect Scroll, RectTransform[] Items) ListOf(int items, float itemHeight, float viewportHeight)
+    /// <summary>
+    /// A scroll view 400 × <paramref name="viewportLength"/> (or <paramref name="viewportLength"/> × 400 when
+    /// <paramref name="horizontal"/>) over a list of items laid out from the content's top edge downward (or from
+    /// its left edge rightward), each <paramref name="itemLength"/> long.
+    /// </summary>
+    private static (ScrollRect Scroll, RectTransform[] Items) ListOf(int items, float itemLength, float viewportLength, bool horizontal = false)
     {
         var root = new GameObject("Scroll", typeof(RectTransform));
-        root.RectTransform!.SizeDelta = new Vector2(400, viewportHeight);
+        root.RectTransform!.SizeDelta = horizontal ? new Vector2(viewportLength, 400) : new Vector2(400, viewportLength);
         var viewport = new GameObject("Viewport", typeof(RectTransform));
         viewport.Transform.SetParent(root.Transform, false);
         viewport.RectTransform!.StretchToParent();
         var content = new GameObject("Content", typeof(RectTransform));
         content.Transform.SetParent(viewport.Transform, false);
         var c = content.RectTransform!;
-        c.AnchorMin = new Vector2(0, 1);
-        c.AnchorMax = new Vector2(1, 1);
-        c.Pivot = new Vector2(0.5f, 1);
-        c.SizeDelta = new Vector2(0, items * itemHeight);
+        // Vertical: a full-width strip hanging from the top. Horizontal: a full-height strip from the left.
+        var start = horizontal ? new Vector2(0, 0) : new Vector2(0, 1);
+        var end = horizontal ? new Vector2(0, 1) : new Vector2(1, 1);
+        var pivot = horizontal ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
+        c.AnchorMin = start;
+        c.AnchorMax = end;
+        c.Pivot = pivot;
+        c.SizeDelta = horizontal ? new Vector2(items * itemLength, 0) : new Vector2(0, items * itemLength);
         var rects = new RectTransform[items];
         for (var i = 0; i < items; i++)
         {
             var item = new GameObject($"Item{i}", typeof(RectTransform));
             item.Transform.SetParent(content.Transform, false);
             var r = item.RectTransform!;
-            r.AnchorMin = new Vector2(0, 1);
-            r.AnchorMax = new Vector2(1, 1);
-            r.Pivot = new Vector2(0.5f, 1);
-            r.SizeDelta = new Vector2(0, itemHeight);
-            r.AnchoredPosition = new Vector2(0, -i * itemHeight);
+            r.AnchorMin = start;
+            r.AnchorMax = end;
+            r.Pivot = pivot;
+            r.SizeDelta = horizontal ? new Vector2(itemLength, 0) : new Vector2(0, itemLength);
+            r.AnchoredPosition = horizontal ? new Vector2(i * itemLength, 0) : new Vector2(0, -i * itemLength);
             rects[i] = r;
         }
 
@@ -184,25 +193,72 @@ public sealed class TweenHelperTests : IDisposable
 
         Assert.Equal(TweenState.Killed, first!.State);
         Assert.NotSame(first, scroll.RunningScroll());
-        // Item 8's top lies 800 below the content's top, 100 high: y = 1 - (-800 + 100) / (1000 - 300) clamps to 1.
-        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        // Item 8's top lies 800 below the content's top: y = 1 − 800 / (1000 − 300) clamps to 0, the bottom end.
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
     }
 
     [Theory]
-    // Content 1000 high in a 300 viewport; the item's local y is its top, y = 1 - (py + h) / 700, clamped to 0..1.
-    [InlineData(0, 0.857f)]  // 1 - (0 + 100) / 700
-    [InlineData(9, 1f)]      // 1 - (-900 + 100) / 700 = 2.14, clamped
-    public void Vertical_scroll_goes_to_the_clamped_position_and_keeps_the_horizontal_one(int item, float expected)
+    // Content 1000 long in a 300 viewport, so 700 of scrolling. Vertically 1 shows the top and the item's top
+    // edge goes to the viewport's top: y = 1 − (item top below content top) / 700. Horizontally 0 shows the left
+    // and the item's left edge goes to the viewport's left: x = (item left from content left) / 700. Both
+    // clamped to 0..1.
+    [InlineData(false, 0, 1f)]            // 1 − 0 / 700
+    [InlineData(false, 1, 0.857143f)]     // 1 − 100 / 700
+    [InlineData(false, 5, 0.285714f)]     // 1 − 500 / 700
+    [InlineData(false, 9, 0f)]            // 1 − 900 / 700 = −0.29, clamped
+    [InlineData(true, 0, 0f)]             // 0 / 700
+    [InlineData(true, 1, 0.142857f)]      // 100 / 700
+    [InlineData(true, 5, 0.714286f)]      // 500 / 700
+    [InlineData(true, 9, 1f)]             // 900 / 700 = 1.29, clamped
+    public void Scrolling_to_an_item_moves_only_its_axis_to_the_position_that_shows_it(bool horizontal, int item, float expected)
     {
-        var (scroll, items) = ListOf(10, 100, 300);
-        scroll.VerticalNormalizedPosition = 0.5f;
-        var horizontal = scroll.HorizontalNormalizedPosition;
+        var (scroll, items) = ListOf(10, 100, 300, horizontal);
+        var other = scroll.NormalizedPosition;
+        if (horizontal)
+        {
+            scroll.HorizontalNormalizedPosition = 0.5f;
+            scroll.ScrollToChildHorizontal(items[item].Transform, 0.25f);
+        }
+        else
+        {
+            scroll.VerticalNormalizedPosition = 0.5f;
+            scroll.ScrollToChildVertical(items[item].Transform, 0.25f);
+        }
 
-        scroll.ScrollToChildVertical(items[item].Transform, 0.25f);
         Frames(30, 1.0 / 60);
 
-        Assert.Equal(expected, scroll.VerticalNormalizedPosition, 3);
-        Assert.Equal(horizontal, scroll.HorizontalNormalizedPosition);
+        var position = scroll.NormalizedPosition;
+        Assert.Equal(expected, horizontal ? position.X : position.Y, 3);
+        Assert.Equal(horizontal ? other.Y : other.X, horizontal ? position.Y : position.X);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_item_scrolled_to_ends_up_inside_the_viewport(bool horizontal)
+    {
+        var (scroll, items) = ListOf(10, 100, 300, horizontal);
+        var view = scroll.ViewRect.WorldBounds;
+
+        foreach (var item in new[] { 6, 0, 9, 3 })
+        {
+            if (horizontal)
+            {
+                scroll.ScrollToChildHorizontal(items[item].Transform, 0.1f);
+            }
+            else
+            {
+                scroll.ScrollToChildVertical(items[item].Transform, 0.1f);
+            }
+
+            Frames(12, 1.0 / 60);
+
+            var shown = items[item].WorldBounds;
+            Assert.True(
+                shown.Min.X >= view.Min.X - 0.01f && shown.Max.X <= view.Max.X + 0.01f
+                && shown.Min.Y >= view.Min.Y - 0.01f && shown.Max.Y <= view.Max.Y + 0.01f,
+                $"item {item} at {shown} lies outside the viewport {view}");
+        }
     }
 
     [Fact]

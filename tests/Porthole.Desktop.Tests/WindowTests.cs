@@ -82,7 +82,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
 
         // The native buttons float at the right edge: the rewarded-video one is amber (#F59F00), the other dark.
         Assert.True(CountIn(image, (0xF5, 0x9F, 0x00), 1170, 1280, 330, 460) > 1_000, "the rewarded-video button");
-        
+
     }
 
     // Window pixels of the controls this test clicks: a 1280x720 window shows the 3200x1440 canvas at half

@@ -4,8 +4,8 @@ namespace Porthole.Engine.Tests;
 
 public sealed class HeadlessRunTests
 {
-    private static readonly Color Red = new(1, 0, 0);
-    private static readonly Color Blue = new(0, 0, 1);
+    private static readonly Color _red = new(1, 0, 0);
+    private static readonly Color _blue = new(0, 0, 1);
 
     /// <summary>A root panel whose width tells it apart in a draw list.</summary>
     private static GameObject Panel(GameEngine engine, string name, float width)
@@ -67,7 +67,7 @@ public sealed class HeadlessRunTests
             rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
             rect.SizeDelta = new Vector2(100, 50);
             rect.AnchoredPosition = new Vector2(10, 20);
-            panel.GetComponent<SolidRectangle>()!.Color = Red;
+            panel.GetComponent<SolidRectangle>()!.Color = _red;
 
             // A label over the top half of the panel: (10, 45, 100, 25) -> top at 300 - 70 = 230.
             var label = new GameObject("Label", typeof(RectTransform));
@@ -79,7 +79,7 @@ public sealed class HeadlessRunTests
             var text = label.AddComponent<SimpleText>();
             text.Text = "Hello";
             text.FontSize = 20;
-            text.Color = Blue;
+            text.Color = _blue;
 
             // Not drawn: an inactive object, an empty text and a see-through rectangle.
             var hidden = new GameObject("Hidden", typeof(RectTransform), typeof(SolidRectangle));
@@ -93,8 +93,8 @@ public sealed class HeadlessRunTests
 
         Assert.Equal(
             [
-                new DrawCommand(DrawCommandKind.FillRectangle, 10, 230, 100, 50, Red),
-                new DrawCommand(DrawCommandKind.Text, 10, 230, 100, 25, Blue, "Hello", 20),
+                new DrawCommand(DrawCommandKind.FillRectangle, 10, 230, 100, 50, _red),
+                new DrawCommand(DrawCommandKind.Text, 10, 230, 100, 25, _blue, "Hello", 20),
             ],
             backend.LastFrame.Commands);
         Assert.Equal(300, backend.LastFrame.ScreenHeight);

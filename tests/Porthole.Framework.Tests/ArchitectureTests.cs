@@ -27,6 +27,8 @@ public sealed class ArchitectureTests
             // Utilities must be usable while models initialise.
             Count.Value = this.GetUtility<ICounterUtility>()!.Seed;
         }
+
+        protected override void OnDeinit() => _steps.Add("model end");
     }
 
     private abstract class AbstractCounterSystem : AbstractSystem
@@ -39,6 +41,8 @@ public sealed class ArchitectureTests
         public override int Read() => this.GetModel<CounterModel>()!.Count.Value;
 
         protected override void OnInit() => _steps.Add("system init");
+
+        protected override void OnDeinit() => _steps.Add("system end");
     }
 
     private sealed class UnregisteredSystem : AbstractSystem
@@ -53,6 +57,18 @@ public sealed class ArchitectureTests
         public int Inits { get; private set; }
 
         protected override void OnInit() => Inits++;
+    }
+
+    private sealed class LateSystem : AbstractSystem
+    {
+        public int Inits { get; private set; }
+
+        protected override void OnInit() => Inits++;
+    }
+
+    private sealed class TestController : IController
+    {
+        public IArchitecture GetArchitecture() => TestArchitecture.Interface;
     }
 
     private sealed class TestArchitecture : Architecture<TestArchitecture>
@@ -84,6 +100,15 @@ public sealed class ArchitectureTests
         }
     }
 
+    private sealed class ResetCommand : AbstractCommand
+    {
+        protected override void OnExecute()
+        {
+            this.GetModel<CounterModel>()!.Count.Value = 0;
+            this.SendEvent<CountedEvent>();
+        }
+    }
+
     private sealed class DoubleQuery : AbstractCommand<int>
     {
         protected override int OnExecute() => this.GetModel<CounterModel>()!.Count.Value * 2;
@@ -109,6 +134,22 @@ public sealed class ArchitectureTests
     }
 
     [Fact]
+    public void Ending_tells_the_systems_and_then_the_models_to_end_once_and_the_next_access_starts_afresh()
+    {
+        var first = TestArchitecture.Interface;
+        _steps.Clear();
+
+        TestArchitecture.Deinit();
+        TestArchitecture.Deinit();
+
+        Assert.Equal(["system end", "model end"], _steps);
+        Assert.False(TestArchitecture.IsCreated);
+        var second = TestArchitecture.Interface;
+        Assert.NotSame(first, second);
+        Assert.Equal(["system end", "model end", "register", "model init", "system init"], _steps);
+    }
+
+    [Fact]
     public void Parts_are_found_under_their_registered_type_only()
     {
         var architecture = TestArchitecture.Interface;
@@ -124,11 +165,35 @@ public sealed class ArchitectureTests
     {
         var architecture = TestArchitecture.Interface;
         var late = new LateModel();
+        var lateSystem = new LateSystem();
 
         architecture.RegisterModel(late);
+        architecture.RegisterSystem(lateSystem);
         _ = TestArchitecture.Interface;
 
         Assert.Equal(1, late.Inits);
+        Assert.Equal(1, lateSystem.Inits);
+        Assert.Same(lateSystem, architecture.GetSystem<LateSystem>());
+    }
+
+    [Fact]
+    public void A_controller_sends_commands_and_queries_and_registers_and_unregisters_through_its_extensions()
+    {
+        var controller = new TestController();
+        var seen = new List<int>();
+        void OnCounted(CountedEvent e) => seen.Add(e.By);
+        controller.RegisterEvent<CountedEvent>(OnCounted);
+
+        controller.SendCommand(new IncrementCommand(2));
+        var doubled = controller.SendCommand(new DoubleQuery());
+        controller.SendCommand<ResetCommand>();
+        controller.UnRegisterEvent<CountedEvent>(OnCounted);
+        controller.SendCommand(new IncrementCommand(5));
+
+        Assert.Equal(86, doubled);
+        Assert.Equal([2, 0], seen); // the reset sends a new, default event
+        Assert.Equal(5, controller.GetModel<CounterModel>()!.Count.Value);
+        Assert.Equal(["IncrementCommand", "ResetCommand", "IncrementCommand"], TestArchitecture.Instance.Executed);
     }
 
     [Fact]

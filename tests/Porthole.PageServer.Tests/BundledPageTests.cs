@@ -8,8 +8,8 @@ namespace Porthole.PageServer.Tests;
 /// <summary>The app's own page, as shipped in <c>src/Porthole.App/Assets/Web</c>, served by the page server.</summary>
 public sealed partial class BundledPageTests
 {
-    private static readonly string RepositoryRoot = FindRepositoryRoot();
-    private static readonly string WebFolder = Path.Combine(RepositoryRoot, "src", "Porthole.App", "Assets", "Web");
+    private static readonly string _repositoryRoot = FindRepositoryRoot();
+    private static readonly string _webFolder = Path.Combine(_repositoryRoot, "src", "Porthole.App", "Assets", "Web");
 
     [GeneratedRegex("""\b(?:src|href)\s*=\s*"([^"]*)"|\burl\(\s*['"]?([^'")]*)|@import\s+['"]?([^'";\s]*)""")]
     private static partial Regex ResourceReference();
@@ -20,7 +20,7 @@ public sealed partial class BundledPageTests
     [Fact]
     public async Task The_page_is_served_and_every_resource_it_loads_is_local_and_served()
     {
-        await using var server = PageServer.Start(WebFolder);
+        await using var server = PageServer.Start(_webFolder);
         using var client = ServedSiteFixture.NewClient(server);
 
         var html = await client.GetStringAsync(new Uri("/", UriKind.Relative));
@@ -51,7 +51,7 @@ public sealed partial class BundledPageTests
     [Fact]
     public void The_page_links_to_the_three_schemes_the_app_hands_to_the_system()
     {
-        var html = File.ReadAllText(Path.Combine(WebFolder, "index.html"));
+        var html = File.ReadAllText(Path.Combine(_webFolder, "index.html"));
 
         var links = References(html).Where(IsExternalLink).Order(StringComparer.Ordinal);
 
@@ -61,7 +61,7 @@ public sealed partial class BundledPageTests
     [Fact]
     public void The_page_reports_with_the_scheme_argument_and_keys_the_app_is_set_up_for()
     {
-        var script = File.ReadAllText(Path.Combine(WebFolder, "app.js"));
+        var script = File.ReadAllText(Path.Combine(_webFolder, "app.js"));
         var web = ReadWebSettings();
 
         Assert.Contains($"const BRIDGE_SCHEME = \"{web.GetProperty("BridgeScheme").GetString()}\";", script, StringComparison.Ordinal);
@@ -83,7 +83,7 @@ public sealed partial class BundledPageTests
 
     private static JsonElement ReadWebSettings()
     {
-        var path = Path.Combine(RepositoryRoot, "src", "Porthole.Desktop", "porthole.settings.json");
+        var path = Path.Combine(_repositoryRoot, "src", "Porthole.Desktop", "porthole.settings.json");
         using var settings = JsonDocument.Parse(
             File.ReadAllText(path),
             new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });

@@ -185,6 +185,71 @@ public sealed class SaveFileTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_plain_file_holds_its_contents_as_text_and_a_restart_reads_every_value_back()
+    {
+        SaveFileSettings Plain() => new()
+        {
+            FilePath = _fixture.FilePath,
+            Encryption = SaveFileEncryption.None,
+            Log = _fixture.Engine.Log,
+            TimeProvider = _fixture.Clock,
+        };
+        var first = Plain();
+        Assert.True(SaveFileStore.Save("name", "plain-text-marker", first));
+        Assert.True(SaveFileStore.Save("count", 1000, first));
+
+        var file = File.ReadAllBytes(_fixture.FilePath);
+        Assert.Equal([1, (byte)SaveFileEncryption.None, 0, 0, 0, 0, 0, 0], file[4..12]);
+        Assert.Contains("plain-text-marker", Encoding.UTF8.GetString(file), StringComparison.Ordinal);
+
+        var restarted = Plain();
+        Assert.Equal("plain-text-marker", SaveFileStore.Load("name", "", restarted));
+        Assert.Equal(1000, SaveFileStore.Load("count", 0, restarted));
+        Assert.Empty(_fixture.Errors);
+
+        // The checksum covers the plain contents: one changed byte makes the file unreadable.
+        File.WriteAllBytes(_fixture.FilePath, Flip(file, file.Length - 3));
+        Assert.Equal(0, SaveFileStore.Load("count", 0, Plain()));
+        Assert.Single(_fixture.Errors);
+    }
+
+    [Theory]
+    // Encryption, salt length, iterations, and whether a reader takes the header. AES wants PBKDF2 with a 16-byte
+    // salt and 1 to 10,000,000 iterations; a plain file wants no key derivation at all.
+    [InlineData(SaveFileEncryption.Aes, 16, 1, true)]
+    [InlineData(SaveFileEncryption.Aes, 16, SaveFileSettings.MaxIterations, true)]
+    [InlineData(SaveFileEncryption.Aes, 16, SaveFileSettings.MaxIterations + 1, false)]
+    [InlineData(SaveFileEncryption.Aes, 16, 0, false)]
+    [InlineData(SaveFileEncryption.Aes, 16, -1, false)]
+    [InlineData(SaveFileEncryption.Aes, 16, int.MinValue, false)]
+    [InlineData(SaveFileEncryption.Aes, 15, 1000, false)]
+    [InlineData(SaveFileEncryption.None, 0, 0, true)]
+    [InlineData(SaveFileEncryption.None, 0, 1, false)]
+    [InlineData(SaveFileEncryption.None, 16, 0, false)]
+    public void A_header_is_read_only_with_the_key_derivation_its_encryption_calls_for(SaveFileEncryption encryption, int saltLength, int iterations, bool accepted)
+    {
+        var aes = encryption == SaveFileEncryption.Aes;
+        var file = new byte[12 + saltLength + (aes ? SaveFileFormat.NonceBytes : 0) + SaveFileFormat.TagBytes + 4];
+        "PHSV"u8.CopyTo(file);
+        file[4] = SaveFileFormat.Version;
+        file[5] = (byte)encryption;
+        file[6] = (byte)(aes ? 1 : 0);
+        file[7] = (byte)saltLength;
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(8), iterations);
+        file.AsSpan(12, saltLength).Fill(0x5A);
+
+        if (accepted)
+        {
+            var header = SaveFileFormat.ReadHeader(file);
+            Assert.Equal((encryption, iterations, saltLength), (header.Encryption, header.Iterations, header.Salt.Length));
+        }
+        else
+        {
+            Assert.Throws<SaveFileFormatException>(() => SaveFileFormat.ReadHeader(file));
+        }
+    }
+
     public static TheoryData<string> DamagedFiles => new()
     {
         "flipped byte in the header",
@@ -266,18 +331,22 @@ public sealed class SaveFileTests : IDisposable
         var settings = _fixture.Settings();
         SaveFileStore.Save("k", "old", settings);
         var before = File.ReadAllBytes(_fixture.FilePath);
-        // A folder where the temporary file must go makes the write fail.
-        Directory.CreateDirectory(_fixture.FilePath + ".tmp");
 
+        // A folder where the file must go makes the rename over it fail (the file itself is set aside meanwhile).
+        var aside = _fixture.FilePath + ".aside";
+        File.Move(_fixture.FilePath, aside);
+        Directory.CreateDirectory(_fixture.FilePath);
         Assert.False(SaveFileStore.Save("k", "new", settings));
-
         var error = Assert.Single(_fixture.Errors);
         Assert.StartsWith(SaveFileSettings.DefaultErrorLogPrefix + " Saving", error, StringComparison.Ordinal);
+        Assert.Equal(["test.save.aside"], _fixture.OtherFiles());
+        Directory.Delete(_fixture.FilePath);
+        File.Move(aside, _fixture.FilePath);
+
         Assert.Equal(before, File.ReadAllBytes(_fixture.FilePath));
         Assert.Equal("new", SaveFileStore.Load("k", "", settings));
         Assert.Equal("old", SaveFileStore.Load("k", "", _fixture.Settings()));
 
-        Directory.Delete(_fixture.FilePath + ".tmp");
         Assert.True(SaveFileStore.Save("other", 1, settings));
         Assert.Equal("new", SaveFileStore.Load("k", "", _fixture.Settings()));
     }

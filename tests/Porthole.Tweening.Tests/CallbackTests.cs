@@ -41,6 +41,7 @@ public sealed class CallbackTests : TweenTestBase
         Assert.Equal(5f, c);
         Assert.Equal(0f, b);
         Assert.Equal(1, Manager.ActiveCount);
+        Assert.Empty(Errors);
     }
 
     [Fact]

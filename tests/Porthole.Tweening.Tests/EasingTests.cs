@@ -46,6 +46,42 @@ public sealed class EasingTests
         Assert.Equal(atHalf, Easing.Evaluate(ease, 0.5f), 1e-5f);
     }
 
+    // The second half of each in-out ease at t = 0.75, worked out by hand from the same formulas (their second
+    // branches, with 2t − 2 = −0.5 and 2 − 2t = 0.5). Each is 1 minus the ease's value at 0.25 above, as the
+    // halves of these eases mirror each other.
+    public static TheoryData<Ease, float> SecondHalves => new()
+    {
+        { Ease.InOutQuad, 0.875f },                             // 1 − 0.5²/2
+        { Ease.InOutCubic, 0.9375f },                           // 1 − 0.5³/2
+        { Ease.InOutQuart, 0.96875f },                          // 1 − 0.5⁴/2
+        { Ease.InOutSine, 0.85355339f },                        // (1 − cos(3π/4))/2 = (1 + √½)/2
+        { Ease.InOutExpo, 0.984375f },                          // (2 − 2^(−20t + 10))/2 = 1 − 2^−6
+        { Ease.InOutBack, 1.0996818f },                         // ((2t − 2)²((c2 + 1)(2t − 2) + c2) + 2)/2 = (0.25(c2/2 − ½) + 2)/2
+        { Ease.InOutElastic, 0.98803056f },                     // 2^(−20t + 10)·sin((20t − 11.125)c5)/2 + 1: sine sin(310°) = −sin(50°)
+        { Ease.InOutBounce, 0.8828125f },                       // (1 + OutBounce(2t − 1))/2 = (1 + OutBounce(½))/2
+    };
+
+    [Theory]
+    [MemberData(nameof(SecondHalves))]
+    public void In_out_ease_matches_the_reference_formula_in_its_second_half(Ease ease, float atThreeQuarters) =>
+        Assert.Equal(atThreeQuarters, Easing.Evaluate(ease, 0.75f), 1e-5f);
+
+    [Theory]
+    // The bounce's third and fourth hops, which the rows above never reach: OutBounce(t) is
+    // n1(t − 2.25/d1)² + 0.9375 below 2.5/d1 and n1(t − 2.625/d1)² + 0.984375 above.
+    [InlineData(Ease.OutBounce, 0.8f, 0.94f)]            // t − 2.25/d1 = −1/55: 7.5625/3025 = 0.0025
+    [InlineData(Ease.OutBounce, 0.95f, 0.98453125f)]     // t − 2.625/d1 = −1/220: 7.5625/48400 = 0.00015625
+    [InlineData(Ease.InBounce, 0.05f, 0.01546875f)]      // 1 − OutBounce(0.95)
+    public void Bounce_follows_the_reference_curve_on_its_last_hops(Ease ease, float t, float expected) =>
+        Assert.Equal(expected, Easing.Evaluate(ease, t), 1e-5f);
+
+    [Fact]
+    public void Every_in_out_ease_has_a_second_half_row()
+    {
+        var covered = SecondHalves.Select(row => (Ease)row[0]).ToHashSet();
+        Assert.Equal(Enum.GetValues<Ease>().Where(e => e.ToString().StartsWith("InOut", StringComparison.Ordinal)).ToHashSet(), covered);
+    }
+
     [Fact]
     public void Every_ease_has_a_reference_row()
     {

@@ -119,4 +119,29 @@ public sealed class KillTests : TweenTestBase
         Assert.Equal(0, TweenManager.Kill(_target));
         Assert.False(TweenManager.HasInstance);
     }
+
+    [Fact]
+    public void Active_count_takes_in_tweens_waiting_for_their_first_step_and_leaves_out_stopped_ones()
+    {
+        float a = 0, b = 0, c = 0;
+        var first = Track("a", () => a, v => a = v, _target);
+        var second = Track("b", () => b, v => b = v, _other);
+        Assert.Equal(2, Manager.ActiveCount); // both still wait for their first frame step
+
+        Track("c", () => c, v => c = v, _other).Kill();
+        Assert.Equal(2, Manager.ActiveCount);
+
+        // Counted in the middle of a step: the second tween, stopped by the first, is still on the list then.
+        var counted = -1;
+        first.OnUpdate(() =>
+        {
+            second.Kill();
+            counted = Manager.ActiveCount;
+            first.OnUpdate(null);
+        });
+        Frame(0.25);
+
+        Assert.Equal(1, counted);
+        Assert.Equal(1, Manager.ActiveCount);
+    }
 }

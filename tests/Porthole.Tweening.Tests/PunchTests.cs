@@ -6,14 +6,14 @@ namespace Porthole.Tweening.Tests;
 
 public sealed class PunchTests : TweenTestBase
 {
-    private static readonly Vector3 Start = new(2f, 2f, 1f);
-    private static readonly Vector3 Punch = new(1f, 0.5f, 0f);
+    private static readonly Vector3 _start = new(2f, 2f, 1f);
+    private static readonly Vector3 _punch = new(1f, 0.5f, 0f);
 
     private static (Transform Transform, Tween Tween) PunchOnce(int vibrato, float elasticity)
     {
         var t = new GameObject("button").Transform;
-        t.LocalScale = Start;
-        return (t, t.PunchScale(Punch, 1f, vibrato, elasticity));
+        t.LocalScale = _start;
+        return (t, t.PunchScale(_punch, 1f, vibrato, elasticity));
     }
 
     [Theory]
@@ -23,13 +23,15 @@ public sealed class PunchTests : TweenTestBase
     [InlineData(2, 0.5f, 0.125, 1f)]    // swing 0 peaks at 1/8: 1 − 0/4
     [InlineData(2, 0.5f, 0.375, -0.375f)] // swing 1 peaks at 3/8: −(1 − 1/4) · 0.5
     [InlineData(2, 0.5f, 0.625, 0.5f)]  // swing 2 peaks at 5/8: 1 − 2/4
+    [InlineData(0, 1f, 0.25, 0.70710678f)]     // between peaks: sin(π/4)
+    [InlineData(2, 0.5f, 0.3125, -0.26516504f)] // swing 1 halfway up: −0.375 · sin(π/4)
     public void Punch_swings_around_the_start_scale_with_shrinking_peaks(int vibrato, float elasticity, double at, float offset)
     {
         var (t, _) = PunchOnce(vibrato, elasticity);
 
         Frame(at);
 
-        var expected = Start + (Punch * offset);
+        var expected = _start + (_punch * offset);
         Assert.Equal(expected.X, t.LocalScale.X, 1e-5f);
         Assert.Equal(expected.Y, t.LocalScale.Y, 1e-5f);
         Assert.Equal(expected.Z, t.LocalScale.Z, 1e-5f);
@@ -43,11 +45,11 @@ public sealed class PunchTests : TweenTestBase
     {
         var (t, tween) = PunchOnce(vibrato, elasticity);
         var farthest = 0f;
-        tween.OnUpdate(() => farthest = MathF.Max(farthest, MathF.Abs(t.LocalScale.X - Start.X)));
+        tween.OnUpdate(() => farthest = MathF.Max(farthest, MathF.Abs(t.LocalScale.X - _start.X)));
 
         Frames(60, 1.0 / 60);
 
-        Assert.Equal(Start, t.LocalScale);
+        Assert.Equal(_start, t.LocalScale);
         Assert.Equal(TweenState.Completed, tween.State);
         Assert.True(farthest > 0.5f, $"the punch should move well away from the start, moved {farthest}");
     }
@@ -61,6 +63,6 @@ public sealed class PunchTests : TweenTestBase
 
         Frames(100, 0.01);
 
-        Assert.Equal(Start.X, lowest, 1e-6f);
+        Assert.Equal(_start.X, lowest, 1e-6f);
     }
 }

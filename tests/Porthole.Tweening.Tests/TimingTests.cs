@@ -39,6 +39,22 @@ public sealed class TimingTests : TweenTestBase
         Assert.Equal(0, Manager.ActiveCount);
     }
 
+    [Theory]
+    // 0 → 10, linear: the progress is the time over the duration, whatever the duration.
+    [InlineData(2f, 0.5, 2.5f)]
+    [InlineData(2f, 1.5, 7.5f)]
+    [InlineData(0.5f, 0.125, 2.5f)]
+    [InlineData(4f, 3.0, 7.5f)]
+    public void Progress_is_the_time_played_over_the_duration(float duration, double played, float expected)
+    {
+        Linear(10f, duration);
+
+        Frame(played);
+
+        Assert.Equal(expected, _x, 1e-5f);
+        Assert.Empty(_completedInFrame);
+    }
+
     [Fact]
     public void Each_value_kind_lands_bit_exactly_on_an_end_value_that_a_plus_b_minus_a_would_miss()
     {
@@ -108,6 +124,25 @@ public sealed class TimingTests : TweenTestBase
         Assert.Single(_completedInFrame);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_zero_delay_starts_the_tween_at_once_from_the_value_it_had_then(bool delayedFirst)
+    {
+        var tween = Linear(10f, 1f);
+        if (delayedFirst)
+        {
+            tween.SetDelay(1f);
+        }
+
+        tween.SetDelay(0f);
+        Assert.Equal(TweenState.Playing, tween.State);
+        _x = 4f; // changed after the start: the start value read before still holds
+
+        Frame(0.25);
+        Assert.Equal(2.5f, _x);
+    }
+
     [Fact]
     public void Time_left_over_after_the_delay_counts_toward_the_first_cycle()
     {
@@ -165,10 +200,72 @@ public sealed class TimingTests : TweenTestBase
     }
 
     [Theory]
+    // An endless yoyo of 0 → 10 after 9.5 s, in frames of 0.25 s. Over 2 s: cycle 5 (forward), 0.75 of the
+    // way. Over 4 s: cycle 3 (forward), 0.375 of the way.
+    [InlineData(2f, 7.5f)]
+    [InlineData(4f, 3.75f)]
+    public void Endless_yoyo_keeps_its_direction_over_cycles_of_any_length(float duration, float after9_5Seconds)
+    {
+        Linear(10f, duration).SetLoopsForever(LoopType.Yoyo);
+
+        Frames(38, 0.25);
+
+        Assert.Equal(after9_5Seconds, _x, 1e-4f);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(-1)] // no magic number for "forever": that is SetLoopsForever
     public void Loop_count_below_one_is_refused(int count) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => Linear(10f, 1f).SetLoops(count));
+
+    [Theory]
+    [InlineData("negative duration", typeof(ArgumentOutOfRangeException))]
+    [InlineData("endless duration", typeof(ArgumentOutOfRangeException))]
+    [InlineData("NaN duration", typeof(ArgumentOutOfRangeException))]
+    [InlineData("negative delay", typeof(ArgumentOutOfRangeException))]
+    [InlineData("NaN delay", typeof(ArgumentOutOfRangeException))]
+    [InlineData("endless delay", typeof(ArgumentOutOfRangeException))]
+    [InlineData("no getter", typeof(ArgumentNullException))]
+    [InlineData("no setter", typeof(ArgumentNullException))]
+    [InlineData("no curve", typeof(ArgumentNullException))]
+    [InlineData("no transform to scale", typeof(ArgumentNullException))]
+    [InlineData("no transform to punch", typeof(ArgumentNullException))]
+    [InlineData("no colour target", typeof(ArgumentNullException))]
+    [InlineData("no fade target", typeof(ArgumentNullException))]
+    [InlineData("negative vibrato", typeof(ArgumentOutOfRangeException))]
+    [InlineData("elasticity above one", typeof(ArgumentOutOfRangeException))]
+    [InlineData("NaN elasticity", typeof(ArgumentOutOfRangeException))]
+    [InlineData("no target to kill", typeof(ArgumentNullException))]
+    public void Bad_arguments_are_refused_at_once_and_nothing_is_logged_or_scaled(string what, Type refusal)
+    {
+        var scaled = new GameObject("scaled").Transform;
+        Action make = what switch
+        {
+            "negative duration" => () => Linear(1f, -0.5f),
+            "endless duration" => () => Linear(1f, float.PositiveInfinity),
+            "NaN duration" => () => Linear(1f, float.NaN),
+            "negative delay" => () => Linear(1f, 1f).SetDelay(-1f),
+            "NaN delay" => () => Linear(1f, 1f).SetDelay(float.NaN),
+            "endless delay" => () => Linear(1f, 1f).SetDelay(float.PositiveInfinity),
+            "no getter" => () => Tween.To(null!, _ => { }, 1f, 1f),
+            "no setter" => () => Tween.To(() => 0f, null!, 1f, 1f),
+            "no curve" => () => Linear(1f, 1f).SetEase((Func<float, float>)null!),
+            "no transform to scale" => () => ((Transform)null!).TweenScale(Vector3.One, 1f),
+            "no transform to punch" => () => ((Transform)null!).PunchScale(Vector3.One, 1f),
+            "no colour target" => () => ((IColorTarget)null!).TweenColor(Color.White, 1f),
+            "no fade target" => () => ((IColorTarget)null!).TweenFade(0f, 1f),
+            "negative vibrato" => () => scaled.PunchScale(Vector3.One, 1f, vibrato: -1),
+            "elasticity above one" => () => scaled.PunchScale(Vector3.One, 1f, elasticity: 1.5f),
+            "no target to kill" => () => TweenManager.Kill(null!),
+            _ => () => scaled.PunchScale(Vector3.One, 1f, elasticity: float.NaN),
+        };
+
+        Assert.Throws(refusal, make);
+        Frame(0.5);
+        Assert.Empty(Errors);
+        Assert.Equal(Vector3.One, scaled.LocalScale);
+    }
 
     [Theory]
     // Half a second of real time on 0 → 10 over one second, linear.
@@ -232,5 +329,6 @@ public sealed class TimingTests : TweenTestBase
 
         Frame(0.1);
         Assert.Equal([1f], _writes); // 10 · 0.1: only the next frame's delta counts
+        Assert.Empty(Errors);
     }
 }

@@ -15,7 +15,7 @@ namespace Porthole.WebHost.Tests;
 /// </summary>
 public sealed class ReadingPanelTests : WebHostHarness
 {
-    private static readonly Dictionary<string, ReadingPanel> Panels = new()
+    private static readonly Dictionary<string, ReadingPanel> _panels = new()
     {
         [UIAgreement.Name] = new(() => new UIAgreementData(), p => ((UIAgreement)p).Data, p => ((UIAgreement)p).ButtonClose, typeof(UIAgreementData)),
         [UIPrivacy.Name] = new(() => new UIPrivacyData(), p => ((UIPrivacy)p).Data, p => ((UIPrivacy)p).ButtonClose, typeof(UIPrivacyData)),
@@ -27,7 +27,7 @@ public sealed class ReadingPanelTests : WebHostHarness
     [MemberData(nameof(Names))]
     public void Without_data_or_with_another_panels_data_the_panel_holds_an_empty_record_of_its_own_class(string name)
     {
-        var kind = Panels[name];
+        var kind = _panels[name];
         foreach (var data in new IUIData?[] { null, new UITipsData { message = "not mine" } })
         {
             var panel = Open(name, data);
@@ -50,7 +50,7 @@ public sealed class ReadingPanelTests : WebHostHarness
         var panel = Open(name, null);
         Assert.Same(panel, UIKit.OpenPanels[^1]);
 
-        ClickAt(Panels[name].CloseButtonOf(panel)!.GetComponent<Image>()!.ScreenRect.Center);
+        ClickAt(_panels[name].CloseButtonOf(panel)!.GetComponent<Image>()!.ScreenRect.Center);
         Frame();
 
         Assert.Equal(PanelState.Closed, panel.State);

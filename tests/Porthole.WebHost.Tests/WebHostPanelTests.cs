@@ -15,9 +15,9 @@ namespace Porthole.WebHost.Tests;
 /// <summary>The web host panel on the fake web view: set-up, the page's lifecycle, its scripts and the ad buttons.</summary>
 public sealed class WebHostPanelTests : WebHostHarness
 {
-    private static readonly WebTexts Texts = new();
+    private static readonly WebTexts _texts = new();
 
-    private static int ReadyScripts(FakeWebView view) => view.EvaluatedScripts.Count(s => s == Texts.ReadyScript);
+    private static int ReadyScripts(FakeWebView view) => view.EvaluatedScripts.Count(s => s == _texts.ReadyScript);
 
     [Theory]
     [InlineData(null, BaseAddress)]
@@ -57,7 +57,7 @@ public sealed class WebHostPanelTests : WebHostHarness
 
         Assert.True(view.IsShown);
         Assert.Equal((false, ShowEdge.None, 0.4f), view.LastShow);
-        Assert.Equal([Texts.ShowScript, Texts.ReadyScript], view.EvaluatedScripts);
+        Assert.Equal([_texts.ShowScript, _texts.ReadyScript], view.EvaluatedScripts);
 
         // Each start's own ready script lands 1.0 s after that start: 0.6 s from now the first, then one each 0.2 s.
         Advance(0.55);
@@ -70,7 +70,7 @@ public sealed class WebHostPanelTests : WebHostHarness
         Assert.Equal(4, ReadyScripts(view));
         Advance(3);
         Assert.Equal(4, ReadyScripts(view));
-        Assert.Equal(1, view.EvaluatedScripts.Count(s => s == Texts.ShowScript));
+        Assert.Equal(1, view.EvaluatedScripts.Count(s => s == _texts.ShowScript));
         Assert.Equal(1, view.ShowCount);
     }
 
@@ -84,7 +84,7 @@ public sealed class WebHostPanelTests : WebHostHarness
         view.ReportFinished(200, "https://page.test/");
 
         Assert.False(view.IsShown);
-        Assert.DoesNotContain(Texts.ShowScript, view.EvaluatedScripts);
+        Assert.DoesNotContain(_texts.ShowScript, view.EvaluatedScripts);
         Advance(1.1);
         Assert.Equal(2, ReadyScripts(view));
     }
@@ -109,8 +109,8 @@ public sealed class WebHostPanelTests : WebHostHarness
         view.CompleteScript(0, ScriptResultCode.Success, "ready");
         view.CompleteScript(1, ScriptResultCode.Failure, "ReferenceError: porthole is not defined");
 
-        Assert.Contains((LogLevel.Info, Texts.ReadyScriptLine), EngineLines);
-        Assert.Equal([$"{Texts.ReadyScriptErrorPrefix} ReferenceError: porthole is not defined"], Errors);
+        Assert.Contains((LogLevel.Info, _texts.ReadyScriptLine), EngineLines);
+        Assert.Equal([$"{_texts.ReadyScriptErrorPrefix} ReferenceError: porthole is not defined"], Errors);
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public sealed class WebHostPanelTests : WebHostHarness
             request.onReward!();
         }
 
-        Assert.Equal(2, view.EvaluatedScripts.Count(s => s == Texts.RewardScript));
+        Assert.Equal(2, view.EvaluatedScripts.Count(s => s == _texts.RewardScript));
     }
 
     [Fact]
@@ -164,9 +164,9 @@ public sealed class WebHostPanelTests : WebHostHarness
         TipsExtend.ShowTip(tip);
 
         var script = Assert.Single(view.EvaluatedScripts);
-        Assert.StartsWith(Texts.TipScriptPrefix, script, StringComparison.Ordinal);
-        Assert.EndsWith(Texts.TipScriptSuffix, script, StringComparison.Ordinal);
-        var literal = script[Texts.TipScriptPrefix.Length..^Texts.TipScriptSuffix.Length];
+        Assert.StartsWith(_texts.TipScriptPrefix, script, StringComparison.Ordinal);
+        Assert.EndsWith(_texts.TipScriptSuffix, script, StringComparison.Ordinal);
+        var literal = script[_texts.TipScriptPrefix.Length..^_texts.TipScriptSuffix.Length];
         Assert.Equal(tip, System.Text.Json.JsonSerializer.Deserialize<string>(literal));
         Assert.DoesNotContain('\n', literal);
         Assert.DoesNotContain("</", literal, StringComparison.Ordinal);
@@ -228,7 +228,7 @@ public sealed class WebHostPanelTests : WebHostHarness
         panel.CloseSelf();
         Frame();
         Assert.True(EngineObject.IsAlive(first!));
-        Assert.Equal(Texts.SdkObjectName, first!.GameObject.Name);
+        Assert.Equal(_texts.SdkObjectName, first!.GameObject.Name);
 
         OpenWebHost();
         Assert.NotSame(first, GameSDK.Instance);

@@ -24,11 +24,11 @@ internal static class Program
         var pageFrames = int.Parse(Argument(args, "--frames") ?? "30", CultureInfo.InvariantCulture);
         var measureSeconds = double.Parse(Argument(args, "--measure") ?? "0", CultureInfo.InvariantCulture);
         var fontPath = Path.Combine(AppContext.BaseDirectory, "DejaVuSans.ttf");
-        using var backend = new RaylibBackend("Porthole web view", width, height, fontPath);
+        var font = new FontAsset("DejaVuSans", File.ReadAllBytes(fontPath));
+        using var backend = new RaylibBackend("Porthole web view", width, height, font);
         var engine = new GameEngine(backend.Clock);
         engine.Log.AddListener(e => Console.WriteLine($"{e.Level.ToString().ToUpperInvariant()} {e.Message}"));
-        TextGraphic.DefaultFont = new FontAsset("DejaVuSans", File.ReadAllBytes(fontPath));
-        backend.PreloadFont(TextGraphic.DefaultFont);
+        TextGraphic.DefaultFont = font;
         engine.Application.TargetFrameRate = 60;
         engine.Scenes.RegisterScene(SceneName, _ => Build(engine, url, pageFrames, measureSeconds));
         var options = new RunOptions { ScreenshotPath = Argument(args, "--screenshot"), MaxFrames = 60 * 120 };

@@ -20,8 +20,10 @@ public sealed class GameSDK : Component, IController
 
     private static GameSDK? _instance;
 
+#pragma warning disable IDE1006 // The two fields keep the names the rest of the app's documentation gives them.
     private HostObject? sdkObject;
     private bool sdkInitialized;
+#pragma warning restore IDE1006
 
     /// <summary>The component created last; set when a component is created and never cleared.</summary>
     public static GameSDK? Instance => Volatile.Read(ref _instance);

@@ -3,18 +3,42 @@ using Porthole.Resources;
 
 namespace AppModule.Extends;
 
-/// <summary>Base of components that load resources: holds a pooled loader from construction to destruction.</summary>
+/// <summary>
+/// Base of components that load resources: takes a pooled loader on first use and hands it back when the
+/// component or its object is destroyed.
+/// </summary>
 public abstract class ComponentWithLoader : Component
 {
-    /// <summary>The loader subclasses load through; handed back to the pool when the component is destroyed.</summary>
-#pragma warning disable CA1051, SA1401 // The loader is the subclasses' field by design.
-    protected ResLoader? mResLoader = ResLoader.Allocate();
-#pragma warning restore CA1051, SA1401
+    private ResLoader? _loader;
+
+    /// <summary>
+    /// The loader subclasses load through, taken from the pool the first time it is asked for. A component that
+    /// never loads never holds one.
+    /// </summary>
+    protected ResLoader Loader
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(IsDestroyed, this);
+            if (_loader is null)
+            {
+                _loader = ResLoader.Allocate();
+
+                // The engine skips the destroyed step of a component whose object never became active; the
+                // object's own destroyed notice still comes, so the loader goes back to the pool either way.
+                GameObject.Destroyed += _ => Recycle();
+            }
+
+            return _loader;
+        }
+    }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Recycle();
+
+    private void Recycle()
     {
-        mResLoader?.Recycle2Cache();
-        mResLoader = null;
+        _loader?.Recycle2Cache();
+        _loader = null;
     }
 }

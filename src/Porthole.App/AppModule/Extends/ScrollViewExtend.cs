@@ -1,3 +1,4 @@
+using System.Numerics;
 using Porthole.Engine;
 using Porthole.Tweening;
 using Porthole.UI;
@@ -9,36 +10,45 @@ public static class ScrollViewExtend
 {
     private static readonly Dictionary<ScrollRect, Tween> _running = [];
 
-    /// <summary>Tweens the normalised position toward <paramref name="target"/> on one axis, replacing any scroll still running.</summary>
+    /// <summary>
+    /// Tweens the normalised position on one axis so that <paramref name="target"/> comes into view: its top edge
+    /// at the viewport's top (vertically) or its left edge at the viewport's left (horizontally), as far as the
+    /// content allows. Replaces any scroll still running.
+    /// </summary>
     public static void ScrollToChild(this ScrollRect scrollView, RectTransform target, bool vertical, float duration)
     {
         ArgumentNullException.ThrowIfNull(scrollView);
         ArgumentNullException.ThrowIfNull(target);
-        var content = scrollView.Content ?? throw new InvalidOperationException($"Scroll view '{scrollView.GameObject.Name}' has no content.");
-        var viewport = scrollView.ViewRect;
-        var local = content.InverseTransformPoint(target.Position);
-        var size = target.Rect.Size;
-        var contentSize = content.Rect.Size;
-        var viewSize = viewport.Rect.Size;
-        var current = scrollView.NormalizedPosition;
-        var goal = current;
+        if (scrollView.Content is null)
+        {
+            throw new InvalidOperationException($"Scroll view '{scrollView.GameObject.Name}' has no content.");
+        }
+
+        // Everything in the viewport's local space, where the normalised position is measured: y points up, so
+        // an item further down the list has a lower top edge and needs a lower vertical position.
+        var content = scrollView.ContentBounds;
+        var view = scrollView.ViewportBounds;
+        var item = BoundsIn(scrollView.ViewRect, target);
+        var goal = scrollView.NormalizedPosition;
 
         // When the content is no larger than the viewport on the axis, everything is already visible: the
-        // divisor is zero or negative, and the position on that axis stays where it is.
+        // span is zero or negative, and the position on that axis stays where it is.
         if (vertical)
         {
-            var span = contentSize.Y - viewSize.Y;
+            var span = content.Height - view.Height;
             if (span > 0)
             {
-                goal.Y = Math.Clamp(1 - ((local.Y + size.Y) / span), 0, 1);
+                var belowContentTop = content.Max.Y - item.Max.Y;
+                goal.Y = Math.Clamp(1 - (belowContentTop / span), 0, 1);
             }
         }
         else
         {
-            var span = contentSize.X - viewSize.X;
+            var span = content.Width - view.Width;
             if (span > 0)
             {
-                goal.X = Math.Clamp((local.X - size.X) / span, 0, 1);
+                var rightOfContentLeft = item.Min.X - content.Min.X;
+                goal.X = Math.Clamp(rightOfContentLeft / span, 0, 1);
             }
         }
 
@@ -67,6 +77,24 @@ public static class ScrollViewExtend
 
     /// <summary>The tween last started for the scroll view, or null.</summary>
     public static Tween? RunningScroll(this ScrollRect scrollView) => _running.GetValueOrDefault(scrollView);
+
+    /// <summary>The bounds of <paramref name="rect"/>'s corners in <paramref name="space"/>'s local space.</summary>
+    private static LayoutRect BoundsIn(RectTransform space, RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            var local = space.InverseTransformPoint(corner);
+            var point = new Vector2(local.X, local.Y);
+            min = Vector2.Min(min, point);
+            max = Vector2.Max(max, point);
+        }
+
+        return LayoutRect.FromMinMax(min, max);
+    }
 
     private static RectTransform AsRect(Transform target)
     {

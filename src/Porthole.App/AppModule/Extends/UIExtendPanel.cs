@@ -29,6 +29,7 @@ public abstract class UIExtendPanel : UIPanel, IController
     public const float BackdropAlpha = 0.9f;
 
     private Action? _closeAction;
+    private ScheduledAction? _closeButtonReveal;
     private bool _closing;
 
     /// <summary>The button that closes the panel; looked up when the template leaves it empty.</summary>
@@ -85,10 +86,14 @@ public abstract class UIExtendPanel : UIPanel, IController
         }
 
         CloseButton = button;
+
+        // Each showing has its own two seconds: the reveal of an earlier showing must not cut this one short.
+        _closeButtonReveal?.Cancel();
+        _closeButtonReveal = null;
         if (DelayCloseButton)
         {
             button.GameObject.SetActive(false);
-            this.Delay(CloseButtonDelaySeconds, () =>
+            _closeButtonReveal = this.Delay(CloseButtonDelaySeconds, () =>
             {
                 if (EngineObject.IsAlive(button))
                 {

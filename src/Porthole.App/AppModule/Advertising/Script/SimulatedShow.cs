@@ -24,6 +24,7 @@ internal static class SimulatedShow
         var data = new UISimulateAdvertisingData
         {
             message = string.Format(CultureInfo.CurrentCulture, captionFormat, system.Type.ToString(), placement ?? string.Empty),
+            type = system.Type,
         };
         var panel = UIKit.OpenPanel<UISimulateAdvertising>(UILevel.PopUp, data, null, PanelOpenType.Multiple);
         if (panel is null)
@@ -54,12 +55,7 @@ internal static class SimulatedShow
             rect.AnchoredPosition = Vector2.Zero;
         }
 
-        // The dialog-sized body fills the strip instead.
-        if (panel.UIPanelBody?.GameObject.RectTransform is { } body)
-        {
-            body.StretchToParent();
-        }
-
-        panel.CloseButton?.GameObject.SetActive(false);
+        // The template is laid out as a dialog; the panel lays its parts out again for the strip.
+        panel.LayOutAsBanner();
     }
 }

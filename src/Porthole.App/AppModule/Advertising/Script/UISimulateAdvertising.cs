@@ -1,22 +1,57 @@
+using System.Numerics;
 using AppModule.Extends;
+using Porthole.Engine;
 using Porthole.Panels;
+using Porthole.Tweening;
+using Porthole.UI;
 using Porthole.UI.Text;
 
 namespace AppModule.Advertising;
 
-/// <summary>A simulated ad: a pop-up with a caption whose close button works at once and requests no interstitial.</summary>
+/// <summary>
+/// A simulated ad: a pop-up with a caption whose close button works at once and requests no interstitial. A
+/// rewarded video plays (its screen says so), an interstitial shows a still card, and the progress bar fills
+/// over the ad's run.
+/// </summary>
 public sealed class UISimulateAdvertising : UIExtendPanel
 {
     /// <summary>The panel's template name.</summary>
     public const string Name = "UISimulateAdvertising";
 
+    /// <summary>Seconds the progress bar takes to fill, counted in unscaled time.</summary>
+    public const float RunSeconds = 5f;
+
+    // The banner strip's layout, in canvas units: the margin round the screen and the caption, and the width of
+    // the screen, which keeps only its badge.
+    private const float BannerMargin = 20;
+    private const float BannerScreenWidth = 360;
+
     private UISimulateAdvertisingData? _privateData;
+    private Tween? _progressTween;
 
     /// <summary>The caption label.</summary>
     public RichTextLabel? TextMessage;
 
+    /// <summary>The ad's screen, above the caption.</summary>
+    public Image? Screen;
+
+    /// <summary>The screen text of a rewarded video, shown while it plays.</summary>
+    public TextLabel? Playing;
+
+    /// <summary>The screen text of an interstitial's still card.</summary>
+    public TextLabel? Still;
+
+    /// <summary>The progress bar's track.</summary>
+    public Image? Track;
+
+    /// <summary>The progress bar's fill; its right anchor runs from 0 to 1 over <see cref="RunSeconds"/>.</summary>
+    public Image? Progress;
+
     /// <summary>The panel's data record.</summary>
     public UISimulateAdvertisingData Data => mData;
+
+    /// <summary>How far the progress bar has filled, 0 to 1.</summary>
+    public float ProgressAmount => Progress?.RectTransform.AnchorMax.X ?? 0;
 
     private UISimulateAdvertisingData mData
     {
@@ -36,6 +71,46 @@ public sealed class UISimulateAdvertising : UIExtendPanel
         }
     }
 
+    /// <summary>
+    /// Lays the panel out as a banner in its strip: the body fills the strip, the screen shrinks to its badge at
+    /// the left, the caption takes the rest, and there is no close button or progress bar.
+    /// </summary>
+    public void LayOutAsBanner()
+    {
+        if (UIPanelBody?.GameObject.RectTransform is { } body)
+        {
+            body.StretchToParent();
+        }
+
+        if (Screen?.RectTransform is { } screen)
+        {
+            screen.AnchorMin = Vector2.Zero;
+            screen.AnchorMax = new Vector2(0, 1);
+            screen.Pivot = new Vector2(0, 0.5f);
+            screen.SizeDelta = new Vector2(BannerScreenWidth, -2 * BannerMargin);
+            screen.AnchoredPosition = new Vector2(BannerMargin, 0);
+        }
+
+        if (TextMessage?.RectTransform is { } caption)
+        {
+            // Stretched over the strip, less the screen on the left and a margin all round.
+            var left = BannerMargin + BannerScreenWidth + (2 * BannerMargin);
+            var right = 2 * BannerMargin;
+            caption.AnchorMin = Vector2.Zero;
+            caption.AnchorMax = Vector2.One;
+            caption.Pivot = new Vector2(0.5f, 0.5f);
+            caption.SizeDelta = new Vector2(-(left + right), -2 * BannerMargin);
+            caption.AnchoredPosition = new Vector2((left - right) / 2, 0);
+        }
+
+        foreach (var part in new Component?[] { Playing, Still, Track, CloseButton })
+        {
+            part?.GameObject.SetActive(false);
+        }
+
+        _progressTween?.Kill();
+    }
+
     /// <inheritdoc />
     protected override void OnInit(IUIData? data)
     {
@@ -44,6 +119,10 @@ public sealed class UISimulateAdvertising : UIExtendPanel
         {
             label.Text = Data.message ?? string.Empty;
         }
+
+        var video = Data.type == AdvertisingType.RewardedVideo;
+        Playing?.GameObject.SetActive(video);
+        Still?.GameObject.SetActive(!video);
     }
 
     /// <inheritdoc />
@@ -51,12 +130,13 @@ public sealed class UISimulateAdvertising : UIExtendPanel
     {
     }
 
-    /// <summary>An ad can be closed at once, and closing it asks for no further ad; then the base show step runs.</summary>
+    /// <summary>An ad can be closed at once, and closing it asks for no further ad; the progress bar starts from empty.</summary>
     protected override void OnShow()
     {
         DelayCloseButton = false;
         requestInterstitialOnClose = false;
         base.OnShow();
+        StartProgress();
     }
 
     /// <inheritdoc />
@@ -74,5 +154,22 @@ public sealed class UISimulateAdvertising : UIExtendPanel
     {
         _privateData = null;
         PanelData = null;
+        _progressTween = null;
+    }
+
+    private void StartProgress()
+    {
+        _progressTween?.Kill();
+        if (Progress?.RectTransform is not { } fill || Track is { GameObject.ActiveSelf: false })
+        {
+            return;
+        }
+
+        // Unscaled: the ad runs on the wall clock even while the app's time is paused behind it.
+        fill.AnchorMax = fill.AnchorMax with { X = 0 };
+        _progressTween = Tween.To(() => fill.AnchorMax.X, x => fill.AnchorMax = fill.AnchorMax with { X = x }, 1f, RunSeconds)
+            .SetEase(Ease.Linear)
+            .SetUpdate(unscaled: true)
+            .SetTarget(fill);
     }
 }
