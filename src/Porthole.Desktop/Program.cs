@@ -80,7 +80,8 @@ internal static class Program
         SingleInstanceLock? instance = null;
         try
         {
-            instance = SingleInstanceLock.TryAcquire(dataFolder);
+            var (lockFolder, lockName) = LockPlace(dataFolder);
+            instance = SingleInstanceLock.TryAcquire(lockFolder, lockName);
             if (instance is null)
             {
                 Console.Out.WriteLine($"Porthole is already running for this user (data folder {dataFolder}).");
@@ -176,6 +177,23 @@ internal static class Program
         {
             BundledPage.Stop();
         }
+    }
+
+    /// <summary>
+    /// Where the instance lock of <paramref name="dataFolder"/> lives: in the user's runtime folder when there is
+    /// one (so the data folder keeps nothing but the user's data), named after the data folder; else in the data
+    /// folder itself.
+    /// </summary>
+    private static (string Folder, string FileName) LockPlace(string dataFolder)
+    {
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (string.IsNullOrEmpty(runtime) || !Path.IsPathRooted(runtime) || !Directory.Exists(runtime))
+        {
+            return (dataFolder, SingleInstanceLock.DefaultFileName);
+        }
+
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(dataFolder)))[..16];
+        return (Path.Combine(runtime, "porthole"), $"instance-{hash}.lock");
     }
 
     private static HostSdkOptions HostSdkOptionsFrom(HostTexts host) => new()

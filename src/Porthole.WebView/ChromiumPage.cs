@@ -48,6 +48,8 @@ internal sealed class ChromiumPage : IDisposable
     private readonly HashSet<int> _mainContexts = [];
     private string _mainUrl = string.Empty;
     private string? _captureScriptId;
+    private static readonly TimeSpan _captureWaitLimit = TimeSpan.FromSeconds(5);
+
     private Task _captureUpdate = Task.CompletedTask;
     private volatile string[] _schemes = [];
     private bool _ready;
@@ -199,7 +201,8 @@ internal sealed class ChromiumPage : IDisposable
             // place, and after any earlier navigation, so the last one asked for wins.
             lock (_gate)
             {
-                _captureUpdate = _captureUpdate.ContinueWith(
+                // A capture update that never completes must not hold the page back for good.
+                _captureUpdate = _captureUpdate.WaitAsync(_captureWaitLimit).ContinueWith(
                     _ => Report(c.SendAsync("Page.navigate", new JsonObject { ["url"] = url }, s), "Page.navigate"),
                     TaskScheduler.Default);
             }

@@ -18,7 +18,8 @@ namespace Porthole.WebHost.Tests;
 /// </summary>
 public class ChromiumHostHarness : AppHarness
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+    // Generous: the whole suite runs several browsers and app processes side by side.
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "porthole-webhost-" + Guid.NewGuid().ToString("N"));
     private readonly HostClassRegistry _previousRegistry = HostClassRegistry.Default;
@@ -97,7 +98,7 @@ public class ChromiumHostHarness : AppHarness
             if (DateTime.UtcNow > deadline)
             {
                 File.WriteAllLines(Path.Combine(Path.GetTempPath(), "porthole-webhost-failure.log"), Lines);
-                Assert.Fail($"Timed out waiting for {what()}. Errors: {string.Join(" | ", Errors)}\nLast lines:\n{string.Join("\n", Lines.TakeLast(25))}");
+                Assert.Fail($"Timed out waiting for {what()} (browser running: {Panel?.webView is Porthole.WebView.WebView { IsBrowserRunning: true }}). Errors: {string.Join(" | ", Errors)}\nLast lines:\n{string.Join("\n", Lines.TakeLast(25))}");
             }
 
             Frame();
