@@ -250,6 +250,33 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         return count;
     }
 
+    [Theory]
+    [InlineData("UI/Greyscale")]
+    [InlineData("Custom/Grey")]
+    public void The_greyed_look_follows_its_shader_name_setting(string shaderName)
+    {
+        var png = Path.Combine(_dir, "greyed.png");
+
+        var (exitCode, output) = DesktopApp.Run(display.Display, TimeSpan.FromSeconds(90), "--frames", "30", "--open-panel", "UIDemo", "--set", "Extends.GreyShader=" + shaderName, "--screenshot", png);
+
+        Assert.True(exitCode == 0, output);
+        var image = Load(png);
+
+        // The demo's disabled "Not yet" button is orange (#E8590C) in its template and drawn in grey.
+        Assert.Equal(0, CountIn(image, (0xE8, 0x59, 0x0C), 690, 930, 380, 450));
+        var grey = 0;
+        for (var y = 390; y < 440; y++)
+        {
+            for (var x = 700; x < 920; x++)
+            {
+                var p = Pixel(image, x, y);
+                grey += Math.Abs(p.R - p.G) < 12 && Math.Abs(p.G - p.B) < 12 ? 1 : 0;
+            }
+        }
+
+        Assert.True(grey > 9_000, $"only {grey} grey pixels on the disabled button");
+    }
+
     [Fact]
     public void A_malformed_settings_file_stops_the_app_with_an_error_naming_file_and_line()
     {

@@ -1,3 +1,4 @@
+using AppModule.Extends;
 using Porthole.Engine;
 using Porthole.Panels;
 using Porthole.UI;
@@ -19,6 +20,9 @@ public sealed class DemoPanel : UIPanel, IPointerClickHandler
 
     /// <summary>The button.</summary>
     public Button? ButtonOk;
+
+    /// <summary>A button shown disabled, in the greyed look.</summary>
+    public Button? ButtonOff;
 
     /// <summary>The rich text with links.</summary>
     public RichTextLabel? Notice;
@@ -50,10 +54,13 @@ public sealed class DemoPanel : UIPanel, IPointerClickHandler
     }
 
     /// <inheritdoc />
-    protected override void OnInit(IUIData? data) =>
+    protected override void OnInit(IUIData? data)
+    {
         ButtonOk?.OnClick.AddListener(() =>
         {
             Presses++;
             GameObject.Engine.Log.Info($"Demo button pressed {Presses} time(s)");
         });
+        ButtonOff?.SetButtonEnabled(false);
+    }
 }
