@@ -117,6 +117,7 @@ internal static class Program
         }
 
         using var hostSdk = DesktopHostSdk.Install(HostClassRegistry.Default, HostSdkOptionsFrom(config.Host));
+
         // The font is read once: its bytes serve the text layout, the glyph atlas and the backend's own text.
         var font = ResolveAsset(config.FontPath) is { } fontPath && File.Exists(fontPath)
             ? new FontAsset(Path.GetFileNameWithoutExtension(fontPath), File.ReadAllBytes(fontPath))
