@@ -83,7 +83,8 @@ public class ChromiumHostHarness : AppHarness
     {
         Panel = UIKit.OpenPanel<UILoad>(UILevel.Base)!;
         PumpUntil(() => View.IsShown, "the bundled page to be shown");
-        PumpUntil(() => Evaluate("document.getElementById('ready').textContent").Contains("×1", StringComparison.Ordinal), "the ready script to reach the page");
+        // "Ready ×N" counts the ready scripts: the first one, or two at once on a slow start, both count.
+        PumpUntil(() => !Evaluate("document.getElementById('ready').textContent").EndsWith("×0", StringComparison.Ordinal), "the ready script to reach the page");
     }
 
     /// <summary>Frame steps until <paramref name="condition"/> holds; fails the test after the timeout.</summary>
