@@ -66,23 +66,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         Assert.Contains("Page finished: http://127.0.0.1:", output, StringComparison.Ordinal);
         Assert.Contains("Page ready script ran", output, StringComparison.Ordinal);
         Assert.Contains("Host SDK received: init", output, StringComparison.Ordinal);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
-
-        // The page is drawn: its light title text sits on its dark background, top left.
-        var lightPixels = 0;
-        for (var y = 20; y < 140; y++)
-        {
-            for (var x = 20; x < 700; x++)
-            {
-                lightPixels += Brightness(Pixel(image, x, y)) > 200 ? 1 : 0;
-            }
-        }
-
-        Assert.True(lightPixels > 300, $"only {lightPixels} light pixels where the page's title is");
-
-        // The native buttons float at the right edge: the rewarded-video one is amber (#F59F00), the other dark.
-        Assert.True(CountIn(image, (0xF5, 0x9F, 0x00), 1170, 1280, 330, 460) > 1_000, "the rewarded-video button");
-
+        AssertShowsThePage(Load(png));
     }
 
     // Window pixels of the controls this test clicks: a 1280x720 window shows the 3200x1440 canvas at half
@@ -190,6 +174,8 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
 
     private static void AssertShowsThePage(ImageResult image)
     {
+        // The page is drawn: its light title text sits on its dark background, top left. The native buttons
+        // float at the right edge: the rewarded-video one is amber (#F59F00), the other dark.
         Assert.Equal((1280, 720), (image.Width, image.Height));
         var lightPixels = 0;
         for (var y = 20; y < 140; y++)
