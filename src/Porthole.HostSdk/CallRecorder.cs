@@ -10,8 +10,6 @@ namespace Porthole.HostSdk;
 /// </summary>
 internal sealed class CallRecorder : IDisposable
 {
-    private const UnixFileMode FolderPermissions = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-    private const UnixFileMode FilePermissions = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly string _path;
     private readonly string _failurePrefix;
@@ -146,42 +144,16 @@ internal sealed class CallRecorder : IDisposable
     {
         var folder = Path.GetDirectoryName(_path);
         var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
-        if (OperatingSystem.IsWindows())
+        if (!string.IsNullOrEmpty(folder))
         {
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
+            PrivateFolder.Create(folder);
         }
-        else
-        {
-            if (!string.IsNullOrEmpty(folder))
-            {
-                CreatePrivateFolder(folder);
-            }
 
-            options.UnixCreateMode = FilePermissions;
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = PrivateFolder.FileMode;
         }
 
         return new FileStream(_path, options);
-    }
-
-    /// <summary>
-    /// Creates <paramref name="folder"/> and each missing folder above it as 0700. One level at a time, because
-    /// a single Directory.CreateDirectory gives the mode to the last folder only.
-    /// </summary>
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    private static void CreatePrivateFolder(string folder)
-    {
-        var missing = new Stack<string>();
-        for (var current = folder; !string.IsNullOrEmpty(current) && !Directory.Exists(current); current = Path.GetDirectoryName(current))
-        {
-            missing.Push(current);
-        }
-
-        while (missing.TryPop(out var level))
-        {
-            Directory.CreateDirectory(level, FolderPermissions);
-        }
     }
 }

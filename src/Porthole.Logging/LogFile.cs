@@ -15,8 +15,6 @@ namespace Porthole.Logging;
 /// </summary>
 public sealed class LogFile : IDisposable
 {
-    private const UnixFileMode FolderPermissions = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-    private const UnixFileMode FilePermissions = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private static readonly TimeSpan _disposeWait = TimeSpan.FromSeconds(10);
 
     private readonly object _gate = new();
@@ -283,28 +281,21 @@ public sealed class LogFile : IDisposable
             Share = FileShare.Read | FileShare.Delete,
             BufferSize = 64 * 1024,
         };
-        if (OperatingSystem.IsWindows())
+        if (!string.IsNullOrEmpty(folder))
         {
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
+            PrivateFolder.Create(folder);
         }
-        else
-        {
-            if (!string.IsNullOrEmpty(folder))
-            {
-                CreatePrivateFolder(folder);
-            }
 
-            options.UnixCreateMode = FilePermissions;
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = PrivateFolder.FileMode;
         }
 
         var stream = new FileStream(Path, options);
         if (!OperatingSystem.IsWindows())
         {
             // A file left from before with looser permissions becomes private again.
-            File.SetUnixFileMode(stream.SafeFileHandle, FilePermissions);
+            File.SetUnixFileMode(stream.SafeFileHandle, PrivateFolder.FileMode);
         }
 
         _stream = stream;
@@ -351,25 +342,6 @@ public sealed class LogFile : IDisposable
         var name = System.IO.Path.GetFileNameWithoutExtension(Path);
         var extension = System.IO.Path.GetExtension(Path);
         return System.IO.Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{name}.{number}{extension}"));
-    }
-
-    /// <summary>
-    /// Creates <paramref name="folder"/> and each missing folder above it as 0700. One level at a time, because
-    /// a single Directory.CreateDirectory gives the mode to the last folder only.
-    /// </summary>
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    private static void CreatePrivateFolder(string folder)
-    {
-        var missing = new Stack<string>();
-        for (var current = folder; !string.IsNullOrEmpty(current) && !Directory.Exists(current); current = System.IO.Path.GetDirectoryName(current))
-        {
-            missing.Push(current);
-        }
-
-        while (missing.TryPop(out var level))
-        {
-            Directory.CreateDirectory(level, FolderPermissions);
-        }
     }
 
     /// <summary>A line waiting for the writer, with the time it was written.</summary>

@@ -265,7 +265,7 @@ internal sealed class SaveFileState
         {
             var file = Encode(values);
             var folder = Path.GetDirectoryName(_path)!;
-            CreateFolder(folder);
+            PrivateFolder.Create(folder);
             RemoveLeftoversOnce(folder);
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
@@ -444,23 +444,6 @@ internal sealed class SaveFileState
             default:
                 JsonSerializer.Serialize(writer, stored.Value, _jsonOptions);
                 break;
-        }
-    }
-
-    private static void CreateFolder(string folder)
-    {
-        if (Directory.Exists(folder))
-        {
-            return;
-        }
-
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(folder);
-        }
-        else
-        {
-            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
 

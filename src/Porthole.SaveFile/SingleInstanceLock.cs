@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Porthole.Engine;
 
 namespace Porthole.SaveFile;
 
@@ -46,14 +47,10 @@ public sealed class SingleInstanceLock : IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
         var path = Path.GetFullPath(Path.Combine(folder, fileName));
         var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
-        if (OperatingSystem.IsWindows())
+        PrivateFolder.Create(Path.GetDirectoryName(path)!);
+        if (!OperatingSystem.IsWindows())
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        }
-        else
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            options.UnixCreateMode = PrivateFolder.FileMode;
         }
 
         FileStream stream;
