@@ -16,18 +16,7 @@ internal sealed class AppWithoutDisplay : IDisposable
 
     public (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, IEnumerable<KeyValuePair<string, string>>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(DesktopApp.AppPath)!,
-        };
-        start.ArgumentList.Add(DesktopApp.AppPath);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
+        var start = DesktopApp.StartInfo(args);
 
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");

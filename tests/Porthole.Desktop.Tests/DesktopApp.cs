@@ -10,7 +10,8 @@ internal static class DesktopApp
     public static string AppPath => typeof(DesktopApp).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "DesktopAppPath").Value!;
 
-    public static (int ExitCode, string Output) Run(string display, TimeSpan timeout, params string[] args)
+    /// <summary>How to start the built app with <paramref name="args"/>, its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -24,6 +25,13 @@ internal static class DesktopApp
         {
             start.ArgumentList.Add(arg);
         }
+
+        return start;
+    }
+
+    public static (int ExitCode, string Output) Run(string display, TimeSpan timeout, params string[] args)
+    {
+        var start = StartInfo(args);
 
         start.Environment["DISPLAY"] = display;
         // The app's save file and the host's record go to a private folder, never the user's own.

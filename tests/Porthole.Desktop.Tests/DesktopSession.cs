@@ -21,18 +21,7 @@ internal sealed class DesktopSession : IDisposable
     public DesktopSession(string display, string stateFolder, params string[] args)
     {
         _display = display;
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(DesktopApp.AppPath)!,
-        };
-        start.ArgumentList.Add(DesktopApp.AppPath);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
+        var start = DesktopApp.StartInfo(args);
 
         start.Environment["DISPLAY"] = display;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(stateFolder, "data");
