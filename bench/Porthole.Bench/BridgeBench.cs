@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using App;
 using AppModule.Startup;
+using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
 using Porthole.HostBridge;
@@ -10,6 +11,7 @@ using Porthole.Panels;
 using Porthole.Resources;
 using Porthole.UI;
 using Porthole.UI.Text;
+using SDK;
 
 namespace Porthole.Bench;
 
@@ -76,11 +78,11 @@ internal static class BridgeBench
 
     private static double App(string folder)
     {
-        BuildConfig.Current = new BuildConfig
+        new BuildConfig
         {
-            Storage = new StorageTexts { FilePath = Path.Combine(folder, "save.dat") },
-            Host = new HostTexts { RecordFile = Path.Combine(folder, "host-calls.jsonl") },
-        };
+            Storage = new StorageSettings { FilePath = Path.Combine(folder, "save.dat") },
+            Host = new HostSettings { RecordFile = Path.Combine(folder, "host-calls.jsonl") },
+        }.Use();
         using var engine = new EngineScope();
         TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
         ResKit.Init();
@@ -89,7 +91,7 @@ internal static class BridgeBench
         AppInitialize.RegisterWebView();
         AppArchitecture.Deinit();
         HostClassRegistry.Default = new HostClassRegistry();
-        var host = BuildConfig.Current.Host;
+        var host = HostSettings.Current;
         using var sdk = DesktopHostSdk.Install(HostClassRegistry.Default, new HostSdkOptions { ClassName = host.ClassName, FieldName = host.FieldName, RecordFile = host.RecordFile });
         var panel = UIKit.OpenPanel<UILoad>(UILevel.Base)!;
         var view = panel.webView!;

@@ -27,6 +27,22 @@ public static class SettingChecks
             : null;
     }
 
+    /// <summary>A URL scheme as RFC 3986 spells one: a letter, then letters, digits, '+', '-' or '.'.</summary>
+    public static string? UrlScheme(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var valid = value.Length > 0 && char.IsAsciiLetter(value[0])
+            && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');
+        return valid ? null : $"'{value}' is not a URL scheme (a letter, then letters, digits, '+', '-' or '.')";
+    }
+
+    /// <summary>A list of URL schemes, each as <see cref="UrlScheme"/> accepts it.</summary>
+    public static string? UrlSchemes(IReadOnlyList<string> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        return values.Select(UrlScheme).FirstOrDefault(problem => problem is not null);
+    }
+
     /// <summary>The name of a culture the platform knows (en-US, de-DE, ...), not one it would make up.</summary>
     public static string? Culture(string value)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -204,6 +205,15 @@ public sealed class Settings
     /// </summary>
     public IReadOnlyList<string> GetStringList(string key, IReadOnlyList<string> defaultValue) =>
         Read(key, defaultValue, secret: false, AsList, check: null);
+
+    /// <summary>
+    /// A settings record of <paramref name="section"/>: each public settable property of <typeparamref name="T"/>
+    /// is read as the key "Section.Property" (or the key its <see cref="Binding.SettingKeyAttribute"/> names) and
+    /// checked with its attributes; a key found nowhere keeps the record's own default.
+    /// </summary>
+    public T Bind<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicProperties)] T>(string section)
+        where T : class, new() =>
+        Binding.SettingsBinder.Bind<T>(this, section);
 
     /// <summary>
     /// Refuses every key a source gave that nothing has read: each is named with its source and, when one is

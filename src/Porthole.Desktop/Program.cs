@@ -1,3 +1,4 @@
+using App;
 using AppModule.Startup;
 using AppModule.Tips;
 using AppModule.Utility;
@@ -11,6 +12,7 @@ using Porthole.Panels;
 using Porthole.SaveFile;
 using Porthole.Scheduling;
 using Porthole.UI.Text;
+using SDK;
 
 namespace Porthole.Desktop;
 
@@ -73,7 +75,7 @@ internal static class Program
         }
 
         var options = new RunOptions { MaxFrames = commandLine.Frames, ScreenshotPath = commandLine.ScreenshotPath };
-        BuildConfig.Current = config;
+        config.Use();
 
         // One instance per data folder: a second one would write the same save file under the first one's feet.
         var dataFolder = Path.GetDirectoryName(Path.GetFullPath(config.Storage.ResolvedFilePath()))!;
@@ -99,10 +101,10 @@ internal static class Program
         // Opened first, so it is closed last: everything below may write to it.
         using var logFile = LogFile.Open(new LogFileOptions
         {
-            Path = config.LogFilePath,
-            MinimumLevel = config.LogFileLevel,
-            MaxBytes = config.LogFileMaxBytes,
-            FilesKept = config.LogFilesKept,
+            Path = config.Log.FilePath,
+            MinimumLevel = config.Log.FileLevel,
+            MaxBytes = config.Log.FileMaxBytes,
+            FilesKept = config.Log.FilesKept,
         });
 
         // The save file's key derivation takes a good part of a second: it runs on a worker while the window
@@ -119,16 +121,16 @@ internal static class Program
         using var hostSdk = DesktopHostSdk.Install(HostClassRegistry.Default, HostSdkOptionsFrom(config.Host));
 
         // The font is read once: its bytes serve the text layout, the glyph atlas and the backend's own text.
-        var font = ResolveAsset(config.FontPath) is { } fontPath && File.Exists(fontPath)
+        var font = ResolveAsset(config.Assets.Font) is { } fontPath && File.Exists(fontPath)
             ? new FontAsset(Path.GetFileNameWithoutExtension(fontPath), File.ReadAllBytes(fontPath))
             : null;
-        using var backend = new RaylibBackend(config.WindowTitle, config.WindowWidth, config.WindowHeight, font)
+        using var backend = new RaylibBackend(config.Window.Title, config.Window.Width, config.Window.Height, font)
         {
             GreyscaleShader = config.Extends.GreyShaderName,
             GreyAmountProperty = config.Extends.GreyPropertyName,
         };
         var engine = new GameEngine(backend.Clock);
-        engine.Log.AddListener(ConsoleLog.Create(config.LogConsoleLevel).Write);
+        engine.Log.AddListener(ConsoleLog.Create(config.Log.ConsoleLevel).Write);
         engine.Log.AddListener(logFile.Write);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -140,14 +142,14 @@ internal static class Program
 
             logFile.Dispose();
         };
-        StartScenes.Register(engine, config);
+        StartScenes.Register(engine, config.Startup);
         if (font is not null)
         {
             TextGraphic.DefaultFont = font;
         }
         else
         {
-            engine.Log.Warning($"Font not found: {config.FontPath}; text will not be drawn.");
+            engine.Log.Warning($"Font not found: {config.Assets.Font}; text will not be drawn.");
         }
 
         if (commandLine.OpenPanel is { } extraPanel)
@@ -165,7 +167,7 @@ internal static class Program
         }
         try
         {
-            var frames = engine.Run(backend, options, [typeof(BuildConfig).Assembly], config.FirstScene);
+            var frames = engine.Run(backend, options, [typeof(BuildConfig).Assembly], config.Startup.FirstScene);
             engine.Log.Info($"Stopped after {frames} frames.");
             return 0;
         }
@@ -197,7 +199,7 @@ internal static class Program
         return (Path.Combine(runtime, "porthole"), $"instance-{hash}.lock");
     }
 
-    private static HostSdkOptions HostSdkOptionsFrom(HostTexts host) => new()
+    private static HostSdkOptions HostSdkOptionsFrom(HostSettings host) => new()
     {
         ClassName = host.ClassName,
         FieldName = host.FieldName,

@@ -1,5 +1,6 @@
 using AppModule.Advertising;
 using AppModule.Startup;
+using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
 using Porthole.Panels;
@@ -27,7 +28,7 @@ public class AppHarness : IDisposable
     /// <summary>A harness over <paramref name="saveFile"/>, which outlives it, or over a save file of its own.</summary>
     protected AppHarness(string? saveFile)
     {
-        BuildConfig.Current = new BuildConfig { Storage = new StorageTexts { FilePath = saveFile ?? Path.Combine(_folder, "save.dat") } };
+        new BuildConfig { Storage = new StorageSettings { FilePath = saveFile ?? Path.Combine(_folder, "save.dat") } }.Use();
         Engine = new GameEngine(Clock);
         Engine.Screen.SetMetrics(1280, 720, 0);
         TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
@@ -110,7 +111,7 @@ public class AppHarness : IDisposable
         FrameworkLog.Level = FrameworkLogLevel.Info;
         AppArchitecture.Deinit();
         Engine.Shutdown();
-        BuildConfig.Current = new BuildConfig();
+        new BuildConfig().Use();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);

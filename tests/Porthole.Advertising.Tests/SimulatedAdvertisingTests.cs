@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
-using AppModule.Startup;
 using Porthole.Framework;
 using Porthole.Panels;
 using Xunit;
@@ -29,7 +28,7 @@ public sealed class SimulatedAdvertisingTests : AppHarness
 
         var panel = Assert.Single(AdPanels);
         Assert.Equal(["Open Interstitial"], recorder.Events);
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, BuildConfig.Current.Advertising.CaptionFormat, "Interstitial", "home"), panel.TextMessage!.Text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, AdvertisingSettings.Current.CaptionFormat, "Interstitial", "home"), panel.TextMessage!.Text);
         Assert.Equal(UILevel.PopUp, panel.Info.Level);
     }
 
@@ -58,7 +57,7 @@ public sealed class SimulatedAdvertisingTests : AppHarness
 
         Send(new Request { type = AdvertisingType.RewardedVideo, onReward = () => { } });
 
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, BuildConfig.Current.Advertising.CaptionFormat, "RewardedVideo", string.Empty), Assert.Single(AdPanels).TextMessage!.Text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, AdvertisingSettings.Current.CaptionFormat, "RewardedVideo", string.Empty), Assert.Single(AdPanels).TextMessage!.Text);
     }
 
     [Fact]

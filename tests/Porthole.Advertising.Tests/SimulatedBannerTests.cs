@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
-using AppModule.Startup;
 using Porthole.Engine;
 using Porthole.Framework;
 using Porthole.Panels;
@@ -44,7 +43,7 @@ public sealed class SimulatedBannerTests : AppHarness
         Assert.Equal(new Vector2(0.5f, 0), rect.AnchorMax);
         Assert.Equal(new Vector2(0.5f, 0), rect.Pivot);
         Assert.False(panel.CloseButton!.GameObject.ActiveSelf);
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, BuildConfig.Current.Advertising.BannerCaptionFormat, "Banner", "bottom"), panel.TextMessage!.Text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, AdvertisingSettings.Current.BannerCaptionFormat, "Banner", "bottom"), panel.TextMessage!.Text);
         Advance(2.5);
         Assert.False(panel.CloseButton.GameObject.ActiveSelf);
 

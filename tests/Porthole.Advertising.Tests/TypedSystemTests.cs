@@ -1,6 +1,5 @@
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
-using AppModule.Startup;
 using AppModule.Tips;
 using Porthole.Framework;
 using Porthole.Panels;
@@ -179,13 +178,13 @@ public sealed class TypedSystemTests : AppHarness
         Architecture.RegisterEvent<AppModule.Tips.TipsCommandEvent.Show>(e => tips.Add(e.message));
 
         probe.ShowAd(null);
-        Assert.Equal([BuildConfig.Current.Advertising.NoRewardedVideoTip], tips);
+        Assert.Equal([AdvertisingSettings.Current.NoRewardedVideoTip], tips);
         ProbeArchitecture.Interface.GetSystem<AbstractAdvertisingSystem>()!.Init();
         probe.ReportLoaded();
         Assert.True(probe.IsReady());
         probe.ShowAd(null);
 
-        Assert.Equal([BuildConfig.Current.Advertising.NoRewardedVideoTip], tips);
+        Assert.Equal([AdvertisingSettings.Current.NoRewardedVideoTip], tips);
         Assert.Single(UIKit.OpenPanels.OfType<UITips>());
         ProbeArchitecture.Deinit();
     }

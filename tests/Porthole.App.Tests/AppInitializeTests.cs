@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using AppModule.Startup;
+using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
 using Porthole.Panels;
@@ -20,13 +21,13 @@ public sealed class AppInitializeTests : IDisposable
     public AppInitializeTests()
     {
         AppArchitecture.Deinit();
-        BuildConfig.Current = Config();
+        Config().Use();
     }
 
-    private StorageTexts Storage => new() { FilePath = Path.Combine(_folder, "save.dat") };
+    private StorageSettings Storage => new() { FilePath = Path.Combine(_folder, "save.dat") };
 
     private BuildConfig Config(string? culture = null) =>
-        culture is null ? new BuildConfig { Storage = Storage } : new BuildConfig { Storage = Storage, Culture = culture };
+        culture is null ? new BuildConfig { Storage = Storage } : new BuildConfig { Storage = Storage, Startup = new StartupSettings { Culture = culture } };
 
     public void Dispose()
     {
@@ -37,7 +38,7 @@ public sealed class AppInitializeTests : IDisposable
         CultureInfo.DefaultThreadCurrentCulture = null;
         CultureInfo.DefaultThreadCurrentUICulture = null;
         FrameworkLog.Level = FrameworkLogLevel.Info;
-        BuildConfig.Current = new BuildConfig();
+        new BuildConfig().Use();
     }
 
     private static GameEngine EngineIn(string sceneName, int width = 1280, int height = 720, float dpi = 0)
@@ -55,13 +56,13 @@ public sealed class AppInitializeTests : IDisposable
     [InlineData("lAuNcH")]
     public void In_a_start_scene_of_any_case_every_setting_is_applied_and_the_first_panel_opens(string sceneName)
     {
-        BuildConfig.Current = Config("de-DE");
+        Config("de-DE").Use();
         var engine = EngineIn(sceneName);
         engine.Input.MultiTouchEnabled = true;
 
         AppInitialize.Init();
 
-        Assert.NotNull(GameObject.Find(BuildConfig.Current.ConsoleObjectName)?.GetComponent<Porthole.LogConsole.LogConsole>());
+        Assert.NotNull(GameObject.Find(LogSettings.Current.ConsoleObjectName)?.GetComponent<Porthole.LogConsole.LogConsole>());
         Assert.Equal(FrameworkLogLevel.Error, FrameworkLog.Level);
         Assert.Equal(60, engine.Application.TargetFrameRate);
         Assert.False(engine.Input.MultiTouchEnabled);
@@ -81,7 +82,7 @@ public sealed class AppInitializeTests : IDisposable
 
         AppInitialize.Init();
 
-        Assert.Null(GameObject.Find(BuildConfig.Current.ConsoleObjectName));
+        Assert.Null(GameObject.Find(LogSettings.Current.ConsoleObjectName));
         Assert.Equal(FrameworkLogLevel.Info, FrameworkLog.Level);
         Assert.True(engine.Input.MultiTouchEnabled);
         Assert.Equal(SleepMode.SystemSetting, engine.Application.SleepMode);
@@ -106,9 +107,9 @@ public sealed class AppInitializeTests : IDisposable
     public void The_engine_runs_start_up_by_itself_after_the_first_scene_loads()
     {
         var engine = new GameEngine(new ManualClock());
-        StartScenes.Register(engine, BuildConfig.Current);
+        StartScenes.Register(engine, StartupSettings.Current);
 
-        engine.Start([typeof(AppInitialize).Assembly], BuildConfig.Current.FirstScene);
+        engine.Start([typeof(AppInitialize).Assembly], StartupSettings.Current.FirstScene);
 
         Assert.Equal(AppInitialize.FirstPanelName, Assert.Single(UIKit.OpenPanels).Info.TemplateName);
     }

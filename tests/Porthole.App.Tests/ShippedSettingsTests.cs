@@ -26,15 +26,7 @@ public sealed class ShippedSettingsTests
         var shipped = BuildConfig.FromSettings(Settings.Load(ShippedFile(), null, null));
         var defaults = new BuildConfig();
 
-        Assert.Equivalent(defaults.Extends, shipped.Extends, strict: true);
-        Assert.Equivalent(defaults.Format, shipped.Format, strict: true);
-        Assert.Equivalent(defaults.Web, shipped.Web, strict: true);
-        Assert.Equivalent(defaults.Host, shipped.Host, strict: true);
-        Assert.Equivalent(defaults.Consent, shipped.Consent, strict: true);
-        Assert.Equal(
-            (defaults.WindowTitle, defaults.WindowWidth, defaults.WindowHeight, defaults.FirstScene, defaults.Culture, defaults.ConsoleObjectName, defaults.StartupLogLine, defaults.CommandLogLabel, defaults.FontPath),
-            (shipped.WindowTitle, shipped.WindowWidth, shipped.WindowHeight, shipped.FirstScene, shipped.Culture, shipped.ConsoleObjectName, shipped.StartupLogLine, shipped.CommandLogLabel, shipped.FontPath));
-        Assert.Equal(defaults.StartScenes, shipped.StartScenes);
+        Assert.Equivalent(defaults, shipped, strict: true);
     }
 
     [Fact]

@@ -10,13 +10,13 @@ namespace Porthole.SaveFile.Tests;
 public sealed partial class AccountModelTests : IDisposable
 {
     private readonly SaveFileFixture _fixture = new();
-    private readonly BuildConfig _previousConfig = BuildConfig.Current;
+    private readonly StorageSettings _previousStorage = StorageSettings.Current;
 
     public void Dispose()
     {
         StorageTestArchitecture.Deinit();
         AppArchitecture.Deinit();
-        BuildConfig.Current = _previousConfig;
+        StorageSettings.Current = _previousStorage;
         _fixture.Dispose();
     }
 
@@ -35,7 +35,7 @@ public sealed partial class AccountModelTests : IDisposable
         Assert.False(account.consentGiven.Value);
         Assert.Matches(VersionFourUuid(), account.accountId.Value);
         Assert.Equal(36, account.accountId.Value.Length);
-        var texts = BuildConfig.Current.Storage;
+        var texts = StorageSettings.Current;
         Assert.Equal(account.accountId.Value, NewStorage().Load(account, texts.AccountIdKey, ""));
         Assert.False(NewStorage().KeyExists(account, texts.ConsentKey));
     }
@@ -56,19 +56,19 @@ public sealed partial class AccountModelTests : IDisposable
     [Fact]
     public void A_stored_empty_identifier_is_replaced_by_a_new_stored_one()
     {
-        NewStorage().Save(new AccountModel(), BuildConfig.Current.Storage.AccountIdKey, string.Empty);
+        NewStorage().Save(new AccountModel(), StorageSettings.Current.AccountIdKey, string.Empty);
 
         var account = Launch();
 
         Assert.Matches(VersionFourUuid(), account.accountId.Value);
-        Assert.Equal(account.accountId.Value, NewStorage().Load(account, BuildConfig.Current.Storage.AccountIdKey, ""));
+        Assert.Equal(account.accountId.Value, NewStorage().Load(account, StorageSettings.Current.AccountIdKey, ""));
     }
 
     [Fact]
     public void The_app_architecture_registers_storage_and_the_account_model_over_the_configured_file_with_default_iterations()
     {
         var path = Path.Combine(_fixture.Folder, "app", "porthole.save");
-        BuildConfig.Current = new BuildConfig { Storage = new StorageTexts { FilePath = path } };
+        new BuildConfig { Storage = new StorageSettings { FilePath = path } }.Use();
         AppArchitecture.Deinit();
 
         var architecture = AppArchitecture.Interface;
@@ -78,7 +78,7 @@ public sealed partial class AccountModelTests : IDisposable
         Assert.Matches(VersionFourUuid(), account.accountId.Value);
         var file = File.ReadAllBytes(path);
         Assert.Equal(SaveFileSettings.DefaultIterations, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(8)));
-        var reread = new Storage(Storage.SettingsFrom(BuildConfig.Current.Storage), BuildConfig.Current.Storage.KeySeparator);
-        Assert.Equal(account.accountId.Value, reread.Load("AccountModel" + BuildConfig.Current.Storage.KeySeparator + BuildConfig.Current.Storage.AccountIdKey, ""));
+        var reread = new Storage(Storage.SettingsFrom(StorageSettings.Current), StorageSettings.Current.KeySeparator);
+        Assert.Equal(account.accountId.Value, reread.Load("AccountModel" + StorageSettings.Current.KeySeparator + StorageSettings.Current.AccountIdKey, ""));
     }
 }

@@ -1,12 +1,14 @@
 using System.Text.Json;
 using App;
 using AppModule.Startup;
+using AppModule.Utility;
 using Porthole.Advertising.Tests;
 using Porthole.Engine;
 using Porthole.HostBridge;
 using Porthole.HostSdk;
 using Porthole.Panels;
 using Porthole.WebView;
+using SDK;
 using Xunit;
 
 namespace Porthole.WebHost.Tests;
@@ -27,14 +29,14 @@ public class ChromiumHostHarness : AppHarness
     public ChromiumHostHarness()
     {
         Engine.Screen.SetMetrics(1280, 720, 96);
-        BuildConfig.Current = new BuildConfig
+        new BuildConfig
         {
-            Storage = BuildConfig.Current.Storage,
-            Host = new HostTexts { RecordFile = Path.Combine(_folder, "host-calls.jsonl") },
-        };
+            Storage = StorageSettings.Current,
+            Host = new HostSettings { RecordFile = Path.Combine(_folder, "host-calls.jsonl") },
+        }.Use();
         TemplateComponentTypes.Register(AppInitialize.WebViewTemplateName, typeof(Porthole.WebView.WebView));
         HostClassRegistry.Default = new HostClassRegistry();
-        var host = BuildConfig.Current.Host;
+        var host = HostSettings.Current;
         Sdk = DesktopHostSdk.Install(HostClassRegistry.Default, new HostSdkOptions { ClassName = host.ClassName, FieldName = host.FieldName, RecordFile = host.RecordFile });
         Engine.Application.UrlOpener = Opener;
         Engine.Log.AddListener(e =>

@@ -15,8 +15,8 @@ public sealed class ConsentLaunch : WebHostHarness
     public ConsentLaunch(string saveFile)
         : base(saveFile)
     {
-        Engine.Scenes.RegisterScene(BuildConfig.Current.FirstScene);
-        Engine.Scenes.LoadScene(BuildConfig.Current.FirstScene);
+        Engine.Scenes.RegisterScene(StartupSettings.Current.FirstScene);
+        Engine.Scenes.LoadScene(StartupSettings.Current.FirstScene);
         AppInitialize.Init();
     }
 

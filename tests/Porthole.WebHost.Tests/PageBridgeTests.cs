@@ -1,5 +1,4 @@
 using App;
-using AppModule.Startup;
 using Porthole.Engine;
 using Xunit;
 
@@ -58,7 +57,7 @@ public sealed class PageBridgeTests : WebHostHarness
         view.ReportMessage(Message(report));
         Assert.Empty(Reports);
         var error = Assert.Single(Errors);
-        Assert.StartsWith(BuildConfig.Current.Web.ReportForwardErrorPrefix, error, StringComparison.Ordinal);
+        Assert.StartsWith(WebSettings.Current.ReportForwardErrorPrefix, error, StringComparison.Ordinal);
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
@@ -73,7 +72,7 @@ public sealed class PageBridgeTests : WebHostHarness
         var (_, view) = OpenWebHost();
         view.ReportMessage(Message(report));
         Assert.Empty(Reports);
-        Assert.StartsWith(BuildConfig.Current.Web.ReportParseErrorPrefix, Assert.Single(Errors), StringComparison.Ordinal);
+        Assert.StartsWith(WebSettings.Current.ReportParseErrorPrefix, Assert.Single(Errors), StringComparison.Ordinal);
     }
 
     [Theory]

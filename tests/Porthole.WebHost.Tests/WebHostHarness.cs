@@ -1,5 +1,6 @@
 using App;
 using AppModule.Startup;
+using AppModule.Utility;
 using Porthole.Advertising.Tests;
 using Porthole.Engine;
 using Porthole.HostBridge;
@@ -28,14 +29,14 @@ public class WebHostHarness : AppHarness
     protected WebHostHarness(string? saveFile)
         : base(saveFile)
     {
-        BuildConfig.Current = new BuildConfig
+        new BuildConfig
         {
-            Storage = BuildConfig.Current.Storage,
-            Web = new WebTexts { PageBaseAddress = BaseAddress },
-        };
+            Storage = StorageSettings.Current,
+            Web = new WebSettings { PageBaseAddress = BaseAddress },
+        }.Use();
         TemplateComponentTypes.Register(AppModule.Startup.AppInitialize.WebViewTemplateName, typeof(FakeWebView));
         var registry = new HostClassRegistry();
-        var host = BuildConfig.Current.Host;
+        var host = HostSettings.Current;
         registry.Register(host.ClassName, typeof(RecordingHost), new Dictionary<string, string>
         {
             [host.FieldName] = nameof(RecordingHost.Current),

@@ -1,7 +1,7 @@
+using App;
 using AppModule.Account;
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
-using AppModule.Startup;
 using AppModule.Tips;
 using Porthole.Engine;
 using Porthole.Framework;
@@ -15,7 +15,7 @@ namespace Porthole.WebHost.Tests;
 /// <summary>The web host panel on the fake web view: set-up, the page's lifecycle, its scripts and the ad buttons.</summary>
 public sealed class WebHostPanelTests : WebHostHarness
 {
-    private static readonly WebTexts _texts = new();
+    private static readonly WebSettings _texts = new();
 
     private static int ReadyScripts(FakeWebView view) => view.EvaluatedScripts.Count(s => s == _texts.ReadyScript);
 
@@ -193,7 +193,7 @@ public sealed class WebHostPanelTests : WebHostHarness
         Assert.DoesNotContain($"setAccount {id}", Host.Calls);
         Advance(0.1);
         Assert.Equal(["init", $"setAccount {id}"], Host.Calls);
-        Assert.Contains((LogLevel.Info, $"{BuildConfig.Current.Host.AccountLabel} {id}"), EngineLines);
+        Assert.Contains((LogLevel.Info, $"{HostSettings.Current.AccountLabel} {id}"), EngineLines);
     }
 
     [Fact]
@@ -204,7 +204,7 @@ public sealed class WebHostPanelTests : WebHostHarness
         GameSDK.Instance!.InitSdk();
         Assert.Equal(["init"], Host.Calls);
         var error = Assert.Single(Errors);
-        Assert.StartsWith(BuildConfig.Current.Host.InitErrorPrefix, error, StringComparison.Ordinal);
+        Assert.StartsWith(HostSettings.Current.InitErrorPrefix, error, StringComparison.Ordinal);
         Assert.Contains("the host refused", error, StringComparison.Ordinal);
     }
 
@@ -213,7 +213,7 @@ public sealed class WebHostPanelTests : WebHostHarness
     {
         RecordingHost.Current = null;
         var (_, view) = OpenWebHost();
-        Assert.Contains(BuildConfig.Current.Host.NoSdkObjectError, Errors);
+        Assert.Contains(HostSettings.Current.NoSdkObjectError, Errors);
 
         view.ReportMessage("porthole://report?report=" + Uri.EscapeDataString("{\"name\":\"x\",\"value\":3,\"detail\":\"d\"}"));
         Assert.Empty(Host.Calls);

@@ -11,9 +11,9 @@ public sealed class WebSettingsTests
     [InlineData("Web.BridgeScheme=", "Web.BridgeScheme")]
     [InlineData("Web.BridgeScheme=por thole", "Web.BridgeScheme")]
     [InlineData("Web.BridgeScheme=1porthole", "Web.BridgeScheme")]
-    [InlineData("Web.ExternalLinkSchemes=mailto,tel", "Web.ExternalLinkSchemes needs exactly 3")]
+    [InlineData("Web.ExternalLinkSchemes=mailto,tel", "Web.ExternalLinkSchemes (--set): needs exactly 3 values, not 2")]
     [InlineData("Web.ExternalLinkSchemes=mailto,tel,sms:", "Web.ExternalLinkSchemes")]
-    [InlineData("Web.ReportKeys=name,value", "Web.ReportKeys needs exactly 3")]
+    [InlineData("Web.ReportKeys=name,value", "Web.ReportKeys (--set): needs exactly 3 values, not 2")]
     public void A_scheme_that_is_no_scheme_or_a_list_of_the_wrong_length_is_an_error_naming_the_key(string setting, string message)
     {
         var settings = Settings.Load(null, null, ["--set", setting]);

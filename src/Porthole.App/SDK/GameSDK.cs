@@ -50,7 +50,7 @@ public sealed class GameSDK : Component, IController
         }
 
         sdkInitialized = true;
-        var texts = BuildConfig.Current.Host;
+        var texts = HostSettings.Current;
         if (sdkObject is null)
         {
             Log.Error(texts.NoSdkObjectError);
@@ -73,7 +73,7 @@ public sealed class GameSDK : Component, IController
     /// <summary>Sends the account identifier to the host SDK object.</summary>
     public void SendAccountId(string accountId)
     {
-        var texts = BuildConfig.Current.Host;
+        var texts = HostSettings.Current;
         try
         {
             sdkObject?.Call(texts.AccountMethod, accountId);
@@ -90,7 +90,7 @@ public sealed class GameSDK : Component, IController
     /// <summary>Sends one page report to the host SDK object as its eight arguments.</summary>
     public void SendReport(string a1, string a2, string a3, int a4, string a5, string a6, bool a7, int a8)
     {
-        var texts = BuildConfig.Current.Host;
+        var texts = HostSettings.Current;
         try
         {
             sdkObject?.Call(texts.ReportMethod, a1, a2, a3, a4, a5, a6, a7, a8);
@@ -116,7 +116,7 @@ public sealed class GameSDK : Component, IController
     {
         // A missing class or field ends this step with the bridge's error, which the engine logs: the SDK
         // object stays unset, nothing is initialised and no account id goes out.
-        var texts = BuildConfig.Current.Host;
+        var texts = HostSettings.Current;
         sdkObject = HostClass.ForName(texts.ClassName).GetStatic(texts.FieldName);
         Instance?.InitSdk();
         this.Delay(AccountIdDelaySeconds, () =>

@@ -1,4 +1,3 @@
-using AppModule.Startup;
 using Porthole.Engine;
 using Porthole.HostBridge;
 
@@ -10,7 +9,7 @@ public sealed class HumeSDK : SingletonComponent<HumeSDK>
     /// <summary>The install channel the host reports; the empty text when it cannot be read.</summary>
     public string GetChannel()
     {
-        var texts = BuildConfig.Current.Host;
+        var texts = HostSettings.Current;
         var log = GameObject.Engine.Log;
         try
         {

@@ -1,5 +1,4 @@
 using AppModule.Extends;
-using AppModule.Startup;
 using AppModule.Utility;
 using Porthole.Framework;
 
@@ -23,7 +22,7 @@ public sealed class AccountModel : AbstractModel
     /// </summary>
     public void ForgetStored()
     {
-        var texts = BuildConfig.Current.Storage;
+        var texts = StorageSettings.Current;
         var storage = this.GetUtility<IStorage>()!;
         storage.Delete(this, texts.ConsentKey);
         storage.Delete(this, texts.AccountIdKey);
@@ -32,7 +31,7 @@ public sealed class AccountModel : AbstractModel
     /// <summary>Loads both values from storage and creates the identifier when none is stored.</summary>
     protected override void OnInit()
     {
-        var texts = BuildConfig.Current.Storage;
+        var texts = StorageSettings.Current;
         this.BindToStorage(consentGiven, texts.ConsentKey, this);
         this.BindToStorage(accountId, texts.AccountIdKey, this);
         if (string.IsNullOrEmpty(accountId.Value))

@@ -1,4 +1,3 @@
-using AppModule.Startup;
 
 namespace AppModule.Extends;
 
@@ -6,5 +5,5 @@ namespace AppModule.Extends;
 public static class AudioExtend
 {
     /// <summary>The configured audio prefix followed directly by <paramref name="name"/>.</summary>
-    public static string WithAudioPrefix(string name) => BuildConfig.Current.Format.AudioPrefix + name;
+    public static string WithAudioPrefix(string name) => FormatSettings.Current.AudioPrefix + name;
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using AppModule.Startup;
 using Porthole.Engine;
 
 namespace AppModule.Extends;
@@ -27,7 +26,7 @@ public static partial class EngineExtend
     /// <summary>Describes <paramref name="moment"/> relative to <paramref name="now"/>.</summary>
     public static FriendlyDateTime ToFriendlyDateTime(this DateTime moment, DateTime now)
     {
-        var texts = BuildConfig.Current.Extends;
+        var texts = ExtendsSettings.Current;
         var span = now - moment;
         if (span.TotalMinutes < 1)
         {
@@ -100,11 +99,11 @@ public static partial class EngineExtend
     public static T? Clone<T>(this T value)
     {
         var json = JsonSerializer.Serialize(value, _cloneOptions);
-        GameEngine.CurrentOrNull?.Log.Info(BuildConfig.Current.Extends.CloneLogPrefix + "\n" + json);
+        GameEngine.CurrentOrNull?.Log.Info(ExtendsSettings.Current.CloneLogPrefix + "\n" + json);
         return JsonSerializer.Deserialize<T>(json, _cloneOptions);
     }
 
-    private static FriendlyDateTime Counted(long amount, string unit, ExtendsTexts texts) => new()
+    private static FriendlyDateTime Counted(long amount, string unit, ExtendsSettings texts) => new()
     {
         Amount = amount.ToString(CultureInfo.InvariantCulture),
         Unit = unit,
@@ -118,7 +117,7 @@ public static partial class EngineExtend
         if (value.GetType() != flags.GetType())
         {
             throw new ArgumentException(string.Format(
-                CultureInfo.InvariantCulture, BuildConfig.Current.Extends.EnumMismatchMessage, value.GetType().Name, flags.GetType().Name));
+                CultureInfo.InvariantCulture, ExtendsSettings.Current.EnumMismatchMessage, value.GetType().Name, flags.GetType().Name));
         }
     }
 

@@ -1,4 +1,3 @@
-using AppModule.Startup;
 using Porthole.Engine;
 using Porthole.UI;
 using Porthole.UI.Text;
@@ -126,7 +125,7 @@ public static partial class EngineExtend
             return;
         }
 
-        var texts = BuildConfig.Current.Extends;
+        var texts = ExtendsSettings.Current;
         var greyed = new Material(texts.GreyShaderName);
         greyed.SetFloat(texts.GreyPropertyName, GreyAmount);
         foreach (var image in images)

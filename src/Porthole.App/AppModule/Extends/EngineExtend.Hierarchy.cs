@@ -1,4 +1,3 @@
-using AppModule.Startup;
 using Porthole.Engine;
 
 namespace AppModule.Extends;
@@ -99,7 +98,7 @@ public static partial class EngineExtend
         if (found is null)
         {
             component.GameObject.Engine.Log.Error(string.Format(
-                System.Globalization.CultureInfo.InvariantCulture, BuildConfig.Current.Extends.MissingComponentFormat, component.GameObject.Name, typeof(T).Name));
+                System.Globalization.CultureInfo.InvariantCulture, ExtendsSettings.Current.MissingComponentFormat, component.GameObject.Name, typeof(T).Name));
         }
 
         return found;
@@ -116,7 +115,7 @@ public static partial class EngineExtend
         }
 
         names.Reverse();
-        var config = BuildConfig.Current.Extends;
+        var config = ExtendsSettings.Current;
         var text = new System.Text.StringBuilder(config.HierarchyPathSeed);
         foreach (var name in names)
         {

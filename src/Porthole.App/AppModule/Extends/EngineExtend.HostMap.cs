@@ -1,4 +1,3 @@
-using AppModule.Startup;
 using Porthole.HostBridge;
 
 namespace AppModule.Extends;
@@ -12,7 +11,7 @@ public static partial class EngineExtend
     /// </summary>
     public static HostObject ToAndroidMap<TKey, TValue>(this IDictionary<TKey, TValue>? dictionary)
     {
-        var texts = BuildConfig.Current.Extends;
+        var texts = ExtendsSettings.Current;
         var map = HostObject.Create(texts.HostMapClass);
         if (dictionary is null)
         {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using AppModule.Startup;
 
 namespace AppModule.Extends;
 
@@ -9,7 +8,7 @@ public static class StringUtils
     /// <summary>The value in hundredths as a money amount in the current culture; optionally without leading "$" and with the configured replacement.</summary>
     public static string FormatCents(int value, bool trim, bool replace)
     {
-        var texts = BuildConfig.Current.Format;
+        var texts = FormatSettings.Current;
         var amount = value / 100m;
         var text = amount.ToString(texts.DecimalFormat, CultureInfo.CurrentCulture);
         if (trim)
@@ -30,12 +29,12 @@ public static class StringUtils
 
     /// <summary>The value in the configured whole-amount format, without leading "$".</summary>
     public static string FormatIntegerTrimmed(int value) =>
-        value.ToString(BuildConfig.Current.Format.IntegerFormat, CultureInfo.CurrentCulture).TrimStart('$');
+        value.ToString(FormatSettings.Current.IntegerFormat, CultureInfo.CurrentCulture).TrimStart('$');
 
     /// <summary>The value shortened with a thousands, millions or billions suffix; below 1,000 (and negative) as plain text.</summary>
     public static string AbbreviateNumber(long value)
     {
-        var texts = BuildConfig.Current.Format;
+        var texts = FormatSettings.Current;
         if (value >= 1_000_000_000)
         {
             return ((float)value / 1e9f).ToString(texts.ShortNumberFormat, CultureInfo.CurrentCulture) + texts.BillionsSuffix;
@@ -64,7 +63,7 @@ public static class StringUtils
 
         if (text.Length == 2)
         {
-            return text[0] + BuildConfig.Current.Format.TwoCharacterMask;
+            return text[0] + FormatSettings.Current.TwoCharacterMask;
         }
 
         var n = text.Length;

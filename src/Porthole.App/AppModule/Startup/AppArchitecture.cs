@@ -32,7 +32,7 @@ public sealed class AppArchitecture : Architecture<AppArchitecture>
         base.ExecuteCommand(command);
         if (FrameworkLog.IsEnabled(FrameworkLogLevel.Info))
         {
-            FrameworkLog.Info($"{BuildConfig.Current.CommandLogLabel} {command.GetType().FullName} {JsonUtility.ToJson(command)}");
+            FrameworkLog.Info($"{LogSettings.Current.CommandLabel} {command.GetType().FullName} {JsonUtility.ToJson(command)}");
         }
     }
 }

@@ -43,14 +43,15 @@ public static class AppInitialize
     public static void Init()
     {
         var engine = GameEngine.Current;
-        var config = BuildConfig.Current;
+        var startup = StartupSettings.Current;
+        var log = LogSettings.Current;
         var sceneName = engine.Scenes.ActiveScene.Name.ToLowerInvariant();
-        if (!config.StartScenes.Contains(sceneName, StringComparer.Ordinal))
+        if (!startup.StartScenes.Contains(sceneName, StringComparer.Ordinal))
         {
             return;
         }
 
-        var console = new GameObject(engine, config.ConsoleObjectName);
+        var console = new GameObject(engine, log.ConsoleObjectName);
         console.AddComponent<Porthole.LogConsole.LogConsole>();
         engine.Scenes.DontDestroyOnLoad(console);
 
@@ -60,7 +61,7 @@ public static class AppInitialize
         engine.Random.InitState(unchecked((int)DateTime.Now.Ticks));
         engine.Application.SleepMode = SleepMode.NeverSleep;
 
-        var culture = new CultureInfo(config.Culture);
+        var culture = new CultureInfo(startup.Culture);
         CultureInfo.DefaultThreadCurrentCulture = culture;
         CultureInfo.DefaultThreadCurrentUICulture = culture;
         CultureInfo.CurrentCulture = culture;
@@ -70,7 +71,7 @@ public static class AppInitialize
         ResKit.Init();
         RegisterWebView();
         UIKit.OpenPanel(FirstPanelName, UILevel.Base);
-        FrameworkLog.Info(config.StartupLogLine);
+        FrameworkLog.Info(log.StartupLine);
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ public static class StartScenes
     public const string PlaceholderName = "StartingScreen";
 
     /// <summary>Registers every configured start scene (and the first scene) with <paramref name="engine"/>.</summary>
-    public static void Register(GameEngine engine, BuildConfig config)
+    public static void Register(GameEngine engine, StartupSettings config)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(config);
@@ -23,7 +23,7 @@ public static class StartScenes
         }
     }
 
-    private static void CreatePlaceholder(GameEngine engine, BuildConfig config)
+    private static void CreatePlaceholder(GameEngine engine, StartupSettings config)
     {
         var root = new GameObject(engine, PlaceholderName, typeof(RectTransform));
         root.RectTransform!.StretchToParent();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using AppModule.Startup;
 using Porthole.Engine;
 using Porthole.SaveFile;
 
@@ -15,7 +14,7 @@ namespace AppModule.Utility;
 public sealed class Storage : IStorage
 {
     private static readonly Lock _preparedGate = new();
-    private static (StorageTexts Texts, SaveFileSettings Settings)? _prepared;
+    private static (StorageSettings Texts, SaveFileSettings Settings)? _prepared;
 
     private readonly SaveFileSettings _settings;
     private readonly string _keySeparator;
@@ -23,7 +22,7 @@ public sealed class Storage : IStorage
 
     /// <summary>Creates the store from the build configuration's storage texts (prepared ones, when <see cref="Prepare"/> ran for them).</summary>
     public Storage()
-        : this(PreparedOrNew(BuildConfig.Current.Storage), BuildConfig.Current.Storage.KeySeparator)
+        : this(PreparedOrNew(StorageSettings.Current), StorageSettings.Current.KeySeparator)
     {
     }
 
@@ -50,7 +49,7 @@ public sealed class Storage : IStorage
         var value = SaveFileStore.Load(key, defaultValue, _settings);
         _firstLoadDone = true;
         FirstLoadWait = Stopwatch.GetElapsedTime(started);
-        GameEngine.CurrentOrNull?.Log.Info(string.Format(CultureInfo.InvariantCulture, BuildConfig.Current.Storage.OpenedLineFormat, FirstLoadWait.TotalMilliseconds));
+        GameEngine.CurrentOrNull?.Log.Info(string.Format(CultureInfo.InvariantCulture, StorageSettings.Current.OpenedLineFormat, FirstLoadWait.TotalMilliseconds));
         return value;
     }
 
@@ -77,7 +76,7 @@ public sealed class Storage : IStorage
     /// store that the architecture creates later from the same texts. The key derivation takes a noticeable
     /// fraction of a second; started as the process starts, it is done before the first panel needs it.
     /// </summary>
-    public static Task Prepare(StorageTexts texts)
+    public static Task Prepare(StorageSettings texts)
     {
         var settings = SettingsFrom(texts);
         lock (_preparedGate)
@@ -89,7 +88,7 @@ public sealed class Storage : IStorage
     }
 
     /// <summary>The save-file settings of <paramref name="texts"/>: AES with its password, at its path.</summary>
-    public static SaveFileSettings SettingsFrom(StorageTexts texts)
+    public static SaveFileSettings SettingsFrom(StorageSettings texts)
     {
         ArgumentNullException.ThrowIfNull(texts);
         return new SaveFileSettings
@@ -101,7 +100,7 @@ public sealed class Storage : IStorage
         };
     }
 
-    private static SaveFileSettings PreparedOrNew(StorageTexts texts)
+    private static SaveFileSettings PreparedOrNew(StorageSettings texts)
     {
         lock (_preparedGate)
         {

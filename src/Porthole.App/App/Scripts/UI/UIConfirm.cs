@@ -50,7 +50,7 @@ public sealed class UIConfirm : UIPanel, IPointerClickHandler, IController
         }
     }
 
-    private static ConsentTexts Texts => BuildConfig.Current.Consent;
+    private static ConsentSettings Texts => ConsentSettings.Current;
 
     /// <inheritdoc />
     public IArchitecture GetArchitecture() => AppArchitecture.Interface;

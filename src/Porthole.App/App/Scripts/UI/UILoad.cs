@@ -3,7 +3,6 @@ using System.Text.Json;
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
 using AppModule.Extends;
-using AppModule.Startup;
 using AppModule.Tips;
 using Porthole.Engine;
 using Porthole.Framework;
@@ -71,7 +70,7 @@ public sealed class UILoad : UIExtendPanel
         }
     }
 
-    private static WebTexts Texts => BuildConfig.Current.Web;
+    private static WebSettings Texts => WebSettings.Current;
 
     private EngineLog Log => GameObject.Engine.Log;
 

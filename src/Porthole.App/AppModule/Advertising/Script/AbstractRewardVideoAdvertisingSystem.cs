@@ -1,4 +1,3 @@
-using AppModule.Startup;
 using AppModule.Tips;
 
 namespace AppModule.Advertising;
@@ -14,7 +13,7 @@ public abstract class AbstractRewardVideoAdvertisingSystem : AbstractTypeAdverti
     {
         if (!IsReady())
         {
-            TipsExtend.ShowTip(BuildConfig.Current.Advertising.NoRewardedVideoTip);
+            TipsExtend.ShowTip(AdvertisingSettings.Current.NoRewardedVideoTip);
         }
     }
 }

@@ -1,4 +1,3 @@
-using AppModule.Startup;
 using Porthole.Framework;
 
 namespace AppModule.Advertising;
@@ -21,7 +20,7 @@ internal static class AdvertisingGuard
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            FrameworkLog.Error($"{BuildConfig.Current.Advertising.HandlerFailedPrefix} {ex.Message}");
+            FrameworkLog.Error($"{AdvertisingSettings.Current.HandlerFailedPrefix} {ex.Message}");
         }
     }
 }

@@ -1,4 +1,3 @@
-using AppModule.Startup;
 
 namespace AppModule.Advertising;
 
@@ -22,7 +21,7 @@ public sealed class SimulateBannerAdvertisingSystem : AbstractBannerAdvertisingS
     /// <summary>Opens a banner strip when the kind is ready and keeps it for <see cref="HideAd"/>.</summary>
     public override void ShowAd(string? placement)
     {
-        if (SimulatedShow.Show(this, BuildConfig.Current.Advertising.BannerCaptionFormat, placement, OnPanelClosed, asBanner: true) is { } panel)
+        if (SimulatedShow.Show(this, AdvertisingSettings.Current.BannerCaptionFormat, placement, OnPanelClosed, asBanner: true) is { } panel)
         {
             _bannerPanel = panel;
         }

@@ -1,4 +1,3 @@
-using AppModule.Startup;
 
 namespace AppModule.Advertising;
 
@@ -19,7 +18,7 @@ public sealed class SimulateRewardVideoAdvertisingSystem : AbstractRewardVideoAd
 
     /// <summary>Opens an ad panel when the kind is ready; does nothing (and shows no tip) otherwise.</summary>
     public override void ShowAd(string? placement) =>
-        SimulatedShow.Show(this, BuildConfig.Current.Advertising.CaptionFormat, placement, OnPanelClosed, asBanner: false);
+        SimulatedShow.Show(this, AdvertisingSettings.Current.CaptionFormat, placement, OnPanelClosed, asBanner: false);
 
     /// <summary>A rewarded video is closed by the user, not by code.</summary>
     public override void HideAd(string? placement)

@@ -1,7 +1,7 @@
 using Porthole.Engine;
 using Porthole.PageServer;
 
-namespace AppModule.Startup;
+namespace App;
 
 /// <summary>
 /// The page bundled with the app, served from its folder on 127.0.0.1. The server binds at once and starts in
@@ -43,7 +43,7 @@ public static class BundledPage
 
     private static PageServer StartServer()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, BuildConfig.Current.Web.BundledPageFolder);
+        var folder = Path.Combine(AppContext.BaseDirectory, WebSettings.Current.BundledPageFolder);
         return PageServer.Start(folder, line => GameEngine.CurrentOrNull?.Log.Error($"Bundled page server: {line}"));
     }
 }

@@ -1,13 +1,17 @@
 using Porthole.Configuration;
+using Porthole.Configuration.Binding;
 
-namespace AppModule.Startup;
+namespace App;
 
 /// <summary>
 /// The texts of the web host and the page bridge: the page address, the URL schemes, the report's argument and
 /// keys, the scripts run in the page, and the log texts.
 /// </summary>
-public sealed class WebTexts
+public sealed record WebSettings
 {
+    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
+    public static WebSettings Current { get; set; } = new();
+
     /// <summary>Address the page is loaded from, followed by the install channel; empty loads the bundled page.</summary>
     public string PageBaseAddress { get; init; } = string.Empty;
 
@@ -21,15 +25,19 @@ public sealed class WebTexts
     public string BrowserPath { get; init; } = string.Empty;
 
     /// <summary>The scheme of the page's reports.</summary>
+    [SettingCheck(typeof(SettingChecks), nameof(SettingChecks.UrlScheme))]
     public string BridgeScheme { get; init; } = "porthole";
 
     /// <summary>The three schemes whose links the system opens, registered before the bridge scheme.</summary>
+    [SettingCount(3)]
+    [SettingCheck(typeof(SettingChecks), nameof(SettingChecks.UrlSchemes))]
     public IReadOnlyList<string> ExternalLinkSchemes { get; init; } = ["mailto", "tel", "sms"];
 
     /// <summary>The query argument that carries a report.</summary>
     public string ReportArgument { get; init; } = "report";
 
     /// <summary>The three report keys, in order; the second holds a decimal integer.</summary>
+    [SettingCount(3)]
     public IReadOnlyList<string> ReportKeys { get; init; } = ["name", "value", "detail"];
 
     /// <summary>The first argument of every report sent to the host.</summary>
@@ -103,59 +111,4 @@ public sealed class WebTexts
 
     /// <summary>Prefix of the line written when a report cannot be sent.</summary>
     public string ReportForwardErrorPrefix { get; init; } = "Page report not sent:";
-
-    /// <summary>Reads the texts from <paramref name="settings"/> (section "Web"), defaulting every missing key.</summary>
-    public static WebTexts FromSettings(Settings settings)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        var d = new WebTexts();
-        return new WebTexts
-        {
-            PageBaseAddress = settings.GetString("Web.PageBaseAddress", d.PageBaseAddress),
-            BundledPageFolder = settings.GetString("Web.BundledPageFolder", d.BundledPageFolder),
-            BundledPagePath = settings.GetString("Web.BundledPagePath", d.BundledPagePath),
-            BrowserPath = settings.GetString("Web.BrowserPath", d.BrowserPath),
-            BridgeScheme = Scheme(settings, "Web.BridgeScheme", settings.GetString("Web.BridgeScheme", d.BridgeScheme)),
-            ExternalLinkSchemes = [.. Exactly(settings, 3, "Web.ExternalLinkSchemes", settings.GetStringList("Web.ExternalLinkSchemes", d.ExternalLinkSchemes)).Select(s => Scheme(settings, "Web.ExternalLinkSchemes", s))],
-            ReportArgument = settings.GetString("Web.ReportArgument", d.ReportArgument),
-            ReportKeys = Exactly(settings, 3, "Web.ReportKeys", settings.GetStringList("Web.ReportKeys", d.ReportKeys)),
-            ReportTextA = settings.GetString("Web.ReportTextA", d.ReportTextA),
-            ReportTextB = settings.GetString("Web.ReportTextB", d.ReportTextB),
-            UnwrapSearch = settings.GetString("Web.UnwrapSearch", d.UnwrapSearch),
-            UnwrapReplacement = settings.GetString("Web.UnwrapReplacement", d.UnwrapReplacement),
-            ShowScript = settings.GetString("Web.ShowScript", d.ShowScript),
-            ReadyScript = settings.GetString("Web.ReadyScript", d.ReadyScript),
-            TipScriptPrefix = settings.GetString("Web.TipScriptPrefix", d.TipScriptPrefix),
-            TipScriptSuffix = settings.GetString("Web.TipScriptSuffix", d.TipScriptSuffix),
-            RewardScript = settings.GetString("Web.RewardScript", d.RewardScript),
-            SdkObjectName = settings.GetString("Web.SdkObjectName", d.SdkObjectName),
-            PageStartedLabel = settings.GetString("Web.PageStartedLabel", d.PageStartedLabel),
-            PageFinishedLabel = settings.GetString("Web.PageFinishedLabel", d.PageFinishedLabel),
-            ShowScriptLine = settings.GetString("Web.ShowScriptLine", d.ShowScriptLine),
-            ReadyScriptLine = settings.GetString("Web.ReadyScriptLine", d.ReadyScriptLine),
-            ReadyScriptErrorPrefix = settings.GetString("Web.ReadyScriptErrorPrefix", d.ReadyScriptErrorPrefix),
-            MessageHeading = settings.GetString("Web.MessageHeading", d.MessageHeading),
-            MessageSchemeLabel = settings.GetString("Web.MessageSchemeLabel", d.MessageSchemeLabel),
-            MessagePathLabel = settings.GetString("Web.MessagePathLabel", d.MessagePathLabel),
-            MessageArgumentsLabel = settings.GetString("Web.MessageArgumentsLabel", d.MessageArgumentsLabel),
-            MessageClosingMark = settings.GetString("Web.MessageClosingMark", d.MessageClosingMark),
-            MessageRawLabel = settings.GetString("Web.MessageRawLabel", d.MessageRawLabel),
-            ReportLabel = settings.GetString("Web.ReportLabel", d.ReportLabel),
-            ReportParseErrorPrefix = settings.GetString("Web.ReportParseErrorPrefix", d.ReportParseErrorPrefix),
-            ReportForwardErrorPrefix = settings.GetString("Web.ReportForwardErrorPrefix", d.ReportForwardErrorPrefix),
-        };
-    }
-
-    /// <summary>A URL scheme as RFC 3986 spells one: a letter, then letters, digits, '+', '-' or '.'.</summary>
-    private static string Scheme(Settings settings, string key, string value)
-    {
-        var valid = value.Length > 0 && char.IsAsciiLetter(value[0])
-            && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.');
-        return valid ? value : throw settings.Invalid(key, $"'{value}' is not a URL scheme (a letter, then letters, digits, '+', '-' or '.')");
-    }
-
-    private static IReadOnlyList<string> Exactly(Settings settings, int count, string key, IReadOnlyList<string> values) =>
-        values.Count == count
-            ? values
-            : throw new SettingsException($"{key} needs exactly {count} values, not {values.Count} ({settings.SourceOf(key)}).");
 }

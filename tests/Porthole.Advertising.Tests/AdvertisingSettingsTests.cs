@@ -1,3 +1,4 @@
+using AppModule.Advertising;
 using AppModule.Startup;
 using Porthole.Configuration;
 using Xunit;
@@ -5,13 +6,13 @@ using Xunit;
 namespace Porthole.Advertising.Tests;
 
 /// <summary>The advertising texts come from the settings, with their defaults where a key is missing.</summary>
-public sealed class AdvertisingTextsTests
+public sealed class AdvertisingSettingsTests
 {
     [Fact]
     public void The_shipped_settings_file_matches_the_defaults_and_a_command_line_value_wins()
     {
         var file = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Porthole.Desktop", "porthole.settings.json"));
-        var defaults = new AdvertisingTexts();
+        var defaults = new AdvertisingSettings();
 
         var shipped = BuildConfig.FromSettings(Settings.Load(file, null, null)).Advertising;
         var overridden = BuildConfig.FromSettings(Settings.Load(null, null, ["--set", "Advertising.NoRewardedVideoTip=Later"])).Advertising;

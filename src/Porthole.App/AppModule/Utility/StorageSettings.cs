@@ -1,12 +1,18 @@
 using Porthole.Configuration;
+using Porthole.Configuration.Binding;
 using Porthole.SaveFile;
 
-namespace AppModule.Startup;
+namespace AppModule.Utility;
 
 /// <summary>The texts of storage and the account model: the save file's place and password, keys and log prefix.</summary>
-public sealed class StorageTexts
+public sealed record StorageSettings
 {
+    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
+    public static StorageSettings Current { get; set; } = new();
+
     /// <summary>Password the save file's AES key is derived from.</summary>
+    [SecretSetting]
+    [SettingCheck(typeof(SettingChecks), nameof(SettingChecks.NotEmpty))]
     public string Password { get; init; } = "Porthole-3f9c1e7a-save";
 
     /// <summary>Text between an owner's class name and the key in owner-scoped keys.</summary>
@@ -16,12 +22,14 @@ public sealed class StorageTexts
     public string FolderName { get; init; } = SaveFileSettings.DefaultFolderName;
 
     /// <summary>File name of the save file.</summary>
+    [SettingCheck(typeof(SettingChecks), nameof(SettingChecks.FileName))]
     public string FileName { get; init; } = SaveFileSettings.DefaultFileName;
 
     /// <summary>Full path of the save file; empty puts it in the user's data folder.</summary>
     public string FilePath { get; init; } = string.Empty;
 
     /// <summary>Prefix of the error line written when the save file cannot be read or written.</summary>
+    [SettingKey("ErrorPrefix")]
     public string ErrorLogPrefix { get; init; } = SaveFileSettings.DefaultErrorLogPrefix;
 
     /// <summary>Key of the account model's consent flag.</summary>
@@ -31,28 +39,10 @@ public sealed class StorageTexts
     public string AccountIdKey { get; init; } = "accountId";
 
     /// <summary>Line written when the save file is first read; {0} is how many milliseconds that read waited.</summary>
+    [FormatText(1.5)]
     public string OpenedLineFormat { get; init; } = "Save file ready; the first read waited {0:0.0} ms";
 
     /// <summary>The save file's path: <see cref="FilePath"/> or the file in the user's data folder.</summary>
     public string ResolvedFilePath() =>
         string.IsNullOrWhiteSpace(FilePath) ? SaveFilePaths.InUserDataFolder(FolderName, FileName) : FilePath;
-
-    /// <summary>Reads the texts from <paramref name="settings"/> (section "Storage"), defaulting every missing key.</summary>
-    public static StorageTexts FromSettings(Settings settings)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        var d = new StorageTexts();
-        return new StorageTexts
-        {
-            Password = settings.GetSecret("Storage.Password", d.Password, SettingChecks.NotEmpty),
-            KeySeparator = settings.GetString("Storage.KeySeparator", d.KeySeparator),
-            FolderName = settings.GetString("Storage.FolderName", d.FolderName),
-            FileName = settings.GetString("Storage.FileName", d.FileName, SettingChecks.FileName),
-            FilePath = settings.GetString("Storage.FilePath", d.FilePath),
-            ErrorLogPrefix = settings.GetString("Storage.ErrorPrefix", d.ErrorLogPrefix),
-            OpenedLineFormat = settings.GetString("Storage.OpenedLineFormat", d.OpenedLineFormat, SettingChecks.FormatText(1.5)),
-            ConsentKey = settings.GetString("Storage.ConsentKey", d.ConsentKey),
-            AccountIdKey = settings.GetString("Storage.AccountIdKey", d.AccountIdKey),
-        };
-    }
 }

@@ -1,13 +1,16 @@
-using Porthole.Configuration;
+using Porthole.Configuration.Binding;
 
-namespace AppModule.Startup;
+namespace SDK;
 
 /// <summary>
 /// The names by which the app reaches the host SDK (class, static field, methods), the desktop host's own
 /// settings, and the SDK bridge's log texts.
 /// </summary>
-public sealed class HostTexts
+public sealed record HostSettings
 {
+    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
+    public static HostSettings Current { get; set; } = new();
+
     /// <summary>Host class whose static field holds the SDK object; its class also has the channel method.</summary>
     public string ClassName { get; init; } = "porthole.host.Sdk";
 
@@ -48,6 +51,7 @@ public sealed class HostTexts
     public string AccountErrorPrefix { get; init; } = "Sending the account id failed:";
 
     /// <summary>Line written for every report; {0} is the report's name, {1} its value.</summary>
+    [FormatText("name", 1)]
     public string ReportFormat { get; init; } = "Report sent: {0} = {1}";
 
     /// <summary>Prefix of the line written when sending a report fails.</summary>
@@ -64,33 +68,4 @@ public sealed class HostTexts
 
     /// <summary>Prefix of the desktop host's line when it cannot record a call.</summary>
     public string HostWriteErrorPrefix { get; init; } = "Host SDK could not record a call:";
-
-    /// <summary>Reads the texts from <paramref name="settings"/> (section "Host"), defaulting every missing key.</summary>
-    public static HostTexts FromSettings(Settings settings)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        var d = new HostTexts();
-        return new HostTexts
-        {
-            ClassName = settings.GetString("Host.ClassName", d.ClassName),
-            FieldName = settings.GetString("Host.FieldName", d.FieldName),
-            InitMethod = settings.GetString("Host.InitMethod", d.InitMethod),
-            AccountMethod = settings.GetString("Host.AccountMethod", d.AccountMethod),
-            ReportMethod = settings.GetString("Host.ReportMethod", d.ReportMethod),
-            ChannelMethod = settings.GetString("Host.ChannelMethod", d.ChannelMethod),
-            Channel = settings.GetString("Host.Channel", d.Channel),
-            RecordFile = settings.GetString("Host.RecordFile", d.RecordFile),
-            InitLine = settings.GetString("Host.InitLine", d.InitLine),
-            NoSdkObjectError = settings.GetString("Host.NoSdkObjectError", d.NoSdkObjectError),
-            InitErrorPrefix = settings.GetString("Host.InitErrorPrefix", d.InitErrorPrefix),
-            AccountLabel = settings.GetString("Host.AccountLabel", d.AccountLabel),
-            AccountErrorPrefix = settings.GetString("Host.AccountErrorPrefix", d.AccountErrorPrefix),
-            ReportFormat = settings.GetString("Host.ReportFormat", d.ReportFormat, SettingChecks.FormatText("name", 1)),
-            ReportErrorPrefix = settings.GetString("Host.ReportErrorPrefix", d.ReportErrorPrefix),
-            ChannelLabel = settings.GetString("Host.ChannelLabel", d.ChannelLabel),
-            ChannelErrorPrefix = settings.GetString("Host.ChannelErrorPrefix", d.ChannelErrorPrefix),
-            HostCallLabel = settings.GetString("Host.HostCallLabel", d.HostCallLabel),
-            HostWriteErrorPrefix = settings.GetString("Host.HostWriteErrorPrefix", d.HostWriteErrorPrefix),
-        };
-    }
 }

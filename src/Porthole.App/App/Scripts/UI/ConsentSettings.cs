@@ -1,0 +1,22 @@
+using Porthole.Configuration.Binding;
+
+namespace App;
+
+/// <summary>The consent dialog's texts: the identifiers of its two links and the lines logged when they open.</summary>
+public sealed record ConsentSettings
+{
+    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
+    public static ConsentSettings Current { get; set; } = new();
+
+    /// <summary>Identifier of the notice's link to the user agreement.</summary>
+    public string AgreementLinkId { get; init; } = "agreement";
+
+    /// <summary>Identifier of the notice's link to the privacy statement.</summary>
+    public string PrivacyLinkId { get; init; } = "privacy";
+
+    /// <summary>Line written before the user agreement opens.</summary>
+    public string AgreementLine { get; init; } = "Opening the user agreement";
+
+    /// <summary>Line written before the privacy statement opens.</summary>
+    public string PrivacyLine { get; init; } = "Opening the privacy statement";
+}

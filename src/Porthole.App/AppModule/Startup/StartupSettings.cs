@@ -1,0 +1,21 @@
+using Porthole.Configuration;
+using Porthole.Configuration.Binding;
+
+namespace AppModule.Startup;
+
+/// <summary>How the app starts: its start scenes, the scene it loads first, and the culture it formats with.</summary>
+public sealed record StartupSettings
+{
+    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
+    public static StartupSettings Current { get; set; } = new();
+
+    /// <summary>The two start-scene names, lower case.</summary>
+    public IReadOnlyList<string> StartScenes { get; init; } = ["launch", "main"];
+
+    /// <summary>The scene the app loads first.</summary>
+    public string FirstScene { get; init; } = "Launch";
+
+    /// <summary>The culture every thread formats with.</summary>
+    [SettingCheck(typeof(SettingChecks), nameof(SettingChecks.Culture))]
+    public string Culture { get; init; } = "en-US";
+}

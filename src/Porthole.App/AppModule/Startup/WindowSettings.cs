@@ -1,0 +1,30 @@
+using Porthole.Configuration.Binding;
+
+namespace AppModule.Startup;
+
+/// <summary>The window the app opens: its title and first size.</summary>
+public sealed record WindowSettings
+{
+    /// <summary>The narrowest window the app opens.</summary>
+    public const int MinWidth = 320;
+
+    /// <summary>The widest window the app opens (8K).</summary>
+    public const int MaxWidth = 7680;
+
+    /// <summary>The lowest window the app opens.</summary>
+    public const int MinHeight = 240;
+
+    /// <summary>The tallest window the app opens (8K).</summary>
+    public const int MaxHeight = 4320;
+
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Porthole";
+
+    /// <summary>Initial window width in pixels.</summary>
+    [SettingRange(MinWidth, MaxWidth)]
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Initial window height in pixels.</summary>
+    [SettingRange(MinHeight, MaxHeight)]
+    public int Height { get; init; } = 720;
+}
