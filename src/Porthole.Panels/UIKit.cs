@@ -198,7 +198,7 @@ public static class UIKit
                 EngineObject.DestroyImmediate(go);
             }
 
-            loader.Recycle2Cache();
+            loader.RecycleToCache();
             var what = panelType is null ? $"Panel '{templateName}'" : $"Panel '{templateName}' ({panelType.FullName})";
             engine.Log.Write(LogLevel.Error, $"{what} did not open: {ex.Message}", ex);
             return null;

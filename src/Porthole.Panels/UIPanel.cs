@@ -163,7 +163,7 @@ public abstract class UIPanel : Component
     internal void FinishClose()
     {
         State = PanelState.Closed;
-        _loader?.Recycle2Cache();
+        _loader?.RecycleToCache();
         _loader = null;
         var callbacks = _closedCallbacks.ToArray();
         _closedCallbacks.Clear();

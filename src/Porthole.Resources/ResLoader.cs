@@ -5,7 +5,7 @@ namespace Porthole.Resources;
 
 /// <summary>
 /// Loads assets by name and remembers what it loaded, so it can release them together. Take one from the pool
-/// with <see cref="Allocate"/> and give it back with <see cref="Recycle2Cache"/>. Loaders share one cache: an
+/// with <see cref="Allocate"/> and give it back with <see cref="RecycleToCache"/>. Loaders share one cache: an
 /// asset held by any loader is read only once.
 /// </summary>
 public sealed class ResLoader
@@ -90,7 +90,7 @@ public sealed class ResLoader
     }
 
     /// <summary>Releases every asset this loader holds and returns it to the pool; a second call does nothing.</summary>
-    public void Recycle2Cache()
+    public void RecycleToCache()
     {
         if (_recycled)
         {

@@ -86,8 +86,8 @@ public sealed class AppArchitectureTests : IDisposable
         Assert.Empty(_log);
     }
 
-    private sealed class Registration(IUnRegister handle) : IDisposable
+    private sealed class Registration(IUnregister handle) : IDisposable
     {
-        public void Dispose() => handle.UnRegister();
+        public void Dispose() => handle.Unregister();
     }
 }

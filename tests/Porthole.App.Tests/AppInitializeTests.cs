@@ -62,7 +62,7 @@ public sealed class AppInitializeTests : IDisposable
 
         AppInitialize.Init();
 
-        Assert.NotNull(GameObject.Find(LogSettings.Current.ConsoleObjectName)?.GetComponent<Porthole.LogConsole.LogConsole>());
+        Assert.NotNull(GameObject.Find(LogSettings.Current.ConsoleObjectName)?.GetComponent<Porthole.LogConsole.LogConsoleView>());
         Assert.Equal(FrameworkLogLevel.Error, FrameworkLog.Level);
         Assert.Equal(60, engine.Application.TargetFrameRate);
         Assert.False(engine.Input.MultiTouchEnabled);

@@ -10,13 +10,13 @@ public sealed class LogConsoleTests
 {
     private readonly ManualClock _clock = new();
     private readonly GameEngine _engine;
-    private readonly LogConsole.LogConsole _console;
+    private readonly LogConsole.LogConsoleView _console;
 
     public LogConsoleTests()
     {
         _engine = new GameEngine(_clock);
         _engine.Screen.SetMetrics(1280, 720, 0);
-        _console = new GameObject("Console").AddComponent<LogConsole.LogConsole>();
+        _console = new GameObject("Console").AddComponent<LogConsole.LogConsoleView>();
         Frame(new InputSnapshot());
     }
 

@@ -187,7 +187,7 @@ public sealed class ArchitectureTests
         controller.SendCommand(new IncrementCommand(2));
         var doubled = controller.SendCommand(new DoubleQuery());
         controller.SendCommand<ResetCommand>();
-        controller.UnRegisterEvent<CountedEvent>(OnCounted);
+        controller.UnregisterEvent<CountedEvent>(OnCounted);
         controller.SendCommand(new IncrementCommand(5));
 
         Assert.Equal(86, doubled);
@@ -219,7 +219,7 @@ public sealed class ArchitectureTests
         var architecture = TestArchitecture.Interface;
         var owner = new GameObject("listener");
         var received = 0;
-        architecture.RegisterEvent<CountedEvent>(_ => received++).UnRegisterWhenGameObjectDestroyed(owner);
+        architecture.RegisterEvent<CountedEvent>(_ => received++).UnregisterWhenGameObjectDestroyed(owner);
 
         architecture.SendEvent(new CountedEvent(1));
         EngineObject.Destroy(owner);

@@ -58,10 +58,10 @@ public sealed class BindablePropertyTests
         var byObject = new List<int>();
         var owner = new GameObject("view");
         var handle = property.Register(byHand.Add);
-        property.Register(byObject.Add).UnRegisterWhenGameObjectDestroyed(owner);
+        property.Register(byObject.Add).UnregisterWhenGameObjectDestroyed(owner);
 
         property.Value = 1;
-        handle.UnRegister();
+        handle.Unregister();
         EngineObject.Destroy(owner);
         engine.Step();
         property.Value = 2;
@@ -79,7 +79,7 @@ public sealed class BindablePropertyTests
         var owner = new GameObject("gone");
         EngineObject.DestroyImmediate(owner);
 
-        property.Register(seen.Add).UnRegisterWhenGameObjectDestroyed(owner);
+        property.Register(seen.Add).UnregisterWhenGameObjectDestroyed(owner);
         property.Value = 3;
 
         Assert.Empty(seen);

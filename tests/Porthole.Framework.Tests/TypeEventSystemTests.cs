@@ -27,11 +27,11 @@ public sealed class TypeEventSystemTests
     {
         var events = new TypeEventSystem();
         var calls = new List<string>();
-        IUnRegister? first = null;
+        IUnregister? first = null;
         first = events.Register<Ping>(_ =>
         {
             calls.Add("first");
-            first!.UnRegister();
+            first!.Unregister();
         });
         events.Register<Ping>(_ => calls.Add("second"));
 
@@ -51,8 +51,8 @@ public sealed class TypeEventSystemTests
         var one = events.Register<Ping>(Handler);
         events.Register<Ping>(Handler);
 
-        one.UnRegister();
-        one.UnRegister();
+        one.Unregister();
+        one.Unregister();
         events.Send(new Ping());
 
         Assert.Equal(1, count);

@@ -23,8 +23,8 @@ public sealed class ResourceTests : IDisposable
         var b = ResLoader.Allocate();
         Assert.Equal(before.InUse + 2, ResLoader.PoolStatistics.InUse);
 
-        a.Recycle2Cache();
-        a.Recycle2Cache();
+        a.RecycleToCache();
+        a.RecycleToCache();
         var afterRecycle = ResLoader.PoolStatistics;
         Assert.Equal(before.InUse + 1, afterRecycle.InUse);
         Assert.True(a.IsRecycled);
@@ -35,8 +35,8 @@ public sealed class ResourceTests : IDisposable
         Assert.Equal(afterRecycle.Created, ResLoader.PoolStatistics.Created);
         Assert.Equal(afterRecycle.Pooled - 1, ResLoader.PoolStatistics.Pooled);
 
-        b.Recycle2Cache();
-        c.Recycle2Cache();
+        b.RecycleToCache();
+        c.RecycleToCache();
         Assert.Equal(before.InUse, ResLoader.PoolStatistics.InUse);
         Assert.Throws<InvalidOperationException>(() => c.LoadSync<Texture2D>("logo"));
     }
@@ -55,14 +55,14 @@ public sealed class ResourceTests : IDisposable
         Assert.Equal(1, first.LoadedCount);
         Assert.Equal(1, ResKit.CachedAssetCount);
 
-        first.Recycle2Cache();
+        first.RecycleToCache();
         Assert.Equal(1, ResKit.CachedAssetCount);
-        second.Recycle2Cache();
+        second.RecycleToCache();
         Assert.Equal(0, ResKit.CachedAssetCount);
 
         var third = ResLoader.Allocate();
         Assert.NotSame(a, third.LoadSync<Texture2D>("logo"));
-        third.Recycle2Cache();
+        third.RecycleToCache();
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class ResourceTests : IDisposable
         Assert.Equal("hello", loader.LoadSync<TextAsset>("Readme").Text);
         Assert.Equal(["Icons"], ResKit.NamesOf<SpriteAtlas>());
         Assert.False(ResKit.Exists<Texture2D>("Readme"));
-        loader.Recycle2Cache();
+        loader.RecycleToCache();
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class ResourceTests : IDisposable
         Assert.Same(whole, loader.LoadSync<Sprite>("logo"));
         var error = Assert.Throws<AssetNotFoundException>(() => loader.LoadSync<Sprite>("Icons/missing"));
         Assert.Contains("No sprite named 'missing' in sprite atlas 'Icons'", error.Message, StringComparison.Ordinal);
-        loader.Recycle2Cache();
+        loader.RecycleToCache();
     }
 
     public static TheoryData<Type, string, string> MissingAssets => new()
@@ -140,7 +140,7 @@ public sealed class ResourceTests : IDisposable
         var assetName = name.Split('/')[0];
         Assert.Equal($"No {kind} named '{assetName}' in {_assets.Path}", error.Message);
         Assert.Equal((kind, assetName, _assets.Path), (error.KindName, error.AssetName, error.Folder));
-        loader.Recycle2Cache();
+        loader.RecycleToCache();
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class ResourceTests : IDisposable
 
         var error = Assert.Throws<AssetNotFoundException>(() => loader.LoadSync<Texture2D>("logo"));
         Assert.Equal($"No texture named 'logo' in {missing} (the folder does not exist)", error.Message);
-        loader.Recycle2Cache();
+        loader.RecycleToCache();
     }
 
     public static TheoryData<string, string> MalformedAtlases => new()
@@ -181,7 +181,7 @@ public sealed class ResourceTests : IDisposable
         Assert.StartsWith(path + ": ", error.Message, StringComparison.Ordinal);
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
         Assert.Equal(0, loader.LoadedCount);
-        loader.Recycle2Cache();
+        loader.RecycleToCache();
     }
 
     [Theory]
@@ -199,7 +199,7 @@ public sealed class ResourceTests : IDisposable
             : Assert.Throws<AssetLoadException>(() => loader.LoadSync<Texture2D>("logo"));
         Assert.Equal(path, error.FilePath);
         Assert.Contains("is not a readable image", error.Message, StringComparison.Ordinal);
-        loader.Recycle2Cache();
+        loader.RecycleToCache();
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public sealed class ResourceTests : IDisposable
         // Re-indexing drops the cache: the loader reads its asset anew.
         Assert.NotSame(old, loader.LoadSync<Texture2D>("logo"));
         Assert.Equal(1, loader.LoadedCount);
-        loader.Recycle2Cache();
+        loader.RecycleToCache();
         Assert.Equal(0, ResKit.CachedAssetCount);
     }
 
@@ -233,7 +233,7 @@ public sealed class ResourceTests : IDisposable
 
         Assert.Equal(["red", "green", "blue"], loader.LoadSync<WordList>("colours").Words);
         Assert.Equal("No word list named 'shapes' in " + _assets.Path, Assert.Throws<AssetNotFoundException>(() => loader.LoadSync<WordList>("shapes")).Message);
-        loader.Recycle2Cache();
+        loader.RecycleToCache();
     }
 
     public sealed record WordList(string[] Words);

@@ -85,7 +85,7 @@ public sealed class TemplateTests : PanelFixture
 
         // Components start with the template's values already set.
         Assert.Equal("hello", e.AwakeLabel);
-        loader.Recycle2Cache();
+        loader.RecycleToCache();
     }
 
     [Fact]
@@ -229,7 +229,7 @@ public sealed class TemplateTests : PanelFixture
 
             Assert.Equal("Pad", root.Name);
             Assert.Equal((7f, 7f), (root.GetComponent<Everything>()!.Margin.Left, root.GetComponent<Everything>()!.Margin.Top));
-            loader.Recycle2Cache();
+            loader.RecycleToCache();
         }
         finally
         {

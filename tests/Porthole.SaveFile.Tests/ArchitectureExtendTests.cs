@@ -74,8 +74,8 @@ public sealed class ArchitectureExtendTests : IDisposable
         Assert.Equal([1, 10, 2], always);
     }
 
-    private sealed class Registration(IUnRegister handle) : IDisposable
+    private sealed class Registration(IUnregister handle) : IDisposable
     {
-        public void Dispose() => handle.UnRegister();
+        public void Dispose() => handle.Unregister();
     }
 }

@@ -155,10 +155,10 @@ public abstract class Architecture<T> : IArchitecture where T : Architecture<T>,
     public void SendEvent<TEvent>(TEvent e) => _events.Send(e);
 
     /// <inheritdoc />
-    public IUnRegister RegisterEvent<TEvent>(Action<TEvent> onEvent) => _events.Register(onEvent);
+    public IUnregister RegisterEvent<TEvent>(Action<TEvent> onEvent) => _events.Register(onEvent);
 
     /// <inheritdoc />
-    public void UnRegisterEvent<TEvent>(Action<TEvent> onEvent) => _events.UnRegister(onEvent);
+    public void UnregisterEvent<TEvent>(Action<TEvent> onEvent) => _events.Unregister(onEvent);
 
     /// <summary>Registration step: registers the app's systems, models and utilities. Runs once.</summary>
     protected abstract void Init();

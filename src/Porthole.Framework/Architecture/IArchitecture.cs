@@ -34,8 +34,8 @@ public interface IArchitecture
     void SendEvent<T>(T e);
 
     /// <summary>Registers a handler for events of type <typeparamref name="T"/>.</summary>
-    IUnRegister RegisterEvent<T>(Action<T> onEvent);
+    IUnregister RegisterEvent<T>(Action<T> onEvent);
 
     /// <summary>Removes a handler registered for events of type <typeparamref name="T"/>.</summary>
-    void UnRegisterEvent<T>(Action<T> onEvent);
+    void UnregisterEvent<T>(Action<T> onEvent);
 }

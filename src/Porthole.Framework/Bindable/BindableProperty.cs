@@ -2,7 +2,7 @@ namespace Porthole.Framework;
 
 /// <summary>An observable value: setting it notifies the registered handlers only when the value changes.</summary>
 /// <typeparam name="T">The value type.</typeparam>
-public sealed class BindableProperty<T> : IReadonlyBindableProperty<T>
+public sealed class BindableProperty<T> : IReadOnlyBindableProperty<T>
 {
     private readonly HandlerList<T> _handlers = new();
     private Func<T, T, bool> _comparer = static (a, b) => EqualityComparer<T>.Default.Equals(a, b);
@@ -38,15 +38,15 @@ public sealed class BindableProperty<T> : IReadonlyBindableProperty<T>
     public void SetValueWithoutEvent(T value) => _value = value;
 
     /// <inheritdoc />
-    public IUnRegister Register(Action<T> onValueChanged)
+    public IUnregister Register(Action<T> onValueChanged)
     {
         ArgumentNullException.ThrowIfNull(onValueChanged);
         _handlers.Add(onValueChanged);
-        return new CustomUnRegister(() => _handlers.Remove(onValueChanged));
+        return new CustomUnregister(() => _handlers.Remove(onValueChanged));
     }
 
     /// <inheritdoc />
-    public IUnRegister RegisterWithInitValue(Action<T> onValueChanged)
+    public IUnregister RegisterWithInitValue(Action<T> onValueChanged)
     {
         ArgumentNullException.ThrowIfNull(onValueChanged);
         onValueChanged(_value);
@@ -54,7 +54,7 @@ public sealed class BindableProperty<T> : IReadonlyBindableProperty<T>
     }
 
     /// <inheritdoc />
-    public void UnRegister(Action<T> onValueChanged) => _handlers.Remove(onValueChanged);
+    public void Unregister(Action<T> onValueChanged) => _handlers.Remove(onValueChanged);
 
     /// <inheritdoc />
     public override string ToString() => _value?.ToString() ?? string.Empty;

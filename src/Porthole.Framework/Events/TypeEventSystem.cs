@@ -18,7 +18,7 @@ public sealed class TypeEventSystem
     public void Send<T>() where T : new() => Send(new T());
 
     /// <summary>Registers <paramref name="onEvent"/>; the handle ends the registration.</summary>
-    public IUnRegister Register<T>(Action<T> onEvent)
+    public IUnregister Register<T>(Action<T> onEvent)
     {
         ArgumentNullException.ThrowIfNull(onEvent);
         if (!_channels.TryGetValue(typeof(T), out var channel))
@@ -28,11 +28,11 @@ public sealed class TypeEventSystem
         }
 
         ((HandlerList<T>)channel).Add(onEvent);
-        return new CustomUnRegister(() => UnRegister(onEvent));
+        return new CustomUnregister(() => Unregister(onEvent));
     }
 
     /// <summary>Removes one registration of <paramref name="onEvent"/>.</summary>
-    public void UnRegister<T>(Action<T> onEvent)
+    public void Unregister<T>(Action<T> onEvent)
     {
         if (_channels.TryGetValue(typeof(T), out var channel))
         {

@@ -15,11 +15,10 @@ public abstract class ArchitecturePart : ICanSetArchitecture, IBelongToArchitect
     /// <inheritdoc />
     public void SetArchitecture(IArchitecture architecture) => _architecture = architecture;
 
-    /// <inheritdoc />
-    public void Init() => OnInit();
+    // Explicit, so a part may declare an Init of its own: the architecture reaches these through ICanInit only.
+    void ICanInit.Init() => OnInit();
 
-    /// <inheritdoc />
-    public void Deinit() => OnDeinit();
+    void ICanInit.Deinit() => OnDeinit();
 
     /// <summary>Initialisation step.</summary>
     protected abstract void OnInit();

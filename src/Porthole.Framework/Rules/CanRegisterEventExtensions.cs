@@ -4,16 +4,16 @@ namespace Porthole.Framework;
 public static class CanRegisterEventExtensions
 {
     /// <summary>Registers <paramref name="onEvent"/> for events of type <typeparamref name="T"/>.</summary>
-    public static IUnRegister RegisterEvent<T>(this ICanRegisterEvent self, Action<T> onEvent)
+    public static IUnregister RegisterEvent<T>(this ICanRegisterEvent self, Action<T> onEvent)
     {
         ArgumentNullException.ThrowIfNull(self);
         return self.GetArchitecture().RegisterEvent(onEvent);
     }
 
     /// <summary>Removes <paramref name="onEvent"/> from the handlers of <typeparamref name="T"/>.</summary>
-    public static void UnRegisterEvent<T>(this ICanRegisterEvent self, Action<T> onEvent)
+    public static void UnregisterEvent<T>(this ICanRegisterEvent self, Action<T> onEvent)
     {
         ArgumentNullException.ThrowIfNull(self);
-        self.GetArchitecture().UnRegisterEvent(onEvent);
+        self.GetArchitecture().UnregisterEvent(onEvent);
     }
 }

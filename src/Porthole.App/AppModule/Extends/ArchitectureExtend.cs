@@ -37,7 +37,7 @@ public static class ArchitectureExtend
             }
 
             fired = true;
-            architecture.UnRegisterEvent(wrapper!);
+            architecture.UnregisterEvent(wrapper!);
             onEvent(e);
         };
         architecture.RegisterEvent(wrapper);

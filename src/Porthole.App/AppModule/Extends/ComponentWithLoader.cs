@@ -38,7 +38,7 @@ public abstract class ComponentWithLoader : Component
 
     private void Recycle()
     {
-        _loader?.Recycle2Cache();
+        _loader?.RecycleToCache();
         _loader = null;
     }
 }

@@ -52,7 +52,7 @@ public static class AppInitialize
         }
 
         var console = new GameObject(engine, log.ConsoleObjectName);
-        console.AddComponent<Porthole.LogConsole.LogConsole>();
+        console.AddComponent<Porthole.LogConsole.LogConsoleView>();
         engine.Scenes.DontDestroyOnLoad(console);
 
         FrameworkLog.Level = FrameworkLogLevel.Error;

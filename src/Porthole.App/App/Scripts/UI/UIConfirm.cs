@@ -134,7 +134,7 @@ public sealed class UIConfirm : UIPanel, IPointerClickHandler, IController
             notice.LinkActivated += OpenLink;
         }
 
-        this.GetModel<AccountModel>()!.consentGiven.RegisterWithInitValue(OnConsentChanged).UnRegisterWhenGameObjectDestroyed(GameObject);
+        this.GetModel<AccountModel>()!.consentGiven.RegisterWithInitValue(OnConsentChanged).UnregisterWhenGameObjectDestroyed(GameObject);
     }
 
     /// <inheritdoc />

@@ -274,7 +274,7 @@ public sealed class UILoad : UIExtendPanel
         view.MessageReceived += OnMessageReceived;
         ButtonInterstitialAd?.OnClick.AddListener(() => RequestAdvertising(AdvertisingType.Interstitial));
         ButtonRewardedVideoAd?.OnClick.AddListener(() => RequestAdvertising(AdvertisingType.RewardedVideo));
-        this.RegisterEvent<AppModule.Tips.TipsCommandEvent.Show>(OnTipShown).UnRegisterWhenGameObjectDestroyed(GameObject);
+        this.RegisterEvent<AppModule.Tips.TipsCommandEvent.Show>(OnTipShown).UnregisterWhenGameObjectDestroyed(GameObject);
     }
 
     /// <summary>Creates the host SDK bridge on an object of its own, once per opening.</summary>

@@ -32,7 +32,7 @@ public abstract class AbstractAdvertisingSystem : AbstractSystem
     /// Starts advertising: fills the table from the registered rewarded-video and interstitial systems and
     /// registers the reload handlers before anyone else. Runs once; later calls do nothing.
     /// </summary>
-    public new virtual void Init()
+    public virtual void Init()
     {
         if (_started)
         {

@@ -28,7 +28,7 @@ public abstract class AbstractTypeAdvertisingSystem : AbstractSystem
     public abstract void HideAd(string? placement);
 
     /// <summary>The system's start-up, called by the advertising manager: follows the kind's loads and load failures.</summary>
-    public new virtual void Init()
+    public virtual void Init()
     {
         this.RegisterEvent<Loaded>(OnLoaded);
         this.RegisterEvent<LoadFail>(OnLoadFail);

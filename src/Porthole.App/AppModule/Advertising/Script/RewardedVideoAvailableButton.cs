@@ -22,7 +22,7 @@ public sealed class RewardedVideoAvailableButton : Component, IController
     {
         if (this.GetSystem<AbstractRewardVideoAdvertisingSystem>() is { } system)
         {
-            system.isLoaded.RegisterWithInitValue(OnLoadedChanged).UnRegisterWhenGameObjectDestroyed(GameObject);
+            system.isLoaded.RegisterWithInitValue(OnLoadedChanged).UnregisterWhenGameObjectDestroyed(GameObject);
         }
         else
         {

@@ -97,7 +97,7 @@ public sealed class Request : AbstractCommand
             {
                 AdvertisingGuard.Run(open);
             }
-        }).UnRegisterWhenGameObjectDestroyed(tracking);
+        }).UnregisterWhenGameObjectDestroyed(tracking);
 
         architecture.RegisterEvent<Close>(_ =>
         {
@@ -106,7 +106,7 @@ public sealed class Request : AbstractCommand
                 AdvertisingGuard.Run(close);
                 EngineObject.Destroy(tracking);
             }
-        }).UnRegisterWhenGameObjectDestroyed(tracking);
+        }).UnregisterWhenGameObjectDestroyed(tracking);
 
         architecture.RegisterEvent<ShowFail>(_ =>
         {
@@ -115,7 +115,7 @@ public sealed class Request : AbstractCommand
                 AdvertisingGuard.Run(showFail);
                 EngineObject.Destroy(tracking);
             }
-        }).UnRegisterWhenGameObjectDestroyed(tracking);
+        }).UnregisterWhenGameObjectDestroyed(tracking);
 
         architecture.RegisterEvent<Reward>(_ =>
         {
@@ -125,7 +125,7 @@ public sealed class Request : AbstractCommand
                 // that follows a reward has been handled.
                 MainThreadDispatcher.Instance.Enqueue(() => AdvertisingGuard.Run(reward));
             }
-        }).UnRegisterWhenGameObjectDestroyed(tracking);
+        }).UnregisterWhenGameObjectDestroyed(tracking);
 
         architecture.RegisterEvent<Click>(_ =>
         {
@@ -133,6 +133,6 @@ public sealed class Request : AbstractCommand
             {
                 AdvertisingGuard.Run(click);
             }
-        }).UnRegisterWhenGameObjectDestroyed(tracking);
+        }).UnregisterWhenGameObjectDestroyed(tracking);
     }
 }

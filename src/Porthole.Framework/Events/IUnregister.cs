@@ -1,8 +1,8 @@
 namespace Porthole.Framework;
 
 /// <summary>Ends one registration; ending it twice does nothing.</summary>
-public interface IUnRegister
+public interface IUnregister
 {
     /// <summary>Ends the registration.</summary>
-    void UnRegister();
+    void Unregister();
 }

@@ -3,27 +3,27 @@ using Porthole.Engine;
 namespace Porthole.Framework;
 
 /// <summary>Ties registrations to the life of scene objects.</summary>
-public static class UnRegisterExtensions
+public static class UnregisterExtensions
 {
     /// <summary>Ends the registration when <paramref name="gameObject"/> is destroyed (at once if it already is).</summary>
-    public static IUnRegister UnRegisterWhenGameObjectDestroyed(this IUnRegister registration, GameObject gameObject)
+    public static IUnregister UnregisterWhenGameObjectDestroyed(this IUnregister registration, GameObject gameObject)
     {
         ArgumentNullException.ThrowIfNull(registration);
         ArgumentNullException.ThrowIfNull(gameObject);
         if (gameObject.IsDestroyed)
         {
-            registration.UnRegister();
+            registration.Unregister();
             return registration;
         }
 
-        gameObject.Destroyed += _ => registration.UnRegister();
+        gameObject.Destroyed += _ => registration.Unregister();
         return registration;
     }
 
     /// <summary>Ends the registration when the scene object of <paramref name="component"/> is destroyed.</summary>
-    public static IUnRegister UnRegisterWhenGameObjectDestroyed(this IUnRegister registration, Component component)
+    public static IUnregister UnregisterWhenGameObjectDestroyed(this IUnregister registration, Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        return registration.UnRegisterWhenGameObjectDestroyed(component.GameObject);
+        return registration.UnregisterWhenGameObjectDestroyed(component.GameObject);
     }
 }

@@ -12,7 +12,7 @@ namespace Porthole.LogConsole;
 /// laid out, so thousands of lines stay cheap. It keeps Info lines and up: Debug lines (the window library's
 /// chatter, page console warnings) go to the log file only, so they never push the app's own lines out of the buffer.
 /// </summary>
-public sealed class LogConsole : Component
+public sealed class LogConsoleView : Component
 {
     /// <summary>Height of one row in pixels.</summary>
     public const float RowHeight = 22;
