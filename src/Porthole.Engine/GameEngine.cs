@@ -228,7 +228,7 @@ public sealed class GameEngine
 
     internal void QueueDestroy(EngineObject obj)
     {
-        obj.IsDestroyPending = true;
+        obj.OwnDestroyState = DestroyState.Pending;
         _pendingDestroy.Add(obj);
     }
 
@@ -240,12 +240,13 @@ public sealed class GameEngine
                 DestroyGameObject(go);
                 break;
             case Transform t:
-                t.IsDestroyPending = false;
+                t.OwnDestroyState = DestroyState.Alive;
                 Log.Error($"The transform of '{t.GameObject.Name}' cannot be destroyed on its own; destroy the object.");
                 break;
             case Component c when !c.IsDestroyed:
+                c.OwnDestroyState = DestroyState.Destroying;
                 c.RunDestroy();
-                c.IsDestroyed = true;
+                c.OwnDestroyState = DestroyState.Destroyed;
                 c.GameObject.RemoveComponent(c);
                 _compactNeeded = true;
                 break;
@@ -284,7 +285,7 @@ public sealed class GameEngine
         Collect(root.Transform, subtree);
         foreach (var go in subtree)
         {
-            go.IsBeingDestroyed = true;
+            go.OwnDestroyState = DestroyState.Destroying;
         }
 
         foreach (var go in subtree)
@@ -293,8 +294,9 @@ public sealed class GameEngine
             {
                 if (c is not Transform && !c.IsDestroyed)
                 {
+                    c.OwnDestroyState = DestroyState.Destroying;
                     c.RunDestroy();
-                    c.IsDestroyed = true;
+                    c.OwnDestroyState = DestroyState.Destroyed;
                 }
             }
         }
@@ -302,8 +304,8 @@ public sealed class GameEngine
         root.Transform.DetachFromParentForDestroy();
         foreach (var go in subtree)
         {
-            go.IsDestroyed = true;
-            go.Transform.IsDestroyed = true;
+            go.OwnDestroyState = DestroyState.Destroyed;
+            go.Transform.OwnDestroyState = DestroyState.Destroyed;
         }
 
         foreach (var go in subtree)

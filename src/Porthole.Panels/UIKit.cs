@@ -141,7 +141,7 @@ public static class UIKit
             _engine = engine;
         }
 
-        if (_root is null || _root.IsDestroyed || _root.GameObject.IsDestroyRequested)
+        if (_root is null || _root.DestroyState != DestroyState.Alive)
         {
             _panels.RemoveAll(static p => p.IsDestroyed || p.IsClosingOrClosed);
             _root = UIRoot.Create(engine);

@@ -4,8 +4,8 @@ namespace Porthole.Scheduling;
 
 /// <summary>
 /// Runs actions on the main thread from its frame step: after a delay, on the next frame, or when a condition
-/// holds (once, or again and again). An item bound to a component is dropped when that component's scene
-/// object is destroyed, or its destroy has been asked for, before it runs. An action that throws is logged and its item removed. Items scheduled
+/// holds (once, or again and again). An item bound to a component is dropped once that component is no longer
+/// alive (its own destroy, its object's or an ancestor's asked for or done) before it runs. An action that throws is logged and its item removed. Items scheduled
 /// during a frame step are first considered in the next frame step. Main thread only.
 /// </summary>
 public sealed class ActionScheduler : SingletonComponent<ActionScheduler>
@@ -98,7 +98,7 @@ public sealed class ActionScheduler : SingletonComponent<ActionScheduler>
 
     private void Tick(ScheduledAction item, EngineTime time)
     {
-        if (item.Owner is { } owner && (owner.IsDestroyed || owner.IsDestroyPending || owner.GameObject.IsDestroyRequested))
+        if (item.Owner is { DestroyState: not DestroyState.Alive })
         {
             item.State = ScheduledState.Dropped;
             return;

@@ -33,7 +33,7 @@ public sealed class RewardedVideoRoadTests : AppHarness
         Architecture.RegisterEvent<Close>(_ =>
         {
             _steps.Add("after Close handlers");
-            seenAtClose = (Interstitial.IsReady(), tracking.GameObject.IsDestroyRequested, _steps.Contains("OnRewardGranted"));
+            seenAtClose = (Interstitial.IsReady(), tracking.GameObject.DestroyState != DestroyState.Alive, _steps.Contains("OnRewardGranted"));
         });
 
         // 7: the user presses the close button; the shrink runs before anything is reported.

@@ -44,7 +44,7 @@ public sealed class ComponentLifecycleTests
             {
                 EngineObject.Destroy(bObject);
                 EngineObject.Destroy(bObject);
-                Journal.Add($"B pending={bObject.IsDestroyPending} destroyed={bObject.IsDestroyed}");
+                Journal.Add($"B state={bObject.DestroyState}");
             }
         };
         b.OnUpdate = _ => Journal.Add($"B sees itself destroyed={bObject.IsDestroyed}");
@@ -61,7 +61,7 @@ public sealed class ComponentLifecycleTests
                 "A.Start", "A.Update", "C.Awake", "C.OnEnable",
                 "B.Start", "B.Update", "B sees itself destroyed=False",
                 "-- frame 2",
-                "A.Update", "B pending=True destroyed=False",
+                "A.Update", "B state=Pending",
                 "B.Update", "B sees itself destroyed=False",
                 "C.Start", "C.Update",
                 "B.OnDisable", "B.OnDestroy", "B.Destroyed",

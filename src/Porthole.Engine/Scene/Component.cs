@@ -17,6 +17,17 @@ public abstract class Component : EngineObject
     /// <summary>The transform of the carrying scene object.</summary>
     public Transform Transform => GameObject.Transform;
 
+    /// <inheritdoc />
+    public override DestroyState DestroyState
+    {
+        get
+        {
+            var own = OwnDestroyState;
+            var holder = _gameObject?.DestroyState ?? DestroyState.Alive;
+            return own > holder ? own : holder;
+        }
+    }
+
     /// <summary>Whether the per-frame steps run; a disabled component keeps its state.</summary>
     public bool Enabled
     {

@@ -3,11 +3,17 @@ namespace Porthole.Engine;
 /// <summary>Base of everything that lives in a scene and can be destroyed: scene objects and their components.</summary>
 public abstract class EngineObject
 {
-    /// <summary>True once the object has been destroyed; a destroyed object must not be used.</summary>
-    public bool IsDestroyed { get; internal set; }
+    /// <summary>
+    /// Where the object stands in its life, counting what happens to its owners: a component follows its scene
+    /// object, and a scene object its ancestors (a destroy asked for a parent is asked for its whole subtree).
+    /// </summary>
+    public virtual DestroyState DestroyState => OwnDestroyState;
 
-    /// <summary>True while a destroy has been asked for but the frame has not ended yet.</summary>
-    public bool IsDestroyPending { get; internal set; }
+    /// <summary>True once the object itself has been destroyed; a destroyed object must not be used.</summary>
+    public bool IsDestroyed => OwnDestroyState == DestroyState.Destroyed;
+
+    /// <summary>The object's own place in its life, whatever its owners' are.</summary>
+    internal DestroyState OwnDestroyState { get; set; }
 
     /// <summary>Whether <paramref name="obj"/> exists and has not been destroyed.</summary>
     public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj) =>
@@ -16,7 +22,7 @@ public abstract class EngineObject
     /// <summary>Asks for <paramref name="obj"/> to be destroyed at the end of the current frame step.</summary>
     public static void Destroy(EngineObject? obj)
     {
-        if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
+        if (obj is null || obj.OwnDestroyState != DestroyState.Alive)
         {
             return;
         }

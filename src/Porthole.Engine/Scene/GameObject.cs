@@ -81,20 +81,21 @@ public sealed class GameObject : EngineObject
     /// <summary>True when the object and all its ancestors are active.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    /// <summary>True when the object is destroyed, or its destroy or an ancestor's has been asked for.</summary>
-    public bool IsDestroyRequested
+    /// <inheritdoc />
+    public override DestroyState DestroyState
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
+            var state = OwnDestroyState;
+            for (var t = Transform.Parent; t is not null && state != DestroyState.Destroyed; t = t.Parent)
             {
-                if (t.GameObject.IsDestroyed || t.GameObject.IsDestroyPending)
+                if (t.GameObject.OwnDestroyState > state)
                 {
-                    return true;
+                    state = t.GameObject.OwnDestroyState;
                 }
             }
 
-            return false;
+            return state;
         }
     }
 
@@ -102,9 +103,6 @@ public sealed class GameObject : EngineObject
     public IReadOnlyList<Component> Components => _components;
 
     internal List<Transform> SceneRoots => _scene.Roots;
-
-    /// <summary>True from the moment the destroyed steps of this object start running.</summary>
-    internal bool IsBeingDestroyed { get; set; }
 
     internal override GameEngine OwnerEngine => _engine;
 
@@ -127,7 +125,7 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (IsDestroyed || IsBeingDestroyed)
+        if (OwnDestroyState >= DestroyState.Destroying)
         {
             // Also while its destroyed steps run: a component added then would never be destroyed.
             throw new InvalidOperationException($"Cannot add {type.Name} to '{Name}': the object is destroyed.");

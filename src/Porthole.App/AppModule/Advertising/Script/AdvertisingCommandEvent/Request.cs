@@ -47,7 +47,7 @@ public sealed class Request : AbstractCommand
             {
                 foreach (var marker in root.GetComponentsInChildren<AdvertisingObject>(includeInactive: true))
                 {
-                    if (!marker.GameObject.IsDestroyRequested)
+                    if (marker.GameObject.DestroyState == DestroyState.Alive)
                     {
                         found.Add(marker);
                     }
@@ -89,7 +89,7 @@ public sealed class Request : AbstractCommand
 
         // A destroy takes effect at the end of the frame; until then an ended or replaced request ignores
         // events, so its callbacks never run after it ended.
-        bool Ended() => tracking.IsDestroyRequested;
+        bool Ended() => tracking.DestroyState != DestroyState.Alive;
 
         architecture.RegisterEvent<Open>(_ =>
         {
