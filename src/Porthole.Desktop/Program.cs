@@ -155,13 +155,13 @@ internal static class Program
         if (commandLine.OpenPanel is { } extraPanel)
         {
             // Opened over the first panel once start-up has run.
-            ActionScheduler.Instance.NextFrame(() => UIKit.OpenPanel(extraPanel, UILevel.PopUp));
+            engine.Scheduler().NextFrame(() => UIKit.OpenPanel(extraPanel, UILevel.PopUp));
         }
 
         if (commandLine.Tip is { } tip)
         {
             // Shown over the page once it is on screen, as the app's own tips are.
-            ActionScheduler.Instance.WaitUntil(
+            engine.Scheduler().WaitUntil(
                 () => UIKit.OpenPanels.OfType<App.UILoad>().Any(p => p.webView is { IsShown: true }),
                 () => TipsExtend.ShowTip(tip));
         }

@@ -31,6 +31,7 @@ public sealed class GameEngine
         Input = new EngineInput();
         Random = new EngineRandom();
         Scenes = new SceneManager(this);
+        FrameServices = new FrameServices(Log);
         MakeCurrent();
     }
 
@@ -62,6 +63,9 @@ public sealed class GameEngine
     /// <summary>Scenes and the objects in them.</summary>
     public SceneManager Scenes { get; }
 
+    /// <summary>The services run once per frame step after the components: the action scheduler, the tween ticker.</summary>
+    public FrameServices FrameServices { get; }
+
     /// <summary>True while a frame step runs.</summary>
     public bool IsInFrame => _inFrame;
 
@@ -87,7 +91,7 @@ public sealed class GameEngine
 
     /// <summary>
     /// One frame step: reads the clock, gives new components their first run, runs every active component's
-    /// per-frame step, then carries out the destroys asked for during the frame.
+    /// per-frame step, then the frame services, then carries out the destroys asked for during the frame.
     /// </summary>
     public void Step()
     {
@@ -146,6 +150,7 @@ public sealed class GameEngine
                 }
             }
 
+            FrameServices.RunFrame();
             FlushDestroys();
         }
         finally
@@ -203,9 +208,10 @@ public sealed class GameEngine
         return frames;
     }
 
-    /// <summary>Destroys every object in the loaded scenes, running their destroyed steps.</summary>
+    /// <summary>Stops the frame services' waiting work, then destroys every object in the loaded scenes, running their destroyed steps.</summary>
     public void Shutdown()
     {
+        FrameServices.Stop();
         foreach (var scene in Scenes.LoadedScenes)
         {
             foreach (var root in scene.Roots.ToArray())

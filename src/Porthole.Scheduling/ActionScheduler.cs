@@ -3,14 +3,18 @@ using Porthole.Engine;
 namespace Porthole.Scheduling;
 
 /// <summary>
-/// Runs actions on the main thread from its frame step: after a delay, on the next frame, or when a condition
-/// holds (once, or again and again). An item bound to a component is dropped once that component is no longer
-/// alive (its own destroy, its object's or an ancestor's asked for or done) before it runs. An action that throws is logged and its item removed. Items scheduled
-/// during a frame step are first considered in the next frame step. Main thread only.
+/// One engine's action scheduler, run by the engine in every frame step on the engine's time: runs actions after
+/// a delay, on the next frame, or when a condition holds (once, or again and again). An item bound to a component
+/// is dropped once that component is no longer alive (its own destroy, its object's or an ancestor's asked for or
+/// done) before it runs. An action that throws is logged and its item removed. Items scheduled during a frame step
+/// are first considered in the next frame step. Reach it as <c>engine.Scheduler()</c>. Main thread only.
 /// </summary>
-public sealed class ActionScheduler : SingletonComponent<ActionScheduler>
+public sealed class ActionScheduler : IFrameService
 {
+    private readonly GameEngine _engine;
     private readonly List<ScheduledAction> _items = [];
+
+    internal ActionScheduler(GameEngine engine) => _engine = engine;
 
     /// <summary>Number of items still pending.</summary>
     public int PendingCount => _items.Count(static i => i.IsPending);
@@ -24,7 +28,12 @@ public sealed class ActionScheduler : SingletonComponent<ActionScheduler>
         }
 
         ArgumentNullException.ThrowIfNull(action);
-        return Add(new ScheduledAction(owner, NextEligibleFrame()) { DelaySeconds = delaySeconds, TimeMode = timeMode, Action = action });
+        return Add(new ScheduledAction(owner, NextEligibleFrame())
+        {
+            Due = _engine.Time.After(delaySeconds, timeMode),
+            TimeMode = timeMode,
+            Action = action,
+        });
     }
 
     /// <summary>Runs <paramref name="action"/> in the next frame step.</summary>
@@ -62,9 +71,9 @@ public sealed class ActionScheduler : SingletonComponent<ActionScheduler>
     }
 
     /// <inheritdoc />
-    protected override void Update()
+    void IFrameService.RunFrame()
     {
-        var time = GameObject.Engine.Time;
+        var time = _engine.Time;
         var frame = time.FrameCount;
         var count = _items.Count;
         var anyFinished = false;
@@ -86,7 +95,7 @@ public sealed class ActionScheduler : SingletonComponent<ActionScheduler>
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
+    void IFrameService.Stop()
     {
         foreach (var item in _items)
         {
@@ -113,14 +122,9 @@ public sealed class ActionScheduler : SingletonComponent<ActionScheduler>
                     return;
                 }
             }
-            else
+            else if (!time.HasReached(item.Due, item.TimeMode))
             {
-                item.ElapsedSeconds += item.TimeMode == TimeMode.Scaled ? time.DeltaSeconds : time.UnscaledDeltaSeconds;
-                // A small tolerance, so that summed frame deltas that land a hair short still count as due.
-                if (item.ElapsedSeconds + 1e-9 < item.DelaySeconds)
-                {
-                    return;
-                }
+                return;
             }
 
             if (!item.Repeat)
@@ -135,7 +139,7 @@ public sealed class ActionScheduler : SingletonComponent<ActionScheduler>
 #pragma warning restore CA1031
         {
             item.State = ScheduledState.Failed;
-            GameObject.Engine.Log.Exception(ex, "Scheduled action failed");
+            _engine.Log.Exception(ex, "Scheduled action failed");
         }
     }
 
@@ -145,9 +149,5 @@ public sealed class ActionScheduler : SingletonComponent<ActionScheduler>
         return item;
     }
 
-    private long NextEligibleFrame()
-    {
-        var engine = GameObject.Engine;
-        return engine.IsInFrame ? engine.Time.FrameCount + 1 : engine.Time.FrameCount;
-    }
+    private long NextEligibleFrame() => _engine.IsInFrame ? _engine.Time.FrameCount + 1 : _engine.Time.FrameCount;
 }

@@ -22,9 +22,8 @@ public sealed class ScheduledAction
 
     internal long EligibleFrame { get; }
 
-    internal double ElapsedSeconds { get; set; }
-
-    internal double DelaySeconds { get; init; }
+    /// <summary>The moment a delayed item is due, in <see cref="TimeMode"/>.</summary>
+    internal TimeSpan Due { get; init; }
 
     internal TimeMode TimeMode { get; init; }
 

@@ -7,17 +7,23 @@ public static class SchedulerExtensions
 {
     /// <summary>Runs <paramref name="action"/> after <paramref name="delaySeconds"/>, bound to <paramref name="owner"/>.</summary>
     public static ScheduledAction Delay(this Component owner, double delaySeconds, Action action, TimeMode timeMode = TimeMode.Scaled) =>
-        ActionScheduler.Instance.Delay(delaySeconds, action, owner, timeMode);
+        Scheduler(owner).Delay(delaySeconds, action, owner, timeMode);
 
     /// <summary>Runs <paramref name="action"/> in the next frame step, bound to <paramref name="owner"/>.</summary>
     public static ScheduledAction NextFrame(this Component owner, Action action) =>
-        ActionScheduler.Instance.NextFrame(action, owner);
+        Scheduler(owner).NextFrame(action, owner);
 
     /// <summary>Runs <paramref name="action"/> once <paramref name="condition"/> holds, bound to <paramref name="owner"/>.</summary>
     public static ScheduledAction WaitUntil(this Component owner, Func<bool> condition, Action action) =>
-        ActionScheduler.Instance.WaitUntil(condition, action, owner);
+        Scheduler(owner).WaitUntil(condition, action, owner);
 
     /// <summary>Repeats wait-until-then-act without end, bound to <paramref name="owner"/>.</summary>
     public static ScheduledAction RepeatWaitUntil(this Component owner, Func<bool> condition, Action action) =>
-        ActionScheduler.Instance.RepeatWaitUntil(condition, action, owner);
+        Scheduler(owner).RepeatWaitUntil(condition, action, owner);
+
+    private static ActionScheduler Scheduler(Component owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return owner.GameObject.Engine.Scheduler();
+    }
 }

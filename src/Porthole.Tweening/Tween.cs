@@ -11,8 +11,10 @@ namespace Porthole.Tweening;
 /// <remarks>
 /// <para>Life: a tween starts when its delay has passed; without a delay it starts as it is created. Starting
 /// reads the start value from the getter, once. From the next frame step on (a tween created during a frame step
-/// also waits for the next one) it adds that step's delta to its time and writes the eased value each step. On
-/// its last step it writes its exact end value and completes: <see cref="OnComplete"/>, then <see cref="OnKill"/>.</para>
+/// also waits for the next one) it writes the eased value each step, computed from the engine's time since the
+/// tween was created, so it reaches its end exactly when the frames' time does. On its last step it writes its
+/// exact end value and completes: <see cref="OnComplete"/>, then <see cref="OnKill"/>. A getter or setter that
+/// throws, wherever it runs, is logged and stops its own tween without completion.</para>
 /// <para>Zero duration: the end value is written as the tween starts, so at once on creation when there is no
 /// delay, in the step where the delay passes otherwise. Loops do not apply to it. It completes (fires its
 /// callbacks) in its first frame step, so callbacks attached in the same chain still run. Setting a delay on such a
@@ -23,20 +25,15 @@ public abstract class Tween
     /// <summary>The ease of a tween that has not been given one.</summary>
     public const Ease DefaultEase = Ease.OutQuad;
 
-    // Summed frame deltas that land a hair short of a duration still count as reaching it: an absolute part for
-    // the summing, a relative part for the rounding of float durations (0.3f is 0.3000000119).
-    private const double AbsoluteTolerance = 1e-9;
-    private const double RelativeTolerance = 1e-7;
-
-    private TweenManager? _manager;
+    private GameEngine? _engine;
     private Func<float, float>? _curve;
     private object? _target;
     private EngineObject? _lifeTarget;
     private Action? _onComplete;
     private Action? _onUpdate;
     private Action? _onKill;
-    private double _delayElapsed;
-    private double _elapsed;
+    private TimeSpan _createdScaled;
+    private TimeSpan _createdUnscaled;
     private bool _ticked;
 
     private protected Tween(float duration)
@@ -247,7 +244,13 @@ public abstract class Tween
         }
     }
 
-    internal void Attach(TweenManager manager) => _manager = manager;
+    /// <summary>Binds the tween to <paramref name="engine"/>: its time counts from now, its failures go to that engine's log.</summary>
+    internal void Attach(GameEngine engine)
+    {
+        _engine = engine;
+        _createdScaled = engine.Time.Now(TimeMode.Scaled);
+        _createdUnscaled = engine.Time.Now(TimeMode.Unscaled);
+    }
 
     /// <summary>Starts the tween at once when it has no delay (always the case right after creation).</summary>
     internal void BeginNow()
@@ -259,11 +262,8 @@ public abstract class Tween
         }
     }
 
-    /// <summary>Stops the tween without completion after its getter or setter threw in a frame step.</summary>
-    internal void Fail() => Finish(TweenState.Killed);
-
-    /// <summary>One frame step; the manager calls it only while the tween is active and catches what it throws.</summary>
-    internal void Advance(double scaledDelta, double unscaledDelta)
+    /// <summary>One frame step at <paramref name="time"/>; the ticker calls it only while the tween is active.</summary>
+    internal void Advance(EngineTime time)
     {
         if (IsTargetDestroyed)
         {
@@ -272,56 +272,67 @@ public abstract class Tween
         }
 
         _ticked = true;
-        var delta = IsUnscaled ? unscaledDelta : scaledDelta;
-        if (State == TweenState.Delayed)
+        var mode = IsUnscaled ? TimeMode.Unscaled : TimeMode.Scaled;
+        var created = IsUnscaled ? _createdUnscaled : _createdScaled;
+        var delay = EngineTime.ToSpan(Delay);
+        bool finished;
+        var step = "getter";
+        try
         {
-            _delayElapsed += delta;
-            if (!Reached(_delayElapsed, Delay))
+            if (State == TweenState.Delayed)
             {
+                if (!time.HasReached(EngineTime.Add(created, delay), mode))
+                {
+                    return;
+                }
+
+                State = TweenState.Playing;
+                ReadStart();
+                if (Duration == 0f)
+                {
+                    step = "setter";
+                    WriteFinal();
+                }
+            }
+
+            if (Duration == 0f)
+            {
+                Finish(TweenState.Completed);
                 return;
             }
 
-            // The time left over after the delay counts toward the first cycle.
-            delta = Math.Max(0, _delayElapsed - Delay);
-            State = TweenState.Playing;
-            ReadStart();
-            if (Duration == 0f)
+            // The time since the delay ended: what is left over in the step the delay passes counts toward the
+            // first cycle. A cycle is at least one tick long.
+            step = "setter";
+            var played = (time.Now(mode) - created - delay).Ticks;
+            var cycle = Math.Max(1, EngineTime.ToSpan(Duration).Ticks);
+            if (LoopCount is { } loops)
             {
-                WriteFinal();
-            }
-        }
-
-        if (Duration == 0f)
-        {
-            Finish(TweenState.Completed);
-            return;
-        }
-
-        _elapsed += delta;
-        bool finished;
-        if (LoopCount is { } loops)
-        {
-            finished = Reached(_elapsed, (double)Duration * loops);
-            if (finished)
-            {
-                WriteFinal();
+                // played / loops >= cycle, in whole ticks, is played >= cycle * loops without its overflow.
+                finished = played / loops >= cycle;
+                if (finished)
+                {
+                    WriteFinal();
+                }
+                else
+                {
+                    WriteAt(played, cycle);
+                }
             }
             else
             {
-                WriteAt(_elapsed);
+                finished = false;
+                // Only the place in a pair of cycles matters: two whole cycles keep a yoyo's direction.
+                var pair = cycle > long.MaxValue / 2 ? long.MaxValue : 2 * cycle;
+                WriteAt(played % pair, cycle);
             }
         }
-        else
+#pragma warning disable CA1031 // A failing getter or setter is logged and stops only its own tween.
+        catch (Exception ex)
+#pragma warning restore CA1031
         {
-            finished = false;
-            // Keep the time small so it stays precise; two whole cycles keep a yoyo's direction.
-            var pair = 2.0 * Duration;
-            if (_elapsed >= pair)
-            {
-                _elapsed %= pair;
-            }
-
-            WriteAt(_elapsed);
+            Failed(ex, step);
+            return;
         }
 
         if (_onUpdate is { } onUpdate)
@@ -350,14 +361,11 @@ public abstract class Tween
 
     private bool IsTargetDestroyed => _lifeTarget is { IsDestroyed: true };
 
-    private static bool Reached(double elapsed, double limit) =>
-        elapsed + AbsoluteTolerance + (limit * RelativeTolerance) >= limit;
-
     private float Shape(float progress) => _curve is { } curve ? curve(progress) : Easing.Evaluate(Ease, progress);
 
-    private void WriteAt(double time)
+    private void WriteAt(long playedTicks, long cycleTicks)
     {
-        var cycles = time / Duration;
+        var cycles = (double)playedTicks / cycleTicks;
         var whole = Math.Floor(cycles);
         var progress = (float)(cycles - whole);
         if (LoopType == LoopType.Yoyo && ((long)whole & 1) != 0)
@@ -404,10 +412,16 @@ public abstract class Tween
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log(ex, $"Tween {what} failed");
-            Finish(TweenState.Killed);
+            Failed(ex, what);
             return false;
         }
+    }
+
+    /// <summary>The one way a getter or setter failure ends a tween: logged, then stopped without completion.</summary>
+    private void Failed(Exception ex, string step)
+    {
+        Log(ex, $"Tween {step} failed");
+        Finish(TweenState.Killed);
     }
 
     private void InvokeCallback(Action callback, string what)
@@ -424,15 +438,11 @@ public abstract class Tween
         }
     }
 
-    private void Log(Exception ex, string context)
-    {
-        var engine = _manager is { } manager ? manager.GameObject.Engine : GameEngine.CurrentOrNull;
-        engine?.Log.Exception(ex, context);
-    }
+    private void Log(Exception ex, string context) => (_engine ?? GameEngine.CurrentOrNull)?.Log.Exception(ex, context);
 
     private static Tween Start(Tween tween)
     {
-        TweenManager.Instance.Add(tween);
+        GameEngine.Current.Tweens().Add(tween);
         return tween;
     }
 }

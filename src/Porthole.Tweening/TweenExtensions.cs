@@ -26,7 +26,7 @@ public static class TweenExtensions
     public static Tween PunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
     {
         var tween = new PunchTween(transform, punch, duration, vibrato, elasticity);
-        TweenManager.Instance.Add(tween);
+        transform.GameObject.Engine.Tweens().Add(tween);
         return tween.SetEase(Ease.Linear).SetTarget(transform);
     }
 

@@ -4,15 +4,18 @@ using Porthole.Engine;
 namespace Porthole.Tweening;
 
 /// <summary>
-/// Ticks every running tween once per frame step, with the step's scaled or unscaled delta. Tweens created
-/// during a frame step are first ticked in the next one. Finished tweens are dropped from its list in place; the
-/// tick allocates nothing. A getter or setter that throws is logged and stops its own tween only. Main thread only.
+/// One engine's tween ticker, run by the engine in every frame step: advances every running tween to the step's
+/// time. Tweens created during a frame step are first ticked in the next one. Finished tweens are dropped from its
+/// list in place; the tick allocates nothing. Reach it as <c>engine.Tweens()</c>. Main thread only.
 /// </summary>
-public sealed class TweenManager : SingletonComponent<TweenManager>
+public sealed class TweenManager : IFrameService
 {
+    private readonly GameEngine _engine;
     private readonly List<Tween> _running = [];
     private readonly List<Tween> _added = [];
     private bool _ticking;
+
+    internal TweenManager(GameEngine engine) => _engine = engine;
 
     /// <summary>Number of tweens that are delayed or playing.</summary>
     public int ActiveCount
@@ -35,35 +38,35 @@ public sealed class TweenManager : SingletonComponent<TweenManager>
     }
 
     /// <summary>
-    /// Stops every active tween whose target is <paramref name="target"/> (by reference); see
-    /// <see cref="Tween.Kill(bool)"/> for <paramref name="complete"/>. Tweens created by the callbacks this fires
+    /// Stops every active tween of the current engine whose target is <paramref name="target"/> (by reference);
+    /// see <see cref="Tween.Kill(bool)"/> for <paramref name="complete"/>. Tweens created by the callbacks this fires
     /// are left alone. Returns how many tweens were stopped.
     /// </summary>
     public static int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return HasInstance ? Instance.KillWhere(target, complete) : 0;
+        return Current?.KillWhere(target, complete) ?? 0;
     }
 
-    /// <summary>Stops every active tween; see <see cref="Tween.Kill(bool)"/>. Returns how many were stopped.</summary>
-    public static int KillAll(bool complete = false) => HasInstance ? Instance.KillWhere(null, complete) : 0;
+    /// <summary>Stops every active tween of the current engine; see <see cref="Tween.Kill(bool)"/>. Returns how many were stopped.</summary>
+    public static int KillAll(bool complete = false) => Current?.KillWhere(null, complete) ?? 0;
+
+    // The current engine's ticker, if it has one: killing tweens never creates it.
+    private static TweenManager? Current => GameEngine.CurrentOrNull?.FrameServices.Find<TweenManager>();
 
     internal void Add(Tween tween)
     {
-        var engine = GameObject.Engine;
-        tween.Attach(this);
-        tween.EligibleFrame = engine.IsInFrame ? engine.Time.FrameCount + 1 : engine.Time.FrameCount;
+        tween.Attach(_engine);
+        tween.EligibleFrame = _engine.IsInFrame ? _engine.Time.FrameCount + 1 : _engine.Time.FrameCount;
         _added.Add(tween);
         tween.BeginNow();
     }
 
     /// <inheritdoc />
-    protected override void Update()
+    void IFrameService.RunFrame()
     {
-        var time = GameObject.Engine.Time;
+        var time = _engine.Time;
         Admit(time.FrameCount);
-        var scaled = time.DeltaSeconds;
-        var unscaled = time.UnscaledDeltaSeconds;
 
         // Callbacks may kill tweens (a state change) or create them (into _added), never resize this list.
         _ticking = true;
@@ -76,17 +79,7 @@ public sealed class TweenManager : SingletonComponent<TweenManager>
                 var tween = tweens[i];
                 if (tween.IsActive)
                 {
-                    try
-                    {
-                        tween.Advance(scaled, unscaled);
-                    }
-#pragma warning disable CA1031 // A failing getter or setter is logged and stops only its own tween.
-                    catch (Exception ex)
-#pragma warning restore CA1031
-                    {
-                        GameObject.Engine.Log.Exception(ex, "Tween getter or setter failed");
-                        tween.Fail();
-                    }
+                    tween.Advance(time);
                 }
 
                 if (tween.IsActive)
@@ -103,7 +96,7 @@ public sealed class TweenManager : SingletonComponent<TweenManager>
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
+    void IFrameService.Stop()
     {
         KillWhere(null, complete: false);
         if (!_ticking)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AppModule.Tips;
+using Porthole.Engine;
 using Porthole.Panels;
 using Porthole.Scheduling;
 using Porthole.Tweening;
@@ -107,8 +108,8 @@ public sealed class TipsTests : AppHarness
     public void A_tip_closed_early_leaves_nothing_scheduled_and_starts_no_shrink_later()
     {
         Frame();
-        var pending = ActionScheduler.Instance.PendingCount;
-        var tweening = TweenManager.Instance.ActiveCount;
+        var pending = GameEngine.Current.Scheduler().PendingCount;
+        var tweening = GameEngine.Current.Tweens().ActiveCount;
         TipsExtend.ShowTip("gone");
         var tip = OpenTips()[0];
 
@@ -116,12 +117,12 @@ public sealed class TipsTests : AppHarness
         Frame();
 
         // The two-second step belongs to the tip: it goes with it instead of waiting to run on a closed panel.
-        Assert.Equal(pending, ActionScheduler.Instance.PendingCount);
+        Assert.Equal(pending, GameEngine.Current.Scheduler().PendingCount);
         var counts = new List<int>();
         while (Now < 2.5)
         {
             Frame();
-            counts.Add(TweenManager.Instance.ActiveCount);
+            counts.Add(GameEngine.Current.Tweens().ActiveCount);
         }
 
         Assert.All(counts, count => Assert.Equal(tweening, count));

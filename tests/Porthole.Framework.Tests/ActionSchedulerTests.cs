@@ -20,7 +20,7 @@ public sealed class ActionSchedulerTests
     public ActionSchedulerTests()
     {
         _engine = new GameEngine(_clock);
-        _scheduler = ActionScheduler.Instance;
+        _scheduler = _engine.Scheduler();
         _engine.Step(); // the scheduler's first run
     }
 
@@ -38,7 +38,7 @@ public sealed class ActionSchedulerTests
     [InlineData(1.0, 0.25, 4)]
     [InlineData(0.3, 0.25, 2)]
     [InlineData(0.0, 0.25, 1)]
-    // Sixty frames of 1/60 s sum to a hair under 1.0 in floating point and still count as one second.
+    // Sixty frames of 1/60 s add up to a hair under 1.0 in floating point; the engine counts whole ticks, so they are one second.
     [InlineData(1.0, 1.0 / 60, 60)]
     public void Delay_runs_once_in_the_first_frame_it_is_due(double delaySeconds, double frameSeconds, int expectedFrame)
     {

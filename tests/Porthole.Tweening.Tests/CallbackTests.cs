@@ -75,4 +75,49 @@ public sealed class CallbackTests : TweenTestBase
         Frame(0.25);
         Assert.Single(Errors);
     }
+
+    [Theory]
+    // Wherever a getter or setter throws, the tween takes the one failure route: one error line naming the
+    // step, the tween stopped without completion, and the tween beside it untouched.
+    [InlineData("getter on creation", "Tween getter failed")]
+    [InlineData("getter after the delay", "Tween getter failed")]
+    [InlineData("setter mid-run", "Tween setter failed")]
+    [InlineData("setter on the last step", "Tween setter failed")]
+    [InlineData("setter of a zero-length tween after its delay", "Tween setter failed")]
+    public void A_throwing_getter_or_setter_anywhere_is_one_error_line_and_a_stop_without_completion(string where, string line)
+    {
+        var writes = 0;
+        var completed = false;
+        float Get() => where.StartsWith("getter", StringComparison.Ordinal) ? throw new InvalidOperationException(where) : 0f;
+        void Set(float _)
+        {
+            writes++;
+            if (where switch
+            {
+                "setter mid-run" => writes == 1,
+                "setter on the last step" => writes == 2,
+                "setter of a zero-length tween after its delay" => true,
+                _ => false,
+            })
+            {
+                throw new InvalidOperationException(where);
+            }
+        }
+
+        var tween = where switch
+        {
+            "getter after the delay" => Tween.To(Get, Set, 1f, 0.5f).SetDelay(0.25f),
+            "setter of a zero-length tween after its delay" => Tween.To(Get, Set, 1f, 0f).SetDelay(0.25f),
+            _ => Tween.To(Get, Set, 1f, 0.5f),
+        };
+        tween.OnComplete(() => completed = true);
+        var bystanderValue = 0f;
+        var bystander = Tween.To(() => bystanderValue, v => bystanderValue = v, 1f, 0.5f).SetEase(Ease.Linear);
+
+        Frames(3, 0.25);
+
+        Assert.Equal((TweenState.Killed, false), (tween.State, completed));
+        Assert.StartsWith(line + ": InvalidOperationException: " + where, Assert.Single(Errors), StringComparison.Ordinal);
+        Assert.Equal((TweenState.Completed, 1f), (bystander.State, bystanderValue));
+    }
 }

@@ -117,7 +117,7 @@ public sealed class KillTests : TweenTestBase
 
         _ = new GameEngine(new ManualClock()); // a new engine has no manager until a tween is made
         Assert.Equal(0, TweenManager.Kill(_target));
-        Assert.False(TweenManager.HasInstance);
+        Assert.Null(GameEngine.Current.FrameServices.Find<TweenManager>());
     }
 
     [Fact]

@@ -53,13 +53,13 @@ public sealed class LifetimeTests : TweenTestBase
     }
 
     [Fact]
-    public void Destroying_the_manager_stops_its_tweens()
+    public void Shutting_the_engine_down_stops_its_tweens()
     {
         var x = 0f;
         var completed = false;
         var tween = Tween.To(() => x, v => x = v, 10f, 1f).OnComplete(() => completed = true);
 
-        EngineObject.DestroyImmediate(Manager.GameObject);
+        Engine.Shutdown();
 
         Assert.Equal(TweenState.Killed, tween.State);
         Assert.False(completed);

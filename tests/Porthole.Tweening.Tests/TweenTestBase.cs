@@ -32,9 +32,9 @@ public abstract class TweenTestBase
             }
         });
 
-        // Created before the manager, so it runs earlier in each frame step.
+        // A component: it runs before the engine's frame services, the tween ticker among them, in each frame step.
         FrameHook = new GameObject("hook").AddComponent<Hook>();
-        Manager = TweenManager.Instance;
+        Manager = Engine.Tweens();
         Engine.Step(); // first runs; the clock starts counting from here
     }
 

@@ -1,4 +1,5 @@
 using AppModule.Advertising.AdvertisingCommandEvent;
+using Porthole.Engine;
 using Porthole.Framework;
 using Porthole.Scheduling;
 
@@ -66,7 +67,7 @@ public abstract class AbstractAdvertisingSystem : AbstractSystem
 
     private void ReloadLater(AdvertisingType type) =>
         // Global on purpose: closing panels must not cancel a retry. Each failure schedules its own.
-        ActionScheduler.Instance.Delay(RetryDelaySeconds, () => Reload(type));
+        GameEngine.Current.Scheduler().Delay(RetryDelaySeconds, () => Reload(type));
 
     private void Reload(AdvertisingType type)
     {

@@ -1,4 +1,5 @@
 using AppModule.Advertising.AdvertisingCommandEvent;
+using Porthole.Engine;
 using Porthole.Framework;
 using Porthole.Scheduling;
 
@@ -30,7 +31,7 @@ public abstract class AbstractInterstitialAdvertisingSystem : AbstractTypeAdvert
         if (!value)
         {
             // Global: the cooldown ends ten seconds after the close that began it, whatever closes meanwhile.
-            ActionScheduler.Instance.Delay(CooldownSeconds, AllowShow);
+            GameEngine.Current.Scheduler().Delay(CooldownSeconds, AllowShow);
         }
     }
 
