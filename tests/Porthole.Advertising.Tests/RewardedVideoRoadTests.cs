@@ -11,7 +11,6 @@ public sealed class RewardedVideoRoadTests : AppHarness
 {
     private readonly List<string> _steps = [];
 
-
     [Fact]
     public void The_road_of_one_rewarded_video_runs_its_steps_in_order()
     {
@@ -20,40 +19,56 @@ public sealed class RewardedVideoRoadTests : AppHarness
         Assert.True(Interstitial.IsReady());
         _ = new AdEventRecorder(Architecture, _steps);
 
-        // 1-6: the request replaces nothing, opens the ad and reports Open before it is itself published.
+        var (tracking, panel) = TheRequestOpensTheAdAndReportsOpenBeforeItIsPublished();
+        var seenAtClose = WatchWhatTheCloseHandlersLeave(tracking);
+        TheUserPressesCloseAndTheShrinkRunsBeforeAnythingIsReported(panel);
+        TheRewardCallbackRunsOnTheDispatchersNextStepAfterTheClose();
+
+        Assert.Equal(["Open RewardedVideo", "Request RewardedVideo", "Reward RewardedVideo", "Close RewardedVideo", "after Close handlers", "OnRewardGranted"], _steps);
+        Assert.Equal((false, true, false), seenAtClose());
+        Frame();
+        Assert.True(tracking.IsDestroyed);
+        Assert.Empty(Request.PendingTrackingObjects());
+        Assert.True(Rewarded.IsReady());
+    }
+
+    private (AdvertisingObject Tracking, UISimulateAdvertising Panel) TheRequestOpensTheAdAndReportsOpenBeforeItIsPublished()
+    {
         Send(new Request { type = AdvertisingType.RewardedVideo, onReward = () => _steps.Add("OnRewardGranted") });
         var tracking = Assert.Single(Request.PendingTrackingObjects());
         Assert.Equal(Request.TrackingName(AdvertisingType.RewardedVideo, null), tracking.GameObject.Name);
         var panel = Assert.Single(AdPanels);
         Assert.Equal(["Open RewardedVideo", "Request RewardedVideo"], _steps);
+        return (tracking, panel);
+    }
 
-        // Registered after the request, so it sees what the manager, the cooldown and the request have done.
-        // (Checked afterwards: a failure inside the panel's closed callback would only be logged.)
-        var seenAtClose = (InterstitialReady: true, TrackingEnded: false, RewardRan: true);
+    // Registered after the request, so it sees what the manager, the cooldown and the request have done.
+    // (Checked afterwards: a failure inside the panel's closed callback would only be logged.)
+    private Func<(bool InterstitialReady, bool TrackingEnded, bool RewardRan)> WatchWhatTheCloseHandlersLeave(AdvertisingObject tracking)
+    {
+        var seen = (InterstitialReady: true, TrackingEnded: false, RewardRan: true);
         Architecture.RegisterEvent<Close>(_ =>
         {
             _steps.Add("after Close handlers");
-            seenAtClose = (Interstitial.IsReady(), tracking.GameObject.DestroyState != DestroyState.Alive, _steps.Contains("OnRewardGranted"));
+            seen = (Interstitial.IsReady(), tracking.GameObject.DestroyState != DestroyState.Alive, _steps.Contains("OnRewardGranted"));
         });
+        return () => seen;
+    }
 
-        // 7: the user presses the close button; the shrink runs before anything is reported.
+    private void TheUserPressesCloseAndTheShrinkRunsBeforeAnythingIsReported(UISimulateAdvertising panel)
+    {
         Advance(0.3);
         Click(panel.CloseButton!);
         Assert.Equal(["Open RewardedVideo", "Request RewardedVideo"], _steps);
         Assert.False(panel.IsClosingOrClosed);
         AdvanceUntil(() => panel.IsClosingOrClosed, 0.3);
+    }
 
-        // 8: the reward callback runs on the dispatcher's next step, after the close was handled.
+    private void TheRewardCallbackRunsOnTheDispatchersNextStepAfterTheClose()
+    {
         if (!_steps.Contains("OnRewardGranted"))
         {
             Frame();
         }
-
-        Assert.Equal(["Open RewardedVideo", "Request RewardedVideo", "Reward RewardedVideo", "Close RewardedVideo", "after Close handlers", "OnRewardGranted"], _steps);
-        Assert.Equal((false, true, false), seenAtClose);
-        Frame();
-        Assert.True(tracking.IsDestroyed);
-        Assert.Empty(Request.PendingTrackingObjects());
-        Assert.True(Rewarded.IsReady());
     }
 }

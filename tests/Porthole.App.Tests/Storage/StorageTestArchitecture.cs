@@ -1,8 +1,10 @@
 using AppModule.Account;
 using AppModule.Utility;
 using Porthole.Framework;
+using Porthole.SaveFile;
+using Porthole.SaveFile.Tests;
 
-namespace Porthole.SaveFile.Tests;
+namespace Porthole.App.Tests;
 
 /// <summary>An architecture with the account model, a probe model and storage over the test's save file.</summary>
 public sealed class StorageTestArchitecture : Architecture<StorageTestArchitecture>

@@ -1,7 +1,7 @@
 using Porthole.Configuration;
 using Xunit;
 
-namespace Porthole.Framework.Tests;
+namespace Porthole.Configuration.Tests;
 
 public sealed class SettingsTests : IDisposable
 {

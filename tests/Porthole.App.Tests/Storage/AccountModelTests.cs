@@ -3,9 +3,11 @@ using System.Text.RegularExpressions;
 using AppModule.Account;
 using AppModule.Startup;
 using AppModule.Utility;
+using Porthole.SaveFile;
+using Porthole.SaveFile.Tests;
 using Xunit;
 
-namespace Porthole.SaveFile.Tests;
+namespace Porthole.App.Tests;
 
 public sealed partial class AccountModelTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Porthole.LogConsole;
 using Porthole.UI;
 using Xunit;
 
-namespace Porthole.App.Tests;
+namespace Porthole.LogConsole.Tests;
 
 public sealed class LogConsoleTests
 {

@@ -2,7 +2,7 @@ using Porthole.Engine;
 using Porthole.Scheduling;
 using Xunit;
 
-namespace Porthole.Framework.Tests;
+namespace Porthole.Scheduling.Tests;
 
 public sealed class ActionSchedulerTests
 {

@@ -1,7 +1,9 @@
 using AppModule.Utility;
+using Porthole.SaveFile;
+using Porthole.SaveFile.Tests;
 using Xunit;
 
-namespace Porthole.SaveFile.Tests;
+namespace Porthole.App.Tests;
 
 public sealed class StorageTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Porthole.Configuration;
 using Porthole.Configuration.Binding;
 using Xunit;
 
-namespace Porthole.Framework.Tests.Binding;
+namespace Porthole.Configuration.Tests.Binding;
 
 /// <summary>A settings record is filled from the layered sources by its properties, with its own defaults and checks.</summary>
 public sealed class SettingsBindingTests

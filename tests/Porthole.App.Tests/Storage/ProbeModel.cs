@@ -1,7 +1,9 @@
 using AppModule.Extends;
 using Porthole.Framework;
+using Porthole.SaveFile;
+using Porthole.SaveFile.Tests;
 
-namespace Porthole.SaveFile.Tests;
+namespace Porthole.App.Tests;
 
 /// <summary>A model that binds one value and records what its initialisation sees.</summary>
 public sealed class ProbeModel : AbstractModel

@@ -1,9 +1,11 @@
 using AppModule.Extends;
 using AppModule.Utility;
 using Porthole.Framework;
+using Porthole.SaveFile;
+using Porthole.SaveFile.Tests;
 using Xunit;
 
-namespace Porthole.SaveFile.Tests;
+namespace Porthole.App.Tests;
 
 public sealed class ArchitectureExtendTests : IDisposable
 {

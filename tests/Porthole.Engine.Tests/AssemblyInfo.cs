@@ -1,2 +1,0 @@
-// GameEngine.Current is process-wide, so tests that create engines must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
