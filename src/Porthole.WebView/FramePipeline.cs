@@ -5,20 +5,28 @@ namespace Porthole.WebView;
 
 /// <summary>
 /// Turns encoded screencast frames into pixels off the main thread (JPEG through libjpeg-turbo when the system
-/// has it, PNG and the fallback through StbImageSharp). Only the newest undecoded frame is kept;
-/// decoders run in parallel and publish into one latest-frame slot, never replacing a newer frame with an
-/// older one. The main thread takes the slot's frame, if any, once per frame step.
+/// has it, PNG and the fallback through StbImageSharp). Decoders run in parallel over a short queue of undecoded
+/// frames and publish into a short queue of decoded ones, in the page's order; the main thread takes the oldest,
+/// one per frame step. So two frames that land between two steps are both shown, one step apart, and a main
+/// thread that falls behind loses the oldest frames, never the newest: each queue is bounded, and a frame that
+/// would make one too long pushes its oldest out.
 /// </summary>
 internal sealed class FramePipeline : IDisposable
 {
     private readonly Lock _gate = new();
     private readonly SemaphoreSlim _work = new(0);
     private readonly Thread[] _decoders;
+    // Undecoded frames waiting for a decoder, and decoded frames waiting for the main thread. Two decoded frames
+    // cover two landing in one frame interval; a third would only add to the delay before it is seen.
+    private const int MaxWaitingToDecode = 4;
+    private const int MaxWaitingToShow = 2;
+
     private readonly Action<Exception> _onDecodeError;
-    private (string Data, long Sequence, double Paint, long Arrival)? _pending;
-    private DecodedFrame? _latest;
-    private long _publishedSequence;
+    private readonly Queue<(string Data, long Sequence, double Paint, long Arrival)> _pending = new();
+    private readonly List<DecodedFrame> _ready = [];
+    private long _takenSequence;
     private long _nextSequence;
+    private long _dropped;
     private readonly List<double> _decodeMilliseconds = [];
     private volatile bool _stopped;
 
@@ -37,6 +45,21 @@ internal sealed class FramePipeline : IDisposable
     /// <summary>Frames handed in.</summary>
     public long FramesArrived => Interlocked.Read(ref _nextSequence);
 
+    /// <summary>Frames handed in that will never be shown: pushed out of a full queue, or decoded after a newer one was taken.</summary>
+    public long FramesDropped => Interlocked.Read(ref _dropped);
+
+    /// <summary>Decoded frames waiting for the main thread.</summary>
+    internal int WaitingToShow
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _ready.Count;
+            }
+        }
+    }
+
     /// <summary>How long each frame took to decode, in milliseconds; for measurements.</summary>
     public List<double> DecodeMilliseconds()
     {
@@ -50,26 +73,39 @@ internal sealed class FramePipeline : IDisposable
     public void Submit(string base64Data, double paintTimestampSeconds)
     {
         var sequence = Interlocked.Increment(ref _nextSequence);
-        bool wasEmpty;
+        bool added;
         lock (_gate)
         {
-            wasEmpty = _pending is null;
-            _pending = (base64Data, sequence, paintTimestampSeconds, Stopwatch.GetTimestamp());
+            // One release per queued frame: a frame that pushes out the oldest takes over its release.
+            added = _pending.Count < MaxWaitingToDecode;
+            if (!added)
+            {
+                _pending.Dequeue();
+                Interlocked.Increment(ref _dropped);
+            }
+
+            _pending.Enqueue((base64Data, sequence, paintTimestampSeconds, Stopwatch.GetTimestamp()));
         }
 
-        if (wasEmpty)
+        if (added)
         {
             _work.Release();
         }
     }
 
-    /// <summary>The newest decoded frame not taken yet, or null.</summary>
-    public DecodedFrame? TakeLatest()
+    /// <summary>The oldest decoded frame not taken yet, or null; every frame taken is newer than the one before.</summary>
+    public DecodedFrame? TakeNext()
     {
         lock (_gate)
         {
-            var frame = _latest;
-            _latest = null;
+            if (_ready.Count == 0)
+            {
+                return null;
+            }
+
+            var frame = _ready[0];
+            _ready.RemoveAt(0);
+            _takenSequence = frame.Sequence;
             return frame;
         }
     }
@@ -92,6 +128,30 @@ internal sealed class FramePipeline : IDisposable
         }
     }
 
+    /// <summary>Puts a decoded frame in the page's order among those waiting; called under the gate.</summary>
+    private void Publish(DecodedFrame frame)
+    {
+        if (frame.Sequence <= _takenSequence)
+        {
+            // Decoded after a newer frame went to the screen: showing it now would step back in time.
+            Interlocked.Increment(ref _dropped);
+            return;
+        }
+
+        var at = _ready.Count;
+        while (at > 0 && _ready[at - 1].Sequence > frame.Sequence)
+        {
+            at--;
+        }
+
+        _ready.Insert(at, frame);
+        if (_ready.Count > MaxWaitingToShow)
+        {
+            _ready.RemoveAt(0);
+            Interlocked.Increment(ref _dropped);
+        }
+    }
+
     private static (byte[] Pixels, int Width, int Height) Managed(byte[] encoded)
     {
         var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
@@ -109,16 +169,13 @@ internal sealed class FramePipeline : IDisposable
                 return;
             }
 
-            (string Data, long Sequence, double Paint, long Arrival)? job;
+            (string Data, long Sequence, double Paint, long Arrival) work;
             lock (_gate)
             {
-                job = _pending;
-                _pending = null;
-            }
-
-            if (job is not { } work)
-            {
-                continue;
+                if (!_pending.TryDequeue(out work))
+                {
+                    continue;
+                }
             }
 
             try
@@ -135,11 +192,7 @@ internal sealed class FramePipeline : IDisposable
                         _decodeMilliseconds.Add(Stopwatch.GetElapsedTime(frame.ArrivalTimestamp, frame.DecodedTimestamp).TotalMilliseconds);
                     }
 
-                    if (work.Sequence > _publishedSequence)
-                    {
-                        _publishedSequence = work.Sequence;
-                        _latest = frame;
-                    }
+                    Publish(frame);
                 }
             }
 #pragma warning disable CA1031 // A frame that does not decode is reported and skipped; the next one may.

@@ -355,7 +355,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
 
     private void TakeFrame(ChromiumPage page)
     {
-        if (page.Frames.TakeLatest() is { } frame)
+        if (page.Frames.TakeNext() is { } frame)
         {
             ShowFrame(frame);
         }
