@@ -101,6 +101,9 @@ public sealed class GameEngine
         try
         {
             Time.BeginFrame();
+
+            // A repeated line's count is written once its window has closed, even when nothing is logged after it.
+            Log.CloseRepeatWindows();
             if (_added.Count > 0)
             {
                 _live.AddRange(_added);
@@ -203,7 +206,7 @@ public sealed class GameEngine
         return frames;
     }
 
-    /// <summary>Destroys every object in the loaded scenes, running their destroyed steps.</summary>
+    /// <summary>Destroys every object in the loaded scenes, running their destroyed steps, and writes the log's open repeat counts.</summary>
     public void Shutdown()
     {
         foreach (var scene in Scenes.LoadedScenes)
@@ -215,6 +218,7 @@ public sealed class GameEngine
         }
 
         _pendingDestroy.Clear();
+        Log.FlushRepeats();
     }
 
     internal void Register(Component component)
