@@ -128,6 +128,7 @@ internal static class Program
             GreyAmountProperty = config.Extends.GreyPropertyName,
         };
         var engine = new GameEngine(backend.Clock);
+        engine.Log.PageTextMaxChars = config.LogPageTextMaxChars;
         engine.Log.AddListener(ConsoleLog.Create(config.LogConsoleLevel).Write);
         engine.Log.AddListener(logFile.Write);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>

@@ -71,6 +71,9 @@ public sealed class BuildConfig
     /// <summary>How many rotated log files are kept beside the current one.</summary>
     public int LogFilesKept { get; init; } = 4;
 
+    /// <summary>The most characters of page text (URLs, reports, page errors) one log line quotes; the rest is cut with a mark.</summary>
+    public int LogPageTextMaxChars { get; init; } = EngineLog.DefaultPageTextMaxChars;
+
     /// <summary>Path of the TTF font the window draws text with; empty uses the built-in font.</summary>
     public string FontPath { get; init; } = "Assets/Fonts/DejaVuSans.ttf";
 
@@ -120,6 +123,7 @@ public sealed class BuildConfig
             LogFilePath = settings.GetString("Log.FilePath", d.LogFilePath),
             LogFileMaxBytes = settings.GetInt("Log.FileMaxBytes", d.LogFileMaxBytes, 64 * 1024, int.MaxValue),
             LogFilesKept = settings.GetInt("Log.FilesKept", d.LogFilesKept, 0, 100),
+            LogPageTextMaxChars = settings.GetInt("Log.PageTextMaxChars", d.LogPageTextMaxChars, LogText.MinCutChars, 1_000_000),
             Extends = ExtendsTexts.FromSettings(settings),
             Format = FormatTexts.FromSettings(settings),
             Storage = StorageTexts.FromSettings(settings),

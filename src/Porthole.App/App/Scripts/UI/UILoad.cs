@@ -37,8 +37,6 @@ public sealed class UILoad : UIExtendPanel
     /// <summary>The result code of a script that succeeded.</summary>
     public const ScriptResultCode SuccessCode = ScriptResultCode.Success;
 
-    private const int TraceArgumentsLength = 300;
-
     private UILoadData? _privateData;
 
     /// <summary>The embedded web view; it covers the screen.</summary>
@@ -94,11 +92,11 @@ public sealed class UILoad : UIExtendPanel
         Log.Info(string.Join(
             Environment.NewLine,
             texts.MessageHeading,
-            texts.MessageSchemeLabel + message.Scheme + texts.MessageClosingMark,
-            texts.MessagePathLabel + message.Path + texts.MessageClosingMark,
-            texts.MessageArgumentsLabel + arguments + texts.MessageClosingMark,
-            texts.MessageRawLabel + message.RawText));
-        Log.Bridge($"page message {message.Scheme}: path {PageScripts.TraceQuote(PageScripts.Shorten(message.Path))} args {Cut(PageScripts.TraceQuote(message.Arguments))}");
+            texts.MessageSchemeLabel + Log.CutPageText(message.Scheme) + texts.MessageClosingMark,
+            texts.MessagePathLabel + Log.CutPageText(message.Path) + texts.MessageClosingMark,
+            texts.MessageArgumentsLabel + Log.CutPageText(arguments) + texts.MessageClosingMark,
+            texts.MessageRawLabel + Log.CutPageText(message.RawText)));
+        Log.Bridge($"page message {Log.CutPageText(message.Scheme)}: path {Log.CutPageText(PageScripts.TraceQuote(message.Path))} args {Log.CutPageText(PageScripts.TraceQuote(message.Arguments))}");
 
         // The view lower-cases schemes, as URL schemes are case-insensitive; so is the configured one here.
         if (!string.Equals(message.Scheme, texts.BridgeScheme.ToLowerInvariant(), StringComparison.Ordinal))
@@ -128,7 +126,7 @@ public sealed class UILoad : UIExtendPanel
             return;
         }
 
-        Log.Info($"{texts.ReportLabel} {unwrapped}");
+        Log.Info($"{texts.ReportLabel} {Log.CutPageText(unwrapped)}");
         Dictionary<string, string> report;
         try
         {
@@ -136,7 +134,7 @@ public sealed class UILoad : UIExtendPanel
         }
         catch (FormatException ex)
         {
-            Log.Error($"{texts.ReportParseErrorPrefix} {ex.Message}");
+            Log.Error($"{texts.ReportParseErrorPrefix} {Log.CutPageText(ex.Message)}");
             return;
         }
 
@@ -165,7 +163,7 @@ public sealed class UILoad : UIExtendPanel
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Error($"{texts.ReportForwardErrorPrefix} {ex.Message}");
+            Log.Error($"{texts.ReportForwardErrorPrefix} {Log.CutPageText(ex.Message)}");
         }
     }
 
@@ -193,7 +191,7 @@ public sealed class UILoad : UIExtendPanel
             }
             else
             {
-                Log.Error($"{Texts.ReadyScriptErrorPrefix} {data}");
+                Log.Error($"{Texts.ReadyScriptErrorPrefix} {Log.CutPageText(data)}");
             }
         });
     }
@@ -224,7 +222,7 @@ public sealed class UILoad : UIExtendPanel
     /// <summary>Logs every page start and runs the ready script a second later, unless the panel is gone by then.</summary>
     public void OnPageStarted(IWebView view, string url)
     {
-        Log.Info($"{Texts.PageStartedLabel} {url}");
+        Log.Info($"{Texts.PageStartedLabel} {Log.CutPageText(url)}");
         this.Delay(ReadyScriptDelaySeconds, RunReadyScript);
     }
 
@@ -232,7 +230,7 @@ public sealed class UILoad : UIExtendPanel
     public void OnPageFinished(IWebView view, int statusCode, string url)
     {
         ArgumentNullException.ThrowIfNull(view);
-        Log.Info($"{Texts.PageFinishedLabel} {url}");
+        Log.Info($"{Texts.PageFinishedLabel} {Log.CutPageText(url)}");
         if (statusCode == LoadedStatusCode)
         {
             view.Show(false, ShowEdge.None, ShowSeconds);
@@ -309,7 +307,4 @@ public sealed class UILoad : UIExtendPanel
 
     private static string Read(IReadOnlyDictionary<string, string> report, string key) =>
         report.TryGetValue(key, out var value) ? value : throw new KeyNotFoundException($"The report has no '{key}'.");
-
-    private static string Cut(string text) =>
-        text.Length <= TraceArgumentsLength ? text : string.Concat(text.AsSpan(0, TraceArgumentsLength), "…");
 }
