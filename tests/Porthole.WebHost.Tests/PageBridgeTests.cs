@@ -51,6 +51,8 @@ public sealed class PageBridgeTests : WebHostHarness
     [InlineData("{\"name\":\"n\",\"value\":\"12a\",\"detail\":\"d\"}", "not a 32-bit integer: 12a")]
     [InlineData("{\"name\":\"n\",\"value\":2147483648,\"detail\":\"d\"}", "not a 32-bit integer: 2147483648")]
 
+    // The number reader of the runtime lets trailing NULs pass, which would send 12 for the text "12\0".
+    [InlineData("{\"name\":\"n\",\"value\":\"12\\u0000\",\"detail\":\"d\"}", "not a 32-bit integer: 12\0")]
     [InlineData("{\"name\":\"n\",\"value\":12}", "no 'detail'")]
     [InlineData("{\"value\":12,\"detail\":\"d\"}", "no 'name'")]
     public void A_bad_value_or_a_missing_key_sends_nothing_and_writes_one_error_line(string report, string reason)

@@ -66,6 +66,19 @@ public static class PageReport
         }
     }
 
+    /// <summary>
+    /// Reads a report's integer value: decimal digits with an optional sign and optional white space around them,
+    /// within the range of a 32-bit integer. Unlike <see cref="int.TryParse(string, NumberStyles, IFormatProvider, out int)"/>
+    /// alone, trailing NUL characters are refused too.
+    /// </summary>
+    public static bool TryReadInteger(string text, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        value = 0;
+        return !text.Contains('\0', StringComparison.Ordinal)
+            && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
     /// <summary>The index of the first surrogate in <paramref name="text"/> that is not half of a pair, or -1.</summary>
     private static int LoneSurrogateAt(string text)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
@@ -152,7 +151,7 @@ public sealed class UILoad : UIExtendPanel
             var name = Read(report, texts.ReportKeys[0]);
             var valueText = Read(report, texts.ReportKeys[1]);
             var detail = Read(report, texts.ReportKeys[2]);
-            if (!int.TryParse(valueText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            if (!PageReport.TryReadInteger(valueText, out var value))
             {
                 throw new FormatException($"The report's '{texts.ReportKeys[1]}' is not a 32-bit integer: {valueText}");
             }
