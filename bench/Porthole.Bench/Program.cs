@@ -18,6 +18,12 @@ internal static class Program
             return BridgeBench.Run();
         }
 
+        // "fuzz [messages] [seed]" sends random and mutated page messages through the bridge, checked by an oracle.
+        if (args is ["fuzz", ..])
+        {
+            return FuzzBench.Run(args);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
