@@ -24,6 +24,12 @@ internal static class Program
             return FuzzBench.Run(args);
         }
 
+        // "flood" measures the log file under a page that floods the bridge, with the log's bounds on and off.
+        if (args is ["flood", ..])
+        {
+            return LogFloodBench.Run();
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
