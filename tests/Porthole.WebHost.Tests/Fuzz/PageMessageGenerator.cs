@@ -7,11 +7,11 @@ namespace Porthole.WebHost.Tests.Fuzz;
 /// <summary>
 /// Raw URLs as a page might navigate to them, random and mutated: reports in every wrapping and encoding,
 /// reports of the wrong shape, links, other schemes, broken percent escapes, bytes that are no UTF-8, control
-/// characters, lone surrogates, deep JSON, and huge or empty parts. The same seed gives the same messages.
+/// characters, lone surrogates, deep JSON, and huge or empty pieces. The same seed gives the same messages.
 /// </summary>
 public sealed class PageMessageGenerator(int seed, WebTexts texts)
 {
-    /// <summary>The longest text a huge part is made of.</summary>
+    /// <summary>The longest text a huge piece is made of.</summary>
     public const int HugeChars = 200_000;
 
     // Characters that mean something to a URL, to JSON, to the unwrapping or to a log, and some that are
