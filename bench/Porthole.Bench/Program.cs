@@ -18,6 +18,18 @@ internal static class Program
             return BridgeBench.Run();
         }
 
+        // "fuzz [messages] [seed]" sends random and mutated page messages through the bridge, checked by an oracle.
+        if (args is ["fuzz", ..])
+        {
+            return FuzzBench.Run(args);
+        }
+
+        // "flood" measures the log file under a page that floods the bridge, with the log's bounds on and off.
+        if (args is ["flood", ..])
+        {
+            return LogFloodBench.Run();
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

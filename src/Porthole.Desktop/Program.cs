@@ -130,6 +130,7 @@ internal static class Program
             GreyAmountProperty = config.Extends.GreyPropertyName,
         };
         var engine = new GameEngine(backend.Clock);
+        engine.Log.PageTextMaxChars = config.Log.PageTextMaxChars;
         engine.Log.AddListener(ConsoleLog.Create(config.Log.ConsoleLevel).Write);
         engine.Log.AddListener(logFile.Write);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>

@@ -105,6 +105,9 @@ public sealed class GameEngine
         try
         {
             Time.BeginFrame();
+
+            // A repeated line's count is written once its window has closed, even when nothing is logged after it.
+            Log.CloseRepeatWindows();
             if (_added.Count > 0)
             {
                 _live.AddRange(_added);
@@ -208,7 +211,7 @@ public sealed class GameEngine
         return frames;
     }
 
-    /// <summary>Stops the frame services' waiting work, then destroys every object in the loaded scenes, running their destroyed steps.</summary>
+    /// <summary>Stops the frame services' waiting work, destroys every object in the loaded scenes (running their destroyed steps), and writes the log's open repeat counts.</summary>
     public void Shutdown()
     {
         FrameServices.Stop();
@@ -221,6 +224,7 @@ public sealed class GameEngine
         }
 
         _pendingDestroy.Clear();
+        Log.FlushRepeats();
     }
 
     internal void Register(Component component)

@@ -155,6 +155,10 @@ public sealed class DesktopHostSdk : IDisposable
 
         buffer.Write("\n"u8);
         _recorder.Add(buffer.WrittenSpan.ToArray());
-        GameEngine.CurrentOrNull?.Log.Info($"{_options.CallLogLabel} {method} {Encoding.UTF8.GetString(argumentsJson)}");
+        if (GameEngine.CurrentOrNull?.Log is { } log)
+        {
+            // The arguments carry what the page reported, so the line quotes them cut like any page text.
+            log.Info($"{_options.CallLogLabel} {method} {log.CutPageText(Encoding.UTF8.GetString(argumentsJson))}");
+        }
     }
 }

@@ -51,6 +51,23 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
             InfoLines);
     }
 
+    [Fact]
+    public void A_long_report_is_recorded_whole_and_its_log_line_is_cut_with_a_mark()
+    {
+        var sdk = Create(new HostSdkOptions { RecordFile = PathIn("calls.jsonl") });
+        var detail = new string('d', 100_000);
+
+        sdk.Report("a", "b", "12", 1, detail, "d", false, 12);
+        sdk.Flush();
+
+        using var document = JsonDocument.Parse(Assert.Single(File.ReadAllLines(sdk.RecordFilePath)));
+        Assert.Equal(detail, document.RootElement.GetProperty("args")[4].GetString());
+        var line = Assert.Single(InfoLines);
+        var json = $"[\"a\",\"b\",\"12\",1,\"{detail}\",\"d\",false,12]";
+        var kept = Engine.Log.PageTextMaxChars;
+        Assert.Equal(FormattableString.Invariant($"Host SDK received: report {json[..kept]}… ({json.Length - kept:N0} more characters)"), line);
+    }
+
     [Theory]
     [InlineData("say \"hi\" \\ back")]
     [InlineData("two\nlines\r\tand a tab")]

@@ -49,6 +49,9 @@ public sealed class PageBridgeTests : WebHostHarness
     [InlineData("{\"name\":\"n\",\"value\":1.5,\"detail\":\"d\"}", "not a 32-bit integer: 1.5")]
     [InlineData("{\"name\":\"n\",\"value\":\"12a\",\"detail\":\"d\"}", "not a 32-bit integer: 12a")]
     [InlineData("{\"name\":\"n\",\"value\":2147483648,\"detail\":\"d\"}", "not a 32-bit integer: 2147483648")]
+
+    // The number reader of the runtime lets trailing NULs pass, which would send 12 for the text "12\0".
+    [InlineData("{\"name\":\"n\",\"value\":\"12\\u0000\",\"detail\":\"d\"}", "not a 32-bit integer: 12\0")]
     [InlineData("{\"name\":\"n\",\"value\":12}", "no 'detail'")]
     [InlineData("{\"value\":12,\"detail\":\"d\"}", "no 'name'")]
     public void A_bad_value_or_a_missing_key_sends_nothing_and_writes_one_error_line(string report, string reason)
@@ -71,6 +74,25 @@ public sealed class PageBridgeTests : WebHostHarness
     {
         var (_, view) = OpenWebHost();
         view.ReportMessage(Message(report));
+        Assert.Empty(Reports);
+        Assert.StartsWith(WebSettings.Current.ReportParseErrorPrefix, Assert.Single(Errors), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("name", 0xD800, true)]
+    [InlineData("name", 0xDC00, true)]
+    [InlineData("name", 0xD800, false)]
+    [InlineData("key", 0xDFFF, true)]
+    [InlineData("key", 0xDBFF, false)]
+    public void A_report_with_half_a_surrogate_pair_is_a_parse_error_not_an_exception(string where, int surrogate, bool escaped)
+    {
+        // Either as a character (a page can hand any string to the view) or as a \u escape, valid JSON syntax.
+        var half = escaped ? $"\\u{surrogate:X4}" : ((char)surrogate).ToString();
+        var report = where == "name" ? $"{{\"name\":\"a{half}b\",\"value\":1,\"detail\":\"d\"}}" : $"{{\"k{half}\":1}}";
+        var (_, view) = OpenWebHost();
+
+        view.ReportMessage("porthole://report?report=" + report);
+
         Assert.Empty(Reports);
         Assert.StartsWith(WebSettings.Current.ReportParseErrorPrefix, Assert.Single(Errors), StringComparison.Ordinal);
     }

@@ -9,6 +9,9 @@ public sealed class RecordingHost
 
     public List<string> Calls { get; } = [];
 
+    /// <summary>The arguments of every report call, as they came.</summary>
+    public List<object?[]> ReportArguments { get; } = [];
+
     public bool FailInit { get; set; }
 
     public string? Channel { get; set; }
@@ -26,6 +29,9 @@ public sealed class RecordingHost
 
     public void SetAccount(string accountId) => Calls.Add($"setAccount {accountId}");
 
-    public void Report(string a1, string a2, string a3, int a4, string a5, string a6, bool a7, int a8) =>
+    public void Report(string a1, string a2, string a3, int a4, string a5, string a6, bool a7, int a8)
+    {
         Calls.Add(FormattableString.Invariant($"report {a1}|{a2}|{a3}|{a4}|{a5}|{a6}|{a7}|{a8}"));
+        ReportArguments.Add([a1, a2, a3, a4, a5, a6, a7, a8]);
+    }
 }

@@ -94,7 +94,7 @@ public sealed class GameSDK : Component, IController
         try
         {
             sdkObject?.Call(texts.ReportMethod, a1, a2, a3, a4, a5, a6, a7, a8);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, texts.ReportFormat, a2, a8));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, texts.ReportFormat, Log.CutPageText(a2), a8));
         }
 #pragma warning disable CA1031 // A failing host call is logged; the app goes on without the host.
         catch (Exception ex)

@@ -2,15 +2,113 @@ namespace Porthole.Engine;
 
 /// <summary>
 /// The engine log: debug, info, warning and error lines handed to listeners. Safe to write from any thread;
-/// listeners run on the writing thread.
+/// listeners run on the writing thread. A line repeated many times a second is folded before any listener sees
+/// it: the first copies in a window pass, the rest become one count line (see <see cref="RepeatWindowSeconds"/>).
+/// Lines that quote outside input cut it with <see cref="CutPageText"/>, so every line stays short.
 /// </summary>
 public sealed class EngineLog
 {
+    /// <summary>Characters of page text a line quotes, unless set otherwise.</summary>
+    public const int DefaultPageTextMaxChars = 500;
+
+    /// <summary>Seconds a repeated line's window lasts, unless set otherwise.</summary>
+    public const double DefaultRepeatWindowSeconds = 1.0;
+
+    /// <summary>Copies of a line written in each window before the rest are counted, unless set otherwise.</summary>
+    public const int DefaultRepeatsShownPerWindow = 3;
+
     private readonly Func<double> _now;
     private readonly Lock _gate = new();
+    private readonly Lock _foldGate = new();
+    private readonly RepeatFolder _repeats = new() { WindowSeconds = DefaultRepeatWindowSeconds, ShownPerWindow = DefaultRepeatsShownPerWindow };
     private Action<LogEntry>[] _listeners = [];
+    private int _pageTextMaxChars = DefaultPageTextMaxChars;
 
     internal EngineLog(Func<double> now) => _now = now;
+
+    /// <summary>The most characters of page text (URLs, reports, page errors) one line quotes; the rest is cut with a mark saying how much.</summary>
+    public int PageTextMaxChars
+    {
+        get => Volatile.Read(ref _pageTextMaxChars);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, LogText.MinCutChars);
+            Volatile.Write(ref _pageTextMaxChars, value);
+        }
+    }
+
+    /// <summary>
+    /// Seconds of the engine's clock a repeated line's window lasts: within it the first
+    /// <see cref="RepeatsShownPerWindow"/> copies are written and the rest counted. Zero writes every copy.
+    /// </summary>
+    public double RepeatWindowSeconds
+    {
+        get
+        {
+            lock (_foldGate)
+            {
+                return _repeats.WindowSeconds;
+            }
+        }
+
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            lock (_foldGate)
+            {
+                _repeats.WindowSeconds = value;
+            }
+
+            CloseRepeatWindows();
+        }
+    }
+
+    /// <summary>Copies of a line written in each window before the rest are counted; at least one.</summary>
+    public int RepeatsShownPerWindow
+    {
+        get
+        {
+            lock (_foldGate)
+            {
+                return _repeats.ShownPerWindow;
+            }
+        }
+
+        set
+        {
+            lock (_foldGate)
+            {
+                _repeats.ShownPerWindow = value;
+            }
+        }
+    }
+
+    /// <summary><paramref name="text"/>, from the page or other outside input, cut to <see cref="PageTextMaxChars"/>.</summary>
+    public string CutPageText(string? text) => LogText.Cut(text, PageTextMaxChars);
+
+    /// <summary>Writes the count of every repeated line whose window has closed by now; the engine calls it every frame step.</summary>
+    public void CloseRepeatWindows()
+    {
+        List<LogEntry>? due = null;
+        lock (_foldGate)
+        {
+            _repeats.CloseWindows(_now(), ref due);
+        }
+
+        Dispatch(due);
+    }
+
+    /// <summary>Closes every repeat window now and writes the counts still open; the engine does so when it shuts down.</summary>
+    public void FlushRepeats()
+    {
+        List<LogEntry>? due = null;
+        lock (_foldGate)
+        {
+            _repeats.CloseAll(_now(), ref due);
+        }
+
+        Dispatch(due);
+    }
 
     /// <summary>Adds a listener that receives every later line.</summary>
     public void AddListener(Action<LogEntry> listener)
@@ -66,7 +164,37 @@ public sealed class EngineLog
     /// <summary>Writes a line at <paramref name="level"/> on <paramref name="channel"/>.</summary>
     public void Write(LogLevel level, string message, Exception? exception, LogChannel channel)
     {
-        var entry = new LogEntry(level, message ?? string.Empty, exception, _now(), channel);
+        LogEntry entry;
+        bool shown;
+        List<LogEntry>? due = null;
+        lock (_foldGate)
+        {
+            entry = new LogEntry(level, message ?? string.Empty, exception, _now(), channel);
+            shown = _repeats.Admit(entry, ref due);
+        }
+
+        Dispatch(due);
+        if (shown)
+        {
+            Dispatch(entry);
+        }
+    }
+
+    private void Dispatch(List<LogEntry>? entries)
+    {
+        if (entries is null)
+        {
+            return;
+        }
+
+        foreach (var entry in entries)
+        {
+            Dispatch(entry);
+        }
+    }
+
+    private void Dispatch(in LogEntry entry)
+    {
         foreach (var listener in Volatile.Read(ref _listeners))
         {
             try

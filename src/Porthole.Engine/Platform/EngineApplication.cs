@@ -73,7 +73,7 @@ public sealed class EngineApplication
             || !Uri.TryCreate(text, UriKind.Absolute, out var uri)
             || !text.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase))
         {
-            _log.Error($"Cannot open URL: not an absolute URL: {url}");
+            _log.Error($"Cannot open URL: not an absolute URL: {_log.CutPageText(url)}");
             return false;
         }
 

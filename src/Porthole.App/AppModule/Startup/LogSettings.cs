@@ -35,4 +35,8 @@ public sealed record LogSettings
     /// <summary>How many rotated log files are kept beside the current one.</summary>
     [SettingRange(0, 100)]
     public int FilesKept { get; init; } = 4;
+
+    /// <summary>The most characters of page text (URLs, reports, page errors) one log line quotes; the rest is cut with a mark.</summary>
+    [SettingRange(LogText.MinCutChars, 1_000_000)]
+    public int PageTextMaxChars { get; init; } = EngineLog.DefaultPageTextMaxChars;
 }

@@ -9,11 +9,19 @@ public static class PageReport
     /// <summary>
     /// Parses <paramref name="json"/> into a map from key to text. Strings give their value, numbers and
     /// booleans their JSON text (<c>12</c> and <c>"12"</c> both give "12"); a nested object or array, a null,
-    /// or anything but one object is a <see cref="FormatException"/> that says what was wrong.
+    /// anything but one object, or text with a lone surrogate (as a character or as a <c>\u</c> escape) is a
+    /// <see cref="FormatException"/> that says what was wrong.
     /// </summary>
     public static Dictionary<string, string> Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
+
+        // The JSON reader refuses such text with an ArgumentException rather than a JsonException.
+        if (LoneSurrogateAt(json) is var at and >= 0)
+        {
+            throw new FormatException(string.Format(CultureInfo.InvariantCulture, "A report is Unicode text, but character {0} is half of a surrogate pair.", at));
+        }
+
         JsonDocument document;
         try
         {
@@ -33,21 +41,60 @@ public static class PageReport
             }
 
             var report = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var property in root.EnumerateObject())
+            try
             {
-                report[property.Name] = property.Value.ValueKind switch
+                foreach (var property in root.EnumerateObject())
                 {
-                    JsonValueKind.String => property.Value.GetString()!,
-                    JsonValueKind.Number => property.Value.GetRawText(),
-                    JsonValueKind.True => bool.TrueString.ToLowerInvariant(),
-                    JsonValueKind.False => bool.FalseString.ToLowerInvariant(),
-                    var kind => throw new FormatException(string.Format(
-                        CultureInfo.InvariantCulture, "The report's '{0}' holds {1}, not a text, number or boolean.", property.Name, Describe(kind))),
-                };
+                    report[property.Name] = property.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => property.Value.GetString()!,
+                        JsonValueKind.Number => property.Value.GetRawText(),
+                        JsonValueKind.True => bool.TrueString.ToLowerInvariant(),
+                        JsonValueKind.False => bool.FalseString.ToLowerInvariant(),
+                        var kind => throw new FormatException(string.Format(
+                            CultureInfo.InvariantCulture, "The report's '{0}' holds {1}, not a text, number or boolean.", property.Name, Describe(kind))),
+                    };
+                }
+            }
+            catch (InvalidOperationException ex)
+            {
+                // A key or a text whose \u escapes leave half of a surrogate pair cannot be read as a string.
+                throw new FormatException(ex.Message, ex);
             }
 
             return report;
         }
+    }
+
+    /// <summary>
+    /// Reads a report's integer value: decimal digits with an optional sign and optional white space around them,
+    /// within the range of a 32-bit integer. Unlike <see cref="int.TryParse(string, NumberStyles, IFormatProvider, out int)"/>
+    /// alone, trailing NUL characters are refused too.
+    /// </summary>
+    public static bool TryReadInteger(string text, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        value = 0;
+        return !text.Contains('\0', StringComparison.Ordinal)
+            && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>The index of the first surrogate in <paramref name="text"/> that is not half of a pair, or -1.</summary>
+    private static int LoneSurrogateAt(string text)
+    {
+        for (var i = text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF'); i >= 0 && i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

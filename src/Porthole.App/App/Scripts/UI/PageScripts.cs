@@ -44,7 +44,6 @@ public static class PageScripts
     /// <summary><paramref name="value"/> as JSON for the bridge trace, readable rather than safe to embed.</summary>
     internal static string TraceQuote<T>(T value) => JsonSerializer.Serialize(value, _traceOptions);
 
-    /// <summary><paramref name="text"/> cut to a length that keeps the trace readable.</summary>
-    internal static string Shorten(string? text) =>
-        text is null ? string.Empty : text.Length <= TraceTextLength ? text : string.Concat(text.AsSpan(0, TraceTextLength), "…");
+    /// <summary><paramref name="text"/> cut to a length that keeps the trace readable, with a mark saying how much went.</summary>
+    internal static string Shorten(string? text) => LogText.Cut(text, TraceTextLength);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
@@ -35,8 +34,6 @@ public sealed class UILoad : UIExtendPanel
 
     /// <summary>The result code of a script that succeeded.</summary>
     public const ScriptResultCode SuccessCode = ScriptResultCode.Success;
-
-    private const int TraceArgumentsLength = 300;
 
     private UILoadData? _privateData;
 
@@ -93,11 +90,11 @@ public sealed class UILoad : UIExtendPanel
         Log.Info(string.Join(
             Environment.NewLine,
             texts.MessageHeading,
-            texts.MessageSchemeLabel + message.Scheme + texts.MessageClosingMark,
-            texts.MessagePathLabel + message.Path + texts.MessageClosingMark,
-            texts.MessageArgumentsLabel + arguments + texts.MessageClosingMark,
-            texts.MessageRawLabel + message.RawText));
-        Log.Bridge($"page message {message.Scheme}: path {PageScripts.TraceQuote(PageScripts.Shorten(message.Path))} args {Cut(PageScripts.TraceQuote(message.Arguments))}");
+            texts.MessageSchemeLabel + Log.CutPageText(message.Scheme) + texts.MessageClosingMark,
+            texts.MessagePathLabel + Log.CutPageText(message.Path) + texts.MessageClosingMark,
+            texts.MessageArgumentsLabel + Log.CutPageText(arguments) + texts.MessageClosingMark,
+            texts.MessageRawLabel + Log.CutPageText(message.RawText)));
+        Log.Bridge($"page message {Log.CutPageText(message.Scheme)}: path {Log.CutPageText(PageScripts.TraceQuote(message.Path))} args {Log.CutPageText(PageScripts.TraceQuote(message.Arguments))}");
 
         // The view lower-cases schemes, as URL schemes are case-insensitive; so is the configured one here.
         if (!string.Equals(message.Scheme, texts.BridgeScheme.ToLowerInvariant(), StringComparison.Ordinal))
@@ -127,7 +124,7 @@ public sealed class UILoad : UIExtendPanel
             return;
         }
 
-        Log.Info($"{texts.ReportLabel} {unwrapped}");
+        Log.Info($"{texts.ReportLabel} {Log.CutPageText(unwrapped)}");
         Dictionary<string, string> report;
         try
         {
@@ -135,7 +132,7 @@ public sealed class UILoad : UIExtendPanel
         }
         catch (FormatException ex)
         {
-            Log.Error($"{texts.ReportParseErrorPrefix} {ex.Message}");
+            Log.Error($"{texts.ReportParseErrorPrefix} {Log.CutPageText(ex.Message)}");
             return;
         }
 
@@ -153,7 +150,7 @@ public sealed class UILoad : UIExtendPanel
             var name = Read(report, texts.ReportKeys[0]);
             var valueText = Read(report, texts.ReportKeys[1]);
             var detail = Read(report, texts.ReportKeys[2]);
-            if (!int.TryParse(valueText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            if (!PageReport.TryReadInteger(valueText, out var value))
             {
                 throw new FormatException($"The report's '{texts.ReportKeys[1]}' is not a 32-bit integer: {valueText}");
             }
@@ -164,7 +161,7 @@ public sealed class UILoad : UIExtendPanel
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Error($"{texts.ReportForwardErrorPrefix} {ex.Message}");
+            Log.Error($"{texts.ReportForwardErrorPrefix} {Log.CutPageText(ex.Message)}");
         }
     }
 
@@ -192,7 +189,7 @@ public sealed class UILoad : UIExtendPanel
             }
             else
             {
-                Log.Error($"{Texts.ReadyScriptErrorPrefix} {data}");
+                Log.Error($"{Texts.ReadyScriptErrorPrefix} {Log.CutPageText(data)}");
             }
         });
     }
@@ -223,7 +220,7 @@ public sealed class UILoad : UIExtendPanel
     /// <summary>Logs every page start and runs the ready script a second later, unless the panel is gone by then.</summary>
     public void OnPageStarted(IWebView view, string url)
     {
-        Log.Info($"{Texts.PageStartedLabel} {url}");
+        Log.Info($"{Texts.PageStartedLabel} {Log.CutPageText(url)}");
         this.Delay(ReadyScriptDelaySeconds, RunReadyScript);
     }
 
@@ -231,7 +228,7 @@ public sealed class UILoad : UIExtendPanel
     public void OnPageFinished(IWebView view, int statusCode, string url)
     {
         ArgumentNullException.ThrowIfNull(view);
-        Log.Info($"{Texts.PageFinishedLabel} {url}");
+        Log.Info($"{Texts.PageFinishedLabel} {Log.CutPageText(url)}");
         if (statusCode == LoadedStatusCode)
         {
             view.Show(false, ShowEdge.None, ShowSeconds);
@@ -308,7 +305,4 @@ public sealed class UILoad : UIExtendPanel
 
     private static string Read(IReadOnlyDictionary<string, string> report, string key) =>
         report.TryGetValue(key, out var value) ? value : throw new KeyNotFoundException($"The report has no '{key}'.");
-
-    private static string Cut(string text) =>
-        text.Length <= TraceArgumentsLength ? text : string.Concat(text.AsSpan(0, TraceArgumentsLength), "…");
 }
