@@ -10,7 +10,7 @@ namespace Porthole.WebView.Window;
 /// Opens a window showing a page in a full-window web view with a native label drawn over it.
 /// Arguments: <c>--url URL</c>, <c>--width W --height H</c>, <c>--frames N</c> (page frames to show before quitting),
 /// <c>--screenshot PATH.png</c>, <c>--measure SECONDS</c> (prints frames shown against the page's own frame count,
-/// which the page keeps in <c>window.pageFrames</c>).
+/// which the page keeps in <c>window.pageFrames</c>), <c>--target-fps N</c> (the window's frame rate; 60 unless given).
 /// </summary>
 internal static class Program
 {
@@ -29,7 +29,8 @@ internal static class Program
         var engine = new GameEngine(backend.Clock);
         engine.Log.AddListener(e => Console.WriteLine($"{e.Level.ToString().ToUpperInvariant()} {e.Message}"));
         TextGraphic.DefaultFont = font;
-        engine.Application.TargetFrameRate = 60;
+        // A higher target than the screen's 60 shows what one frame with the page costs the window.
+        engine.Application.TargetFrameRate = int.Parse(Argument(args, "--target-fps") ?? "60", CultureInfo.InvariantCulture);
         engine.Scenes.RegisterScene(SceneName, _ => Build(engine, url, pageFrames, measureSeconds));
         var options = new RunOptions { ScreenshotPath = Argument(args, "--screenshot"), MaxFrames = 60 * 120 };
         var frames = engine.Run(backend, options, [], SceneName);
