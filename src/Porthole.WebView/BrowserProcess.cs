@@ -15,7 +15,7 @@ internal sealed class BrowserProcess : IDisposable
 
     private readonly Process _process;
     private readonly string _profileFolder;
-    private int _disposed;
+    private int _closing;
 
     private BrowserProcess(Process process, string profileFolder, DevToolsConnection connection)
     {
@@ -90,7 +90,9 @@ internal sealed class BrowserProcess : IDisposable
             process.ErrorDataReceived += static (_, _) => { };
             process.BeginErrorReadLine();
             var connection = new DevToolsConnection(process.StandardOutput.BaseStream, process.StandardInput.BaseStream, onEvent, onClosed);
-            return new BrowserProcess(process, profile, connection);
+            var browser = new BrowserProcess(process, profile, connection);
+            BrowserShutdown.Track(browser);
+            return browser;
         }
         catch
         {
@@ -99,37 +101,56 @@ internal sealed class BrowserProcess : IDisposable
         }
     }
 
-    /// <summary>Closes the browser: Browser.close, then a kill if it has not gone within the grace time; removes the profile.</summary>
-    public void Dispose()
+    /// <summary>Closes the browser through <see cref="BrowserShutdown.Close"/>.</summary>
+    public void Dispose() => BrowserShutdown.Close(this);
+
+    /// <summary>Whether the process has exited.</summary>
+    internal bool HasExited
     {
-        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        get
         {
-            return;
-        }
-
-        try
-        {
-            if (!_process.HasExited && !Connection.IsClosed)
+            try
             {
-                _ = Connection.SendAsync("Browser.close").Wait(TimeSpan.FromSeconds(3));
+                return _process.HasExited;
+            }
+            catch (InvalidOperationException)
+            {
+                return true;
             }
         }
-        catch (AggregateException)
-        {
-        }
+    }
 
+    /// <summary>Marks the browser as closing; true only for the first caller.</summary>
+    internal bool BeginClose() => Interlocked.Exchange(ref _closing, 1) == 0;
+
+    /// <summary>Waits for the process to exit; true when it has.</summary>
+    internal bool WaitForExit(TimeSpan timeout)
+    {
         try
         {
-            if (!_process.WaitForExit(TimeSpan.FromSeconds(5)))
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(TimeSpan.FromSeconds(5));
-            }
+            return _process.WaitForExit(timeout);
         }
         catch (InvalidOperationException)
         {
+            return true;
         }
+    }
 
+    /// <summary>Kills the browser and every process it started.</summary>
+    internal void Kill()
+    {
+        try
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+        }
+    }
+
+    /// <summary>Releases the process handle and the connection, and removes the profile.</summary>
+    internal void Release()
+    {
         Connection.Dispose();
         _process.Dispose();
         TryDeleteFolder(_profileFolder);

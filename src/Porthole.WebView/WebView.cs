@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Porthole.Engine;
 using Porthole.UI;
 
@@ -22,11 +21,9 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
 
     private readonly List<RaycastResult> _hits = [];
     private static readonly Key[] _keys = Enum.GetValues<Key>();
-    private static readonly ConcurrentDictionary<ChromiumPage, Task> _closing = new();
-    private static int _exitHookInstalled;
 
     private readonly ConcurrentQueue<Action> _mainThread = new();
-    private readonly List<string> _schemes = [];
+    private readonly UrlSchemes _schemes = new();
     private ChromiumPage? _page;
     private string? _pendingUrl;
     private Texture2D? _texture;
@@ -100,12 +97,12 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             return;
         }
 
-        page.SetBackground(r, g, b, a);
+        page.Commands.SetBackground(r, g, b, a);
         if (png != _pngFrames)
         {
             // JPEG frames carry no alpha; a see-through page needs PNG frames.
             _pngFrames = png;
-            page.SetViewport(_viewport, _pngFrames);
+            page.Commands.SetViewport(_viewport, _pngFrames);
         }
     }
 
@@ -114,20 +111,15 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     {
         _multipleWindows = enabled;
         _scriptWindows = allowWindowOpenFromScript;
-        EnsurePage()?.SetCapture([.. _schemes], _multipleWindows, _scriptWindows);
+        EnsurePage()?.Commands.SetCapture(_multipleWindows, _scriptWindows);
     }
 
     /// <inheritdoc />
     public void AddUrlScheme(string scheme)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(scheme);
-        var name = scheme.TrimEnd(':', '/').ToLowerInvariant();
-        if (!_schemes.Contains(name))
-        {
-            _schemes.Add(name);
-        }
-
-        EnsurePage()?.SetCapture([.. _schemes], _multipleWindows, _scriptWindows);
+        _schemes.Add(scheme);
+        EnsurePage()?.Commands.SetCapture(_multipleWindows, _scriptWindows);
     }
 
     /// <inheritdoc />
@@ -164,7 +156,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             return;
         }
 
-        _ = page.EvaluateAsync(script).ContinueWith(
+        _ = page.Commands.Evaluate(script).ContinueWith(
             t =>
             {
                 if (completion is not null)
@@ -177,7 +169,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     }
 
     /// <summary>Waits, off the frame loop, for every browser still closing; for process exit and tests.</summary>
-    public static void WaitForClosedBrowsers(TimeSpan timeout) => Task.WaitAll([.. _closing.Values], timeout);
+    public static void WaitForClosedBrowsers(TimeSpan timeout) => BrowserShutdown.WaitForClosed(timeout);
 
     /// <inheritdoc />
     public override void AppendDrawCommands(DrawList list)
@@ -259,7 +251,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         if (_pendingUrl is { } url)
         {
             _pendingUrl = null;
-            _page.Navigate(url);
+            _page.Commands.Navigate(url);
         }
 
         TakeFrame(_page);
@@ -267,7 +259,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         if (viewport != _viewport)
         {
             _viewport = viewport;
-            _page.SetViewport(viewport, _pngFrames);
+            _page.Commands.SetViewport(viewport, _pngFrames);
         }
 
         if (IsShown)
@@ -287,16 +279,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         }
 
         // Closing waits for the browser; it runs off the frame loop, and process exit waits for it.
-        if (Interlocked.Exchange(ref _exitHookInstalled, 1) == 0)
-        {
-            AppDomain.CurrentDomain.ProcessExit += static (_, _) => WaitForClosedBrowsers(TimeSpan.FromSeconds(10));
-        }
-
-        _closing[page] = Task.Run(() =>
-        {
-            page.Dispose();
-            _closing.TryRemove(page, out _);
-        });
+        BrowserShutdown.CloseInBackground(page.Dispose);
     }
 
     private ChromiumPage? EnsurePage()
@@ -311,7 +294,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             return _page;
         }
 
-        var page = new ChromiumPage(this);
+        var page = new ChromiumPage(this, _schemes);
         _page = page;
         _viewport = CurrentViewport();
         var viewport = _viewport;
@@ -400,30 +383,28 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         var css = new Vector2(
             (pointer.X - rect.X) / rect.Width * _viewport.WidthCss,
             (rect.Y + rect.Height - pointer.Y) / rect.Height * _viewport.HeightCss);
+        var commands = page.Commands;
         if ((inside || _pressInside) && css != _lastPointerCss)
         {
             _lastPointerCss = css;
-            page.DispatchInput("Input.dispatchMouseEvent", Mouse("mouseMoved", css, input.IsPointerDown && _pressInside ? "left" : "none", 0));
+            commands.DispatchMouse(PageMouseAction.Moved, css, leftHeld: input.IsPointerDown && _pressInside);
         }
 
         if (input.WasPointerPressedThisFrame && inside)
         {
             _pressInside = true;
-            page.DispatchInput("Input.dispatchMouseEvent", Mouse("mousePressed", css, "left", 1));
+            commands.DispatchMouse(PageMouseAction.Pressed, css);
         }
 
         if (input.WasPointerReleasedThisFrame && _pressInside)
         {
             _pressInside = false;
-            page.DispatchInput("Input.dispatchMouseEvent", Mouse("mouseReleased", css, "left", 1));
+            commands.DispatchMouse(PageMouseAction.Released, css);
         }
 
         if (inside && input.ScrollDelta != Vector2.Zero)
         {
-            var wheel = Mouse("mouseWheel", css, "none", 0);
-            wheel["deltaX"] = -input.ScrollDelta.X * WheelStepCssPixels;
-            wheel["deltaY"] = -input.ScrollDelta.Y * WheelStepCssPixels;
-            page.DispatchInput("Input.dispatchMouseEvent", wheel);
+            commands.DispatchMouse(PageMouseAction.Wheel, css, wheelDeltaCss: -input.ScrollDelta * WheelStepCssPixels);
         }
 
         // A native dialog with keyboard focus open over the page takes the keys; the page gets none of them.
@@ -441,32 +422,16 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
 
             if (key == Key.Escape && BackButtonEnabled)
             {
-                page.WhenReady((c, s) => c.Post("Runtime.evaluate", new JsonObject { ["expression"] = "history.back()" }, s));
+                commands.GoBack();
                 continue;
             }
 
-            foreach (var keyEvent in WebViewKeys.Events(key))
-            {
-                page.DispatchInput("Input.dispatchKeyEvent", keyEvent);
-            }
+            commands.DispatchKey(key);
         }
 
         if (input.TypedText.Length > 0)
         {
-            foreach (var keyEvent in WebViewKeys.TextEvents(input.TypedText))
-            {
-                page.DispatchInput("Input.dispatchKeyEvent", keyEvent);
-            }
+            commands.TypeText(input.TypedText);
         }
     }
-
-    private static JsonObject Mouse(string type, Vector2 css, string button, int clickCount) => new()
-    {
-        ["type"] = type,
-        ["x"] = css.X,
-        ["y"] = css.Y,
-        ["button"] = button,
-        ["buttons"] = button == "left" && type != "mouseReleased" ? 1 : 0,
-        ["clickCount"] = clickCount,
-    };
 }
