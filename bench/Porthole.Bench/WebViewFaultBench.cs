@@ -102,7 +102,7 @@ internal static class WebViewFaultBench
             Console.WriteLine("  the flood could not be stopped: the view did not answer within 60 s");
         }
 
-        Console.WriteLine(Invariant($"Flood for {FloodSeconds} s, {what}: resident at rest {Mb(rest):F0} MB, peak {Mb(peakBytes):F0} MB, growth {Mb(peakBytes - rest):F0} MB (goal < 100 MB) {Verdict(peakBytes - rest < 100L * 1024 * 1024)}; {messages} messages delivered afterwards; warnings: {string.Join(" | ", warnings.Where(w => w.StartsWith("Web view", StringComparison.Ordinal)).Take(3))}"));
+        Console.WriteLine(Invariant($"Flood for {FloodSeconds} s, {what}: resident at rest {Mb(rest):F0} MB, peak {Mb(peakBytes):F0} MB, growth {Mb(peakBytes - rest):F0} MB (goal < 100 MB) {Verdict(peakBytes - rest < 100L * 1024 * 1024)}; {messages} messages delivered in all; warnings: {string.Join(" | ", warnings.Where(w => w.StartsWith("Web view", StringComparison.Ordinal)).Take(3))}"));
     }
 
     private static void LargeDocument(StreamingServer server)

@@ -65,8 +65,18 @@ internal sealed class BrowserProcess : IDisposable
         return flags;
     }
 
-    /// <summary>Starts the browser; throws when it cannot be started.</summary>
-    public static BrowserProcess Start(string browserPath, int widthPixels, int heightPixels, Action<string, string?, JsonElement> onEvent, Action<string> onClosed)
+    /// <summary>
+    /// Starts the browser; throws when it cannot be started. DevTools messages longer than
+    /// <paramref name="maxMessageBytes"/> are skipped, with warning lines to <paramref name="onWarning"/>.
+    /// </summary>
+    public static BrowserProcess Start(
+        string browserPath,
+        int widthPixels,
+        int heightPixels,
+        Action<string, string?, JsonElement> onEvent,
+        Action<string> onClosed,
+        int maxMessageBytes = DevToolsConnection.DefaultMaxMessageBytes,
+        Action<string>? onWarning = null)
     {
         var profile = Directory.CreateTempSubdirectory("porthole-webview-").FullName;
         try
@@ -89,7 +99,7 @@ internal sealed class BrowserProcess : IDisposable
             var process = Process.Start(start) ?? throw new InvalidOperationException("the browser process did not start");
             process.ErrorDataReceived += static (_, _) => { };
             process.BeginErrorReadLine();
-            var connection = new DevToolsConnection(process.StandardOutput.BaseStream, process.StandardInput.BaseStream, onEvent, onClosed);
+            var connection = new DevToolsConnection(process.StandardOutput.BaseStream, process.StandardInput.BaseStream, onEvent, onClosed, maxMessageBytes, onWarning);
             var browser = new BrowserProcess(process, profile, connection);
             BrowserShutdown.Track(browser);
             return browser;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -17,13 +18,22 @@ internal sealed class ChromiumPage : IDisposable
     private readonly PageLifecycle _lifecycle;
     private readonly PageConsole _console;
     private readonly DocumentInterceptor _interceptor;
+    private readonly WebViewOptions _options;
+    private readonly DropTally _longMessages;
+    private readonly BindingValve _valve;
     private volatile bool _disposed;
 
     /// <summary>Creates the page; nothing runs until <see cref="StartAsync"/>.</summary>
-    public ChromiumPage(IChromiumPageListener listener, UrlSchemes schemes, int decoderCount = 2)
+    public ChromiumPage(IChromiumPageListener listener, UrlSchemes schemes, WebViewOptions options, int decoderCount = 2)
     {
         _listener = listener;
         _schemes = schemes;
+        _options = options;
+        _longMessages = new DropTally($"page messages longer than {options.MaxPageMessageBytes / 1024} KB", listener.OnWarning, TimeProvider.System);
+        var binding = new JsonObject { ["name"] = NavigationCaptureScript.BindingName };
+        _valve = new BindingValve(
+            () => _session.Post("Runtime.removeBinding", binding.DeepClone().AsObject()),
+            () => _session.Post("Runtime.addBinding", binding.DeepClone().AsObject()));
         _lifecycle = new PageLifecycle(listener);
         _console = new PageConsole(listener);
         _interceptor = new DocumentInterceptor(listener, schemes);
@@ -51,13 +61,25 @@ internal sealed class ChromiumPage : IDisposable
     /// Finds and starts the browser, attaches to its page, turns on the domains used and starts the screencast;
     /// fails with <see cref="FileNotFoundException"/> when there is no browser.
     /// </summary>
-    public Task StartAsync(string? configuredBrowserPath, PageViewport viewport, bool pngFrames)
+    public Task StartAsync(PageViewport viewport, bool pngFrames)
     {
+        var configuredBrowserPath = _options.BrowserPath;
         var browserPath = BrowserLocator.Find(configuredBrowserPath, Environment.GetEnvironmentVariable("PATH"))
             ?? throw new FileNotFoundException(configuredBrowserPath is null
                 ? $"no browser found (looked in {string.Join(", ", BrowserLocator.KnownPaths)} and for {string.Join(", ", BrowserLocator.PathNames)} on the PATH); install chromium"
                 : $"the configured browser '{configuredBrowserPath}' does not exist");
-        return _session.StartAsync(browserPath, viewport, OnEvent, OnClosed, s => SetUpAsync(s, viewport, pngFrames));
+        return _session.StartAsync(browserPath, viewport, _options, OnEvent, OnClosed, _listener.OnWarning, s => SetUpAsync(s, viewport, pngFrames));
+    }
+
+    /// <summary>
+    /// One frame step at <paramref name="nowSeconds"/> on the frame loop's clock: writes the warnings for bursts
+    /// of drops that have ended, and lets page messages through again once <paramref name="messagesHaveRoom"/>.
+    /// </summary>
+    public void Tick(double nowSeconds, bool messagesHaveRoom)
+    {
+        _session.ReportDrops();
+        _longMessages.ReportIfEnded();
+        _valve.Tick(nowSeconds, messagesHaveRoom);
     }
 
     /// <summary>Marks the page as never becoming ready (no browser, or it did not start); waiting work is dropped.</summary>
@@ -141,15 +163,43 @@ internal sealed class ChromiumPage : IDisposable
                 _console.OnUncaughtException(p.GetProperty("exceptionDetails"));
                 break;
             case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
-                var report = WebViewUrl.Parse(p.GetProperty("payload").GetString());
-                if (_lifecycle.IsMainContext(p.GetProperty("executionContextId").GetInt32()) && _schemes.Contains(report.Scheme))
-                {
-                    _listener.OnMessage(report);
-                }
-
+                OnBindingCalled(p);
                 break;
             default:
                 break;
+        }
+    }
+
+    /// <summary>
+    /// A page message: only from the page's own contexts, in a registered scheme, and no longer than the limit.
+    /// One that finds no room on the way to the main thread closes the valve, so the page stops sending for a while.
+    /// </summary>
+    private void OnBindingCalled(JsonElement p)
+    {
+        var payload = p.GetProperty("payload");
+        if (_valve.IsClosed)
+        {
+            // Sent before the valve closed and still on its way: dropped like the one that closed it.
+            _listener.OnMessageDropped(JsonMarshal.GetRawUtf8Value(payload).Length);
+            return;
+        }
+
+        if (!_lifecycle.IsMainContext(p.GetProperty("executionContextId").GetInt32()))
+        {
+            return;
+        }
+
+        var length = JsonMarshal.GetRawUtf8Value(payload).Length;
+        if (length > _options.MaxPageMessageBytes)
+        {
+            _longMessages.Dropped(length);
+            return;
+        }
+
+        var report = WebViewUrl.Parse(payload.GetString());
+        if (_schemes.Contains(report.Scheme) && !_listener.OnMessage(report))
+        {
+            _valve.Close();
         }
     }
 }

@@ -9,7 +9,8 @@ namespace Porthole.WebView;
 /// A DevTools protocol connection over a pair of streams carrying NUL-terminated JSON messages. Commands are
 /// written under a lock from any thread; one reader thread parses every incoming message, completes the
 /// command it answers (continuations run off that thread) and passes events to the event handler on the
-/// reader thread itself, so handlers must be quick.
+/// reader thread itself, so handlers must be quick. A message longer than the limit is skipped as it streams
+/// past, never held whole; the command it answered fails, and each burst of skipped messages is one warning.
 /// </summary>
 internal sealed class DevToolsConnection : IDisposable
 {
@@ -19,21 +20,38 @@ internal sealed class DevToolsConnection : IDisposable
     private readonly ConcurrentDictionary<long, TaskCompletionSource<JsonElement>> _pending = new();
     private readonly Thread _reader;
     private readonly Thread _writer;
+    private readonly int _maxMessageBytes;
+    private readonly DropTally _skipped;
     private long _nextId;
     private volatile bool _closed;
 
-    /// <summary>Starts reading <paramref name="input"/>; commands go to <paramref name="output"/>.</summary>
-    public DevToolsConnection(Stream input, Stream output, Action<string, string?, JsonElement> onEvent, Action<string> onClosed)
+    /// <summary>
+    /// Starts reading <paramref name="input"/>; commands go to <paramref name="output"/>. Messages longer than
+    /// <paramref name="maxMessageBytes"/> are skipped; warning lines go to <paramref name="onWarning"/>.
+    /// </summary>
+    public DevToolsConnection(
+        Stream input,
+        Stream output,
+        Action<string, string?, JsonElement> onEvent,
+        Action<string> onClosed,
+        int maxMessageBytes = DefaultMaxMessageBytes,
+        Action<string>? onWarning = null,
+        TimeProvider? clock = null)
     {
         _input = input;
         _output = output;
+        _maxMessageBytes = maxMessageBytes;
         OnEvent = onEvent;
         OnClosed = onClosed;
+        _skipped = new DropTally($"DevTools messages longer than {maxMessageBytes / 1024} KB", onWarning ?? (static _ => { }), clock ?? TimeProvider.System);
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "DevTools reader" };
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "DevTools writer" };
         _reader.Start();
         _writer.Start();
     }
+
+    /// <summary>The default of the longest message read.</summary>
+    public const int DefaultMaxMessageBytes = 16 * 1024 * 1024;
 
     /// <summary>Whether the connection has closed.</summary>
     public bool IsClosed => _closed;
@@ -87,6 +105,9 @@ internal sealed class DevToolsConnection : IDisposable
     public void Post(string method, JsonObject? parameters = null, string? sessionId = null) =>
         _ = SendAsync(method, parameters, sessionId).ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
 
+    /// <summary>Writes the warning for skipped messages once their burst has ended.</summary>
+    public void ReportDrops() => _skipped.ReportIfEnded();
+
     /// <inheritdoc />
     public void Dispose()
     {
@@ -125,6 +146,9 @@ internal sealed class DevToolsConnection : IDisposable
     {
         var buffer = new byte[1 << 16];
         var message = new MemoryStream(1 << 16);
+        var head = new byte[32];
+        var headLength = 0;
+        long skipping = -1;
         var reason = "the browser closed the connection";
         try
         {
@@ -136,29 +160,56 @@ internal sealed class DevToolsConnection : IDisposable
                     break;
                 }
 
-                var start = 0;
-                for (var i = 0; i < read; i++)
+                var rest = buffer.AsSpan(0, read);
+                while (rest.Length > 0)
                 {
-                    if (buffer[i] != 0)
+                    var end = rest.IndexOf((byte)0);
+                    var part = end >= 0 ? rest[..end] : rest;
+                    if (skipping < 0 && message.Length + part.Length > _maxMessageBytes)
                     {
-                        continue;
+                        // Past the limit: keep only the start, which names the command a reply answers.
+                        headLength = (int)Math.Min(head.Length, message.Length);
+                        message.GetBuffer().AsSpan(0, headLength).CopyTo(head);
+                        var more = Math.Min(head.Length - headLength, part.Length);
+                        part[..more].CopyTo(head.AsSpan(headLength));
+                        headLength += more;
+                        skipping = message.Length;
+                        message.SetLength(0);
                     }
 
-                    message.Write(buffer, start, i - start);
-                    try
+                    if (skipping >= 0)
                     {
-                        Dispatch(message.GetBuffer().AsMemory(0, (int)message.Length));
+                        skipping += part.Length;
                     }
-                    catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+                    else
                     {
-                        // One malformed message is skipped; the connection stays up for the next one.
+                        message.Write(part);
+                    }
+
+                    if (end < 0)
+                    {
+                        break;
+                    }
+
+                    if (skipping >= 0)
+                    {
+                        Skipped(head.AsSpan(0, headLength), skipping);
+                        skipping = -1;
+                    }
+                    else
+                    {
+                        DispatchOne(message);
                     }
 
                     message.SetLength(0);
-                    start = i + 1;
-                }
+                    if (message.Capacity > 1 << 20)
+                    {
+                        // One large message must not keep its buffer for the life of the connection.
+                        message = new MemoryStream(1 << 16);
+                    }
 
-                message.Write(buffer, start, read - start);
+                    rest = rest[(end + 1)..];
+                }
             }
         }
 #pragma warning disable CA1031 // Whatever ends the reader ends the connection; it is reported once below.
@@ -177,7 +228,57 @@ internal sealed class DevToolsConnection : IDisposable
             }
         }
 
+        _skipped.ReportNow();
         OnClosed(reason);
+    }
+
+    private void DispatchOne(MemoryStream message)
+    {
+        try
+        {
+            Dispatch(message.GetBuffer().AsMemory(0, (int)message.Length));
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            // One malformed message is skipped; the connection stays up for the next one.
+        }
+
+        _skipped.ReportIfEnded();
+    }
+
+    /// <summary>A message too long to read: counted, and if it answered a command, that command fails.</summary>
+    private void Skipped(ReadOnlySpan<byte> head, long length)
+    {
+        _skipped.Dropped(length);
+        if (ReplyId(head) is { } id && _pending.TryRemove(id, out var waiting))
+        {
+            waiting.TrySetException(new DevToolsException($"the browser's answer was longer than {_maxMessageBytes / 1024} KB"));
+        }
+    }
+
+    /// <summary>The id of a reply from the start of its text (the browser writes <c>{"id":N,</c> first), or null.</summary>
+    internal static long? ReplyId(ReadOnlySpan<byte> head)
+    {
+        ReadOnlySpan<byte> prefix = "{\"id\":"u8;
+        if (!head.StartsWith(prefix))
+        {
+            return null;
+        }
+
+        long id = 0;
+        var digits = 0;
+        foreach (var b in head[prefix.Length..])
+        {
+            if (b is < (byte)'0' or > (byte)'9')
+            {
+                break;
+            }
+
+            id = (id * 10) + (b - '0');
+            digits++;
+        }
+
+        return digits is > 0 and < 19 ? id : null;
     }
 
     private void Dispatch(ReadOnlyMemory<byte> json)

@@ -38,7 +38,7 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
         if (message is not null && schemes.Contains(message.Scheme))
         {
             session.Post("Fetch.failRequest", new JsonObject { ["requestId"] = requestId, ["errorReason"] = "Aborted" });
-            listener.OnMessage(message);
+            _ = listener.OnMessage(message);
             return;
         }
 

@@ -40,11 +40,13 @@ internal sealed class PageSession : IDisposable
     public async Task StartAsync(
         string browserPath,
         PageViewport viewport,
+        WebViewOptions options,
         Action<string, string?, JsonElement> onEvent,
         Action<string> onClosed,
+        Action<string> onWarning,
         Func<PageSession, Task> setUp)
     {
-        var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, onEvent, onClosed);
+        var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, onEvent, onClosed, options.MaxDevToolsMessageBytes, onWarning);
         bool disposedMeanwhile;
         lock (_gate)
         {
@@ -157,6 +159,9 @@ internal sealed class PageSession : IDisposable
             browser.Connection.Post(method, parameters, session);
         }
     }
+
+    /// <summary>Writes the warnings for messages the connection skipped, once their burst has ended.</summary>
+    public void ReportDrops() => _browser?.Connection.ReportDrops();
 
     /// <summary>Closes the browser, if it started.</summary>
     public void Dispose()

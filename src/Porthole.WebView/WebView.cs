@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Porthole.Engine;
 using Porthole.UI;
@@ -22,7 +21,8 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     private readonly List<RaycastResult> _hits = [];
     private static readonly Key[] _keys = Enum.GetValues<Key>();
 
-    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly MainThreadQueue _mainThread;
+    private readonly DropTally _dropped;
     private readonly UrlSchemes _schemes = new();
     private ChromiumPage? _page;
     private string? _pendingUrl;
@@ -49,8 +49,22 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     /// <inheritdoc />
     public event Action<IWebView, WebViewMessage>? MessageReceived;
 
+    /// <summary>Creates the view; its browser starts on the first operation.</summary>
+    public WebView()
+    {
+        _dropped = new DropTally("page messages and log lines: the main thread did not take them in time", line => _mainThread!.Post(() => GameObject.Engine.Log.Warning(line)), TimeProvider.System);
+        _mainThread = new MainThreadQueue(_dropped);
+    }
+
+    /// <summary>The view's settings; they take effect when its browser starts.</summary>
+    public WebViewOptions Options { get; set; } = new();
+
     /// <summary>Path of the browser binary; null looks in the known install paths, then on the PATH.</summary>
-    public string? BrowserPath { get; set; }
+    public string? BrowserPath
+    {
+        get => Options.BrowserPath;
+        set => Options = Options with { BrowserPath = value };
+    }
 
     /// <inheritdoc />
     public bool IsShown { get; private set; }
@@ -150,7 +164,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         {
             if (completion is not null)
             {
-                _mainThread.Enqueue(() => completion(ScriptResultCode.Failure, "no browser is running"));
+                _mainThread.Post(() => completion(ScriptResultCode.Failure, "no browser is running"));
             }
 
             return;
@@ -162,7 +176,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
                 if (completion is not null)
                 {
                     var (code, data) = t.Result;
-                    _mainThread.Enqueue(() => completion(code, data));
+                    _mainThread.Post(() => completion(code, data));
                 }
             },
             TaskScheduler.Default);
@@ -210,32 +224,37 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         });
     }
 
-    void IChromiumPageListener.OnPageStarted(string url) => _mainThread.Enqueue(() => PageStarted?.Invoke(this, url));
+    void IChromiumPageListener.OnPageStarted(string url) => _mainThread.Post(() => PageStarted?.Invoke(this, url));
 
-    void IChromiumPageListener.OnPageFinished(int statusCode, string url) => _mainThread.Enqueue(() => PageFinished?.Invoke(this, statusCode, url));
+    void IChromiumPageListener.OnPageFinished(int statusCode, string url) => _mainThread.Post(() => PageFinished?.Invoke(this, statusCode, url));
 
-    void IChromiumPageListener.OnMessage(WebViewMessage message) => _mainThread.Enqueue(() => MessageReceived?.Invoke(this, message));
+    bool IChromiumPageListener.OnMessage(WebViewMessage message) => _mainThread.TryPost(() => MessageReceived?.Invoke(this, message), Bytes(message), message.RawText.Length);
 
-    void IChromiumPageListener.OnError(string line) => _mainThread.Enqueue(() => GameObject.Engine.Log.Error(line));
+    void IChromiumPageListener.OnMessageDropped(long bytes) => _dropped.Dropped(bytes);
 
-    void IChromiumPageListener.OnPageLog(LogLevel level, string line) => _mainThread.Enqueue(() => GameObject.Engine.Log.Write(level, line, null));
+    void IChromiumPageListener.OnError(string line) => _mainThread.Post(() => GameObject.Engine.Log.Error(line));
+
+    void IChromiumPageListener.OnWarning(string line) => _mainThread.Post(() => GameObject.Engine.Log.Warning(line));
+
+    void IChromiumPageListener.OnPageLog(LogLevel level, string line)
+    {
+        // The page's own crash is the view's news, not the page's chatter: it always goes in.
+        if (level == LogLevel.Error)
+        {
+            _mainThread.Post(() => GameObject.Engine.Log.Write(level, line, null));
+        }
+        else
+        {
+            _mainThread.TryPost(() => GameObject.Engine.Log.Write(level, line, null), ItemBytes + (line.Length * sizeof(char)), line.Length);
+        }
+    }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        while (_mainThread.TryDequeue(out var action))
-        {
-            try
-            {
-                action();
-            }
-#pragma warning disable CA1031 // A failing handler is logged as one line; the other notifications still run.
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                GameObject.Engine.Log.Write(LogLevel.Error, $"Web view: a notification handler failed: {ex.Message}", ex);
-            }
-        }
+        _mainThread.RunPending(ex => GameObject.Engine.Log.Write(LogLevel.Error, $"Web view: a notification handler failed: {ex.Message}", ex));
+        _page?.Tick(GameObject.Engine.Time.UnscaledTimeSeconds, _mainThread.HasRoom);
+        _dropped.ReportIfEnded();
 
         if (IsShown && _showCompletion is { } done && ShowProgress() >= 1)
         {
@@ -294,18 +313,19 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             return _page;
         }
 
-        var page = new ChromiumPage(this, _schemes);
+        var options = Options;
+        _mainThread.SetBounds(options.MaxQueuedMessages, options.MaxQueuedBytes);
+        var page = new ChromiumPage(this, _schemes, options);
         _page = page;
         _viewport = CurrentViewport();
         var viewport = _viewport;
         var png = _pngFrames;
-        var configured = BrowserPath;
-        _ = Task.Run(() => page.StartAsync(configured, viewport, png)).ContinueWith(
+        _ = Task.Run(() => page.StartAsync(viewport, png)).ContinueWith(
             t =>
             {
                 page.Fail();
                 page.Dispose();
-                _mainThread.Enqueue(() =>
+                _mainThread.Post(() =>
                 {
                     _unavailable = true;
                     GameObject.Engine.Log.Error($"Web view: the browser did not start: {t.Exception?.InnerException?.Message}");
@@ -315,6 +335,26 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             TaskContinuationOptions.OnlyOnFaulted,
             TaskScheduler.Default);
         return page;
+    }
+
+    /// <summary>What one queued item costs besides its text, in bytes (the closure, the queue slot, the strings' headers).</summary>
+    private const int ItemBytes = 128;
+
+    /// <summary>About how many bytes a queued message holds: its raw text, its parts and its arguments.</summary>
+    private static long Bytes(WebViewMessage message)
+    {
+        long chars = message.RawText.Length + message.Path.Length + message.Scheme.Length;
+        var items = ItemBytes * 2;
+        if (message.Arguments is { } arguments)
+        {
+            foreach (var (name, value) in arguments)
+            {
+                chars += name.Length + value.Length;
+                items += ItemBytes;
+            }
+        }
+
+        return items + (chars * sizeof(char));
     }
 
     private PageViewport CurrentViewport()
