@@ -36,7 +36,7 @@ internal sealed class ChromiumPage : IDisposable
             () => _session.Post("Runtime.addBinding", binding.DeepClone().AsObject()));
         _lifecycle = new PageLifecycle(listener);
         _console = new PageConsole(listener);
-        _interceptor = new DocumentInterceptor(listener, schemes);
+        _interceptor = new DocumentInterceptor(listener, schemes, options.MaxPolicyDocumentBytes);
         Commands = new PageCommands(() => _session, schemes, listener);
         Frames = new FramePipeline(decoderCount, ex => _listener.OnError($"Web view: a page frame did not decode: {ex.Message}"));
     }

@@ -15,6 +15,9 @@ public sealed record WebViewOptions
     /// <summary>The largest DevTools message read from the browser, in bytes; longer ones are skipped unread.</summary>
     public int MaxDevToolsMessageBytes { get; init; } = 16 * 1024 * 1024;
 
+    /// <summary>The longest document, by its declared length, read whole to add the frame policy; longer or unknown-length ones stream unread.</summary>
+    public long MaxPolicyDocumentBytes { get; init; } = 8 * 1024 * 1024;
+
     /// <summary>The most page messages and page log lines waiting for the main thread; more are dropped.</summary>
     public int MaxQueuedMessages { get; init; } = 5_000;
 
