@@ -66,8 +66,9 @@ internal sealed class BrowserProcess : IDisposable
     }
 
     /// <summary>
-    /// Starts the browser; throws when it cannot be started. DevTools messages longer than
-    /// <paramref name="maxMessageBytes"/> are skipped, with warning lines to <paramref name="onWarning"/>.
+    /// Starts the browser; throws when it cannot be started. The connection follows <paramref name="options"/>
+    /// (message limit, command timeout); its warnings go to <paramref name="onWarning"/>, and the first command
+    /// of a run left unanswered to <paramref name="onUnanswered"/>.
     /// </summary>
     public static BrowserProcess Start(
         string browserPath,
@@ -75,9 +76,11 @@ internal sealed class BrowserProcess : IDisposable
         int heightPixels,
         Action<string, string?, JsonElement> onEvent,
         Action<string> onClosed,
-        int maxMessageBytes = DevToolsConnection.DefaultMaxMessageBytes,
-        Action<string>? onWarning = null)
+        WebViewOptions? options = null,
+        Action<string>? onWarning = null,
+        Action<string, TimeSpan>? onUnanswered = null)
     {
+        options ??= new WebViewOptions();
         var profile = Directory.CreateTempSubdirectory("porthole-webview-").FullName;
         try
         {
@@ -99,7 +102,16 @@ internal sealed class BrowserProcess : IDisposable
             var process = Process.Start(start) ?? throw new InvalidOperationException("the browser process did not start");
             process.ErrorDataReceived += static (_, _) => { };
             process.BeginErrorReadLine();
-            var connection = new DevToolsConnection(process.StandardOutput.BaseStream, process.StandardInput.BaseStream, onEvent, onClosed, maxMessageBytes, onWarning);
+            var connection = new DevToolsConnection(
+                process.StandardOutput.BaseStream,
+                process.StandardInput.BaseStream,
+                onEvent,
+                onClosed,
+                options.MaxDevToolsMessageBytes,
+                onWarning,
+                TimeProvider.System,
+                TimeSpan.FromSeconds(options.CommandTimeoutSeconds),
+                onUnanswered);
             var browser = new BrowserProcess(process, profile, connection);
             BrowserShutdown.Track(browser);
             return browser;

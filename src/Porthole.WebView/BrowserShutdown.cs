@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Porthole.WebView;
 
@@ -23,9 +24,16 @@ internal static class BrowserShutdown
         _running[browser] = 0;
     }
 
+    /// <summary>How long a browser has to close on its own before it is killed.</summary>
+    public static readonly TimeSpan GraceTime = TimeSpan.FromMilliseconds(700);
+
+    /// <summary>How long a killed browser is waited for.</summary>
+    public static readonly TimeSpan KillWait = TimeSpan.FromMilliseconds(300);
+
     /// <summary>
-    /// Closes a browser on the calling thread: Browser.close, then a kill if it has not gone within the grace
-    /// time; removes its profile and stops tracking it. Only the first call does anything.
+    /// Closes a browser on the calling thread within about a second: Browser.close, then a kill if it has not
+    /// gone within <see cref="GraceTime"/>; removes its profile and stops tracking it. Only the first call does
+    /// anything.
     /// </summary>
     public static void Close(BrowserProcess browser)
     {
@@ -34,21 +42,23 @@ internal static class BrowserShutdown
             return;
         }
 
+        var started = Stopwatch.GetTimestamp();
         try
         {
             if (!browser.HasExited && !browser.Connection.IsClosed)
             {
-                _ = browser.Connection.SendAsync("Browser.close").Wait(TimeSpan.FromSeconds(3));
+                _ = browser.Connection.SendAsync("Browser.close", timeout: GraceTime).Wait(GraceTime);
             }
         }
         catch (AggregateException)
         {
         }
 
-        if (!browser.WaitForExit(TimeSpan.FromSeconds(5)))
+        var left = GraceTime - Stopwatch.GetElapsedTime(started);
+        if (!browser.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero))
         {
             browser.Kill();
-            browser.WaitForExit(TimeSpan.FromSeconds(5));
+            browser.WaitForExit(KillWait);
         }
 
         browser.Release();
@@ -74,6 +84,6 @@ internal static class BrowserShutdown
         });
     }
 
-    /// <summary>Waits, off the frame loop, for every close still running.</summary>
-    public static void WaitForClosed(TimeSpan timeout) => Task.WaitAll([.. _closing.Keys], timeout);
+    /// <summary>Waits, off the frame loop, for every close still running; false when some still run at the timeout.</summary>
+    public static bool WaitForClosed(TimeSpan timeout) => Task.WaitAll([.. _closing.Keys], timeout);
 }

@@ -5,23 +5,44 @@ using System.Text.Json.Nodes;
 namespace Porthole.WebView;
 
 /// <summary>
-/// One browser with one page, driven over DevTools: the page session, the typed commands the component sends,
-/// and the routing of the page's events to the lifecycle tracker, the document interceptor, the console reader,
-/// the frame pipeline and the binding. Events are read on the connection's reader thread and handed to
-/// <see cref="IChromiumPageListener"/> there; the listener moves them to the main thread.
+/// One page in a browser of its own, driven over DevTools and kept going through faults: the page session, the
+/// typed commands the component sends, and the routing of the page's events to the lifecycle tracker, the
+/// document interceptor, the console reader, the frame pipeline and the binding. A renderer that crashes has
+/// its page loaded again, and a browser that stops is started again with the page, each after a wait that
+/// doubles and up to a number of times. Events are read on the connection's reader thread and handed to
+/// <see cref="IChromiumPageListener"/> there; the listener moves them to the main thread. Waits are timed on
+/// the frame loop's clock, in <see cref="Tick"/>.
 /// </summary>
 internal sealed class ChromiumPage : IDisposable
 {
+    /// <summary>How long without a fault makes the counts of restarts and reloads start over.</summary>
+    internal const double CalmSeconds = 60;
+
     private readonly IChromiumPageListener _listener;
     private readonly UrlSchemes _schemes;
-    private readonly PageSession _session = new();
     private readonly PageLifecycle _lifecycle;
     private readonly PageConsole _console;
     private readonly DocumentInterceptor _interceptor;
     private readonly WebViewOptions _options;
     private readonly DropTally _longMessages;
     private readonly BindingValve _valve;
+    private readonly Lock _gate = new();
+    private volatile PageSession _session = new();
+    private string? _browserPath;
     private volatile bool _disposed;
+    private volatile bool _givenUp;
+    private long _nowBits = BitConverter.DoubleToInt64Bits(double.NegativeInfinity);
+
+    private int _restarts;
+    private double _lastStopSeconds = double.NegativeInfinity;
+    private PageSession? _restart;
+    private double _restartDueSeconds = double.NaN;
+
+    private int _reloads;
+    private double _lastCrashSeconds = double.NegativeInfinity;
+    private bool _reloadWaiting;
+    private int _reloadNavigation;
+    private double _reloadDueSeconds = double.NaN;
 
     /// <summary>Creates the page; nothing runs until <see cref="StartAsync"/>.</summary>
     public ChromiumPage(IChromiumPageListener listener, UrlSchemes schemes, WebViewOptions options, int decoderCount = 2)
@@ -37,7 +58,7 @@ internal sealed class ChromiumPage : IDisposable
         _lifecycle = new PageLifecycle(listener);
         _console = new PageConsole(listener);
         _interceptor = new DocumentInterceptor(listener, schemes, options.MaxPolicyDocumentBytes);
-        Commands = new PageCommands(() => _session, schemes, listener);
+        Commands = new PageCommands(() => _session, schemes, listener, options);
         Frames = new FramePipeline(decoderCount, ex => _listener.OnError($"Web view: a page frame did not decode: {ex.Message}"));
     }
 
@@ -47,43 +68,93 @@ internal sealed class ChromiumPage : IDisposable
     /// <summary>What the component asks of the page.</summary>
     public PageCommands Commands { get; }
 
-    /// <summary>The browser's process id, or 0 before it started.</summary>
+    /// <summary>Whether the browser stopped more often than it may be started again, so the page is gone for good.</summary>
+    public bool HasGivenUp => _givenUp;
+
+    /// <summary>The browser's process id, or 0 while none runs.</summary>
     public int BrowserProcessId => _session.BrowserProcessId;
 
-    /// <summary>The browser's profile folder, or null before it started.</summary>
+    /// <summary>The browser's profile folder, or null while none runs.</summary>
     public string? ProfileFolder => _session.ProfileFolder;
 
     /// <summary>The DevTools session of the page, for measuring raw commands.</summary>
     internal (DevToolsConnection Connection, string SessionId)? Session =>
         _session.Connection is { } c && _session.SessionId is { } s ? (c, s) : null;
 
+    private double NowSeconds => BitConverter.Int64BitsToDouble(Interlocked.Read(ref _nowBits));
+
     /// <summary>
     /// Finds and starts the browser, attaches to its page, turns on the domains used and starts the screencast;
-    /// fails with <see cref="FileNotFoundException"/> when there is no browser.
+    /// fails with <see cref="FileNotFoundException"/> when there is no browser, and with
+    /// <see cref="TimeoutException"/> when it does not answer within the start timeout.
     /// </summary>
     public Task StartAsync(PageViewport viewport, bool pngFrames)
     {
         var configuredBrowserPath = _options.BrowserPath;
-        var browserPath = BrowserLocator.Find(configuredBrowserPath, Environment.GetEnvironmentVariable("PATH"))
+        _browserPath = BrowserLocator.Find(configuredBrowserPath, Environment.GetEnvironmentVariable("PATH"))
             ?? throw new FileNotFoundException(configuredBrowserPath is null
                 ? $"no browser found (looked in {string.Join(", ", BrowserLocator.KnownPaths)} and for {string.Join(", ", BrowserLocator.PathNames)} on the PATH); install chromium"
                 : $"the configured browser '{configuredBrowserPath}' does not exist");
-        return _session.StartAsync(browserPath, viewport, _options, OnEvent, OnClosed, _listener.OnWarning, s => SetUpAsync(s, viewport, pngFrames));
-    }
-
-    /// <summary>
-    /// One frame step at <paramref name="nowSeconds"/> on the frame loop's clock: writes the warnings for bursts
-    /// of drops that have ended, and lets page messages through again once <paramref name="messagesHaveRoom"/>.
-    /// </summary>
-    public void Tick(double nowSeconds, bool messagesHaveRoom)
-    {
-        _session.ReportDrops();
-        _longMessages.ReportIfEnded();
-        _valve.Tick(nowSeconds, messagesHaveRoom);
+        Commands.Frames = (viewport, pngFrames);
+        return StartSessionAsync(_session, restoring: false);
     }
 
     /// <summary>Marks the page as never becoming ready (no browser, or it did not start); waiting work is dropped.</summary>
     public void Fail() => _session.Fail();
+
+    /// <summary>
+    /// One frame step at <paramref name="nowSeconds"/> on the frame loop's clock: writes the warnings for bursts
+    /// of drops that have ended, lets page messages through again once <paramref name="messagesHaveRoom"/>, and
+    /// starts a restart or a reload whose wait is over.
+    /// </summary>
+    public void Tick(double nowSeconds, bool messagesHaveRoom)
+    {
+        Interlocked.Exchange(ref _nowBits, BitConverter.DoubleToInt64Bits(nowSeconds));
+        _session.ReportDrops();
+        _longMessages.ReportIfEnded();
+        _valve.Tick(nowSeconds, messagesHaveRoom);
+        PageSession? restart = null;
+        string? reload = null;
+        lock (_gate)
+        {
+            if (_restart is { } waiting)
+            {
+                if (double.IsNaN(_restartDueSeconds))
+                {
+                    _restartDueSeconds = nowSeconds + Delay(_restarts);
+                }
+                else if (nowSeconds >= _restartDueSeconds)
+                {
+                    (restart, _restart, _restartDueSeconds) = (waiting, null, double.NaN);
+                }
+            }
+
+            if (_reloadWaiting)
+            {
+                if (double.IsNaN(_reloadDueSeconds))
+                {
+                    _reloadDueSeconds = nowSeconds + Delay(_reloads);
+                }
+                else if (nowSeconds >= _reloadDueSeconds)
+                {
+                    (_reloadWaiting, _reloadDueSeconds) = (false, double.NaN);
+
+                    // A load the app asked for since the crash takes the reload's place.
+                    reload = Commands.NavigationCount == _reloadNavigation ? PageAddress() : null;
+                }
+            }
+        }
+
+        if (restart is not null)
+        {
+            _ = Task.Run(() => RestartAsync(restart));
+        }
+
+        if (reload is not null)
+        {
+            Commands.Reload(reload);
+        }
+    }
 
     /// <inheritdoc />
     public void Dispose()
@@ -98,9 +169,27 @@ internal sealed class ChromiumPage : IDisposable
         Frames.Dispose();
     }
 
-    private async Task SetUpAsync(PageSession session, PageViewport viewport, bool pngFrames)
+    private double Delay(int attempt) => _options.RecoveryDelaySeconds * Math.Pow(2, Math.Max(0, attempt - 1));
+
+    /// <summary>The address to bring back after a fault: the page last loaded, else the one last asked for.</summary>
+    private string? PageAddress() => _lifecycle.LastLoadedUrl ?? Commands.LastRequestedUrl;
+
+    private Task StartSessionAsync(PageSession session, bool restoring) =>
+        session.StartAsync(
+            _browserPath!,
+            Commands.Frames.Viewport,
+            _options,
+            (method, sessionId, p) => OnEvent(session, method, sessionId, p),
+            reason => OnClosed(session, reason),
+            _listener.OnWarning,
+            (method, timeout) => OnUnanswered(session, method, timeout),
+            s => SetUpAsync(s, restoring));
+
+    private async Task SetUpAsync(PageSession session, bool restoring)
     {
         _lifecycle.Attach(session.TargetId!);
+        _valve.Reset();
+        var (viewport, pngFrames) = Commands.Frames;
         await Task.WhenAll(
             session.SendAsync("Page.enable"),
             session.SendAsync("Page.setLifecycleEventsEnabled", new JsonObject { ["enabled"] = true }),
@@ -111,26 +200,154 @@ internal sealed class ChromiumPage : IDisposable
             session.SendAsync("Fetch.enable", DocumentInterceptor.EnableParameters()),
             session.SendAsync("Emulation.setDeviceMetricsOverride", viewport.ToMetrics())).ConfigureAwait(false);
         PageCommands.StartScreencast(session, viewport, pngFrames);
-    }
-
-    private void OnClosed(string reason)
-    {
-        if (!_disposed)
+        if (restoring)
         {
-            _listener.OnError($"Web view: the browser stopped ({reason})");
+            Commands.Restore(session, PageAddress());
         }
     }
 
-    private void OnEvent(string method, string? sessionId, JsonElement p)
+    private async Task RestartAsync(PageSession session)
     {
-        if (sessionId is null || sessionId != _session.SessionId)
+        try
+        {
+            await StartSessionAsync(session, restoring: true).ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // Whatever keeps the browser from starting again counts as one more stop.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            LoseBrowser(session, $"the browser did not start again: {ex.Message}");
+        }
+    }
+
+    private void OnClosed(PageSession session, string reason)
+    {
+        // A browser that stops before its page is ready fails its start, which reports it.
+        if (session.IsReady)
+        {
+            LoseBrowser(session, $"the browser stopped ({reason})");
+        }
+    }
+
+    private void OnUnanswered(PageSession session, string method, TimeSpan timeout)
+    {
+        if (session.IsReady && session == _session && !_disposed)
+        {
+            _listener.OnError($"Web view: the browser did not answer {method} within {timeout.TotalSeconds:0.###} s");
+        }
+    }
+
+    /// <summary>
+    /// The browser of <paramref name="session"/> is gone: one error line, what it was doing fails, and a new
+    /// browser takes its place after a wait, unless it stopped too often in a row.
+    /// </summary>
+    private void LoseBrowser(PageSession session, string what)
+    {
+        PageSession fresh;
+        bool giveUp;
+        int stops;
+        lock (_gate)
+        {
+            if (_disposed || session != _session)
+            {
+                return;
+            }
+
+            var now = NowSeconds;
+            if (now - _lastStopSeconds > CalmSeconds)
+            {
+                _restarts = 0;
+            }
+
+            _lastStopSeconds = now;
+            giveUp = _restarts >= _options.MaxBrowserRestarts;
+            stops = ++_restarts;
+            fresh = new PageSession();
+            _session = fresh;
+            _reloadWaiting = false;
+            if (giveUp)
+            {
+                _givenUp = true;
+            }
+            else
+            {
+                (_restart, _restartDueSeconds) = (fresh, double.NaN);
+            }
+        }
+
+        _listener.OnError(giveUp ? $"Web view: {what}; it stopped {stops} times in a row, so it is not started again" : $"Web view: {what}");
+        session.Fail();
+        BrowserShutdown.CloseInBackground(session.Dispose);
+        if (giveUp)
+        {
+            fresh.Fail();
+        }
+    }
+
+    /// <summary>The page's renderer crashed: what the page was doing fails, and the page loads again after a wait, unless it crashed too often in a row.</summary>
+    private void OnCrashed(PageSession session)
+    {
+        session.FailPending("the page's renderer stopped");
+        int crashes;
+        lock (_gate)
+        {
+            var now = NowSeconds;
+            if (now - _lastCrashSeconds > CalmSeconds)
+            {
+                _reloads = 0;
+            }
+
+            _lastCrashSeconds = now;
+            crashes = ++_reloads;
+            if (crashes <= _options.MaxPageReloads)
+            {
+                (_reloadWaiting, _reloadDueSeconds, _reloadNavigation) = (true, double.NaN, Commands.NavigationCount);
+                return;
+            }
+
+            _reloadWaiting = false;
+        }
+
+        _listener.OnError($"Web view: the page crashed {crashes} times in a row, so it is not loaded again");
+    }
+
+    private void OnEvent(PageSession session, string method, string? sessionId, JsonElement p)
+    {
+        if (_disposed || session != _session)
         {
             return;
         }
 
         try
         {
-            Route(method, p);
+            if (sessionId is null)
+            {
+                if (method == "Target.detachedFromTarget" && p.TryGetProperty("sessionId", out var detached) && detached.GetString() == session.SessionId)
+                {
+                    LoseBrowser(session, "the browser let go of its page");
+                }
+
+                return;
+            }
+
+            if (sessionId != session.SessionId)
+            {
+                return;
+            }
+
+            switch (method)
+            {
+                case "Inspector.targetCrashed":
+                    _lifecycle.Handle(method, p);
+                    OnCrashed(session);
+                    break;
+                case "Inspector.detached":
+                    LoseBrowser(session, $"the page was detached ({(p.TryGetProperty("reason", out var reason) ? reason.GetString() : "no reason given")})");
+                    break;
+                default:
+                    Route(session, method, p);
+                    break;
+            }
         }
         catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or FormatException)
         {
@@ -139,7 +356,7 @@ internal sealed class ChromiumPage : IDisposable
         }
     }
 
-    private void Route(string method, JsonElement p)
+    private void Route(PageSession session, string method, JsonElement p)
     {
         if (_lifecycle.Handle(method, p))
         {
@@ -149,10 +366,10 @@ internal sealed class ChromiumPage : IDisposable
         switch (method)
         {
             case "Fetch.requestPaused":
-                _interceptor.OnRequestPaused(_session, p);
+                _interceptor.OnRequestPaused(session, p);
                 break;
             case "Page.screencastFrame":
-                _session.Post("Page.screencastFrameAck", new JsonObject { ["sessionId"] = p.GetProperty("sessionId").GetInt32() });
+                session.Post("Page.screencastFrameAck", new JsonObject { ["sessionId"] = p.GetProperty("sessionId").GetInt32() });
                 var paint = p.GetProperty("metadata").TryGetProperty("timestamp", out var ts) ? ts.GetDouble() : 0;
                 Frames.Submit(p.GetProperty("data").GetString()!, paint);
                 break;

@@ -17,17 +17,24 @@ internal sealed class DevToolsConnection : IDisposable
     private readonly Stream _input;
     private readonly Stream _output;
     private readonly BlockingCollection<byte[]> _outgoing = new();
-    private readonly ConcurrentDictionary<long, TaskCompletionSource<JsonElement>> _pending = new();
+    private readonly ConcurrentDictionary<long, PendingCommand> _pending = new();
     private readonly Thread _reader;
     private readonly Thread _writer;
     private readonly int _maxMessageBytes;
     private readonly DropTally _skipped;
+    private readonly TimeProvider _clock;
+    private readonly TimeSpan _commandTimeout;
+    private readonly Action<string, TimeSpan> _onUnanswered;
+    private readonly ITimer _deadlines;
     private long _nextId;
+    private int _unanswered;
     private volatile bool _closed;
 
     /// <summary>
     /// Starts reading <paramref name="input"/>; commands go to <paramref name="output"/>. Messages longer than
-    /// <paramref name="maxMessageBytes"/> are skipped; warning lines go to <paramref name="onWarning"/>.
+    /// <paramref name="maxMessageBytes"/> are skipped; warning lines go to <paramref name="onWarning"/>. A command
+    /// not answered within <paramref name="commandTimeout"/> (by default 10 s) fails; the first of a run of them
+    /// goes to <paramref name="onUnanswered"/> with its method, until the browser answers anything again.
     /// </summary>
     public DevToolsConnection(
         Stream input,
@@ -36,19 +43,28 @@ internal sealed class DevToolsConnection : IDisposable
         Action<string> onClosed,
         int maxMessageBytes = DefaultMaxMessageBytes,
         Action<string>? onWarning = null,
-        TimeProvider? clock = null)
+        TimeProvider? clock = null,
+        TimeSpan? commandTimeout = null,
+        Action<string, TimeSpan>? onUnanswered = null)
     {
         _input = input;
         _output = output;
         _maxMessageBytes = maxMessageBytes;
+        _clock = clock ?? TimeProvider.System;
+        _commandTimeout = commandTimeout ?? TimeSpan.FromSeconds(10);
+        _onUnanswered = onUnanswered ?? (static (_, _) => { });
         OnEvent = onEvent;
         OnClosed = onClosed;
-        _skipped = new DropTally($"DevTools messages longer than {maxMessageBytes / 1024} KB", onWarning ?? (static _ => { }), clock ?? TimeProvider.System);
+        _skipped = new DropTally($"DevTools messages longer than {maxMessageBytes / 1024} KB", onWarning ?? (static _ => { }), _clock);
+        _deadlines = _clock.CreateTimer(_ => FailOverdue(), null, _deadlineCheck, _deadlineCheck);
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "DevTools reader" };
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "DevTools writer" };
         _reader.Start();
         _writer.Start();
     }
+
+    /// <summary>How often commands are checked against their deadlines.</summary>
+    private static readonly TimeSpan _deadlineCheck = TimeSpan.FromMilliseconds(100);
 
     /// <summary>The default of the longest message read.</summary>
     public const int DefaultMaxMessageBytes = 16 * 1024 * 1024;
@@ -60,14 +76,20 @@ internal sealed class DevToolsConnection : IDisposable
 
     private Action<string> OnClosed { get; }
 
-    /// <summary>Sends a command and returns its result; fails with <see cref="DevToolsException"/> on a protocol error.</summary>
-    public Task<JsonElement> SendAsync(string method, JsonObject? parameters = null, string? sessionId = null)
+    /// <summary>
+    /// Sends a command and returns its result; fails with <see cref="DevToolsException"/> on a protocol error, a
+    /// closed connection, or no answer within the command timeout. With <paramref name="timeout"/> the caller
+    /// times the command itself: it fails after that long, and its timing out is not reported.
+    /// </summary>
+    public Task<JsonElement> SendAsync(string method, JsonObject? parameters = null, string? sessionId = null, TimeSpan? timeout = null)
     {
         var id = Interlocked.Increment(ref _nextId);
-        var completion = new TaskCompletionSource<JsonElement>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var deadline = _clock.GetTimestamp() + (long)((timeout ?? _commandTimeout).TotalSeconds * _clock.TimestampFrequency);
+        var command = new PendingCommand(method, sessionId, deadline, reportTimeout: timeout is null);
+        var completion = command.Completion;
         if (_closed)
         {
-            completion.SetException(new DevToolsException($"{method}: the browser connection is closed"));
+            completion.SetException(new DevToolsException($"{method}: the browser connection is closed") { FaultReported = true });
             return completion.Task;
         }
 
@@ -77,11 +99,11 @@ internal sealed class DevToolsConnection : IDisposable
             message["sessionId"] = sessionId;
         }
 
-        _pending[id] = completion;
+        _pending[id] = command;
         if (_closed && _pending.TryRemove(id, out _))
         {
             // The reader closed between the check above and the insert, after failing what it found waiting.
-            completion.TrySetException(new DevToolsException($"{method}: the browser connection is closed"));
+            completion.TrySetException(new DevToolsException($"{method}: the browser connection is closed") { FaultReported = true });
             return completion.Task;
         }
 
@@ -95,10 +117,22 @@ internal sealed class DevToolsConnection : IDisposable
         catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException)
         {
             _pending.TryRemove(id, out _);
-            completion.TrySetException(new DevToolsException($"{method}: the browser connection is closed"));
+            completion.TrySetException(new DevToolsException($"{method}: the browser connection is closed") { FaultReported = true });
         }
 
         return completion.Task;
+    }
+
+    /// <summary>Fails every command still waiting for an answer from <paramref name="sessionId"/>, with <paramref name="reason"/>.</summary>
+    public void FailSession(string sessionId, string reason)
+    {
+        foreach (var (id, command) in _pending)
+        {
+            if (command.SessionId == sessionId && _pending.TryRemove(id, out _))
+            {
+                command.Completion.TrySetException(new DevToolsException($"{command.Method}: {reason}") { FaultReported = true });
+            }
+        }
     }
 
     /// <summary>Sends a command without waiting for its answer; a failure is ignored.</summary>
@@ -112,8 +146,11 @@ internal sealed class DevToolsConnection : IDisposable
     public void Dispose()
     {
         _closed = true;
+        _deadlines.Dispose();
         _outgoing.CompleteAdding();
-        _writer.Join(TimeSpan.FromSeconds(2));
+
+        // A browser that stopped reading leaves the writer blocked; it is not waited for long.
+        _writer.Join(TimeSpan.FromMilliseconds(200));
         try
         {
             _output.Dispose();
@@ -220,11 +257,12 @@ internal sealed class DevToolsConnection : IDisposable
         }
 
         _closed = true;
+        _deadlines.Dispose();
         foreach (var id in _pending.Keys)
         {
             if (_pending.TryRemove(id, out var waiting))
             {
-                waiting.TrySetException(new DevToolsException("the browser connection closed"));
+                waiting.Completion.TrySetException(new DevToolsException($"{waiting.Method}: the browser connection closed") { FaultReported = true });
             }
         }
 
@@ -252,7 +290,27 @@ internal sealed class DevToolsConnection : IDisposable
         _skipped.Dropped(length);
         if (ReplyId(head) is { } id && _pending.TryRemove(id, out var waiting))
         {
-            waiting.TrySetException(new DevToolsException($"the browser's answer was longer than {_maxMessageBytes / 1024} KB"));
+            Volatile.Write(ref _unanswered, 0);
+            waiting.Completion.TrySetException(new DevToolsException($"the browser's answer was longer than {_maxMessageBytes / 1024} KB"));
+        }
+    }
+
+    /// <summary>Fails the commands past their deadline; the first of a run that counts is reported.</summary>
+    private void FailOverdue()
+    {
+        var now = _clock.GetTimestamp();
+        foreach (var (id, command) in _pending)
+        {
+            if (now < command.DeadlineTimestamp || !_pending.TryRemove(id, out _))
+            {
+                continue;
+            }
+
+            command.Completion.TrySetException(new DevToolsException($"{command.Method}: the browser did not answer in time") { FaultReported = true, TimedOut = true });
+            if (command.ReportTimeout && Interlocked.Exchange(ref _unanswered, 1) == 0)
+            {
+                _onUnanswered(command.Method, _commandTimeout);
+            }
         }
     }
 
@@ -287,10 +345,14 @@ internal sealed class DevToolsConnection : IDisposable
         var root = document.RootElement;
         if (root.TryGetProperty("id", out var idElement))
         {
-            if (!_pending.TryRemove(idElement.GetInt64(), out var waiting))
+            // Any answer at all means the browser is answering again.
+            Volatile.Write(ref _unanswered, 0);
+            if (!_pending.TryRemove(idElement.GetInt64(), out var command))
             {
                 return;
             }
+
+            var waiting = command.Completion;
 
             if (root.TryGetProperty("error", out var error))
             {

@@ -17,6 +17,9 @@ internal sealed class PageLifecycle(IChromiumPageListener listener)
     private readonly HashSet<int> _mainContexts = [];
     private string? _mainFrameId;
 
+    /// <summary>The address of the main document last loaded, or null before the first; kept across browsers.</summary>
+    public string? LastLoadedUrl { get; private set; }
+
     /// <summary>The main frame's URL as last committed.</summary>
     public string MainUrl { get; private set; } = string.Empty;
 
@@ -71,6 +74,7 @@ internal sealed class PageLifecycle(IChromiumPageListener listener)
                 if (_statusByLoader.Remove(p.GetProperty("loaderId").GetString() ?? string.Empty, out var status)
                     && !MainUrl.StartsWith("chrome-error:", StringComparison.Ordinal))
                 {
+                    LastLoadedUrl = MainUrl;
                     listener.OnPageFinished(status, MainUrl);
                 }
 

@@ -14,9 +14,12 @@ internal sealed class PageSession : IDisposable
     private readonly List<(Action<PageSession> Run, Action? Drop)> _waiting = [];
     private BrowserProcess? _browser;
     private string? _sessionId;
-    private bool _ready;
+    private volatile bool _ready;
     private bool _failed;
     private bool _disposed;
+
+    /// <summary>Whether the page has been set up and takes work directly.</summary>
+    public bool IsReady => _ready;
 
     /// <summary>The browser's process id, or 0 before it started.</summary>
     public int BrowserProcessId => _browser?.ProcessId ?? 0;
@@ -36,6 +39,7 @@ internal sealed class PageSession : IDisposable
     /// <summary>
     /// Starts the browser at <paramref name="browserPath"/>, attaches to its page and runs <paramref name="setUp"/>
     /// before any waiting work; events of the whole browser go to <paramref name="onEvent"/> on the reader thread.
+    /// Fails with <see cref="TimeoutException"/> when the page is not ready within the start timeout.
     /// </summary>
     public async Task StartAsync(
         string browserPath,
@@ -44,9 +48,10 @@ internal sealed class PageSession : IDisposable
         Action<string, string?, JsonElement> onEvent,
         Action<string> onClosed,
         Action<string> onWarning,
+        Action<string, TimeSpan> onUnanswered,
         Func<PageSession, Task> setUp)
     {
-        var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, onEvent, onClosed, options.MaxDevToolsMessageBytes, onWarning);
+        var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, onEvent, onClosed, options, onWarning, onUnanswered);
         bool disposedMeanwhile;
         lock (_gate)
         {
@@ -62,23 +67,15 @@ internal sealed class PageSession : IDisposable
         }
 
         var connection = browser.Connection;
-        var targets = await connection.SendAsync("Target.getTargets").ConfigureAwait(false);
-        string? targetId = null;
-        foreach (var info in targets.GetProperty("targetInfos").EnumerateArray())
+        var startTimeout = TimeSpan.FromSeconds(options.StartTimeoutSeconds);
+        try
         {
-            if (info.GetProperty("type").GetString() == "page")
-            {
-                targetId = info.GetProperty("targetId").GetString();
-                break;
-            }
+            await AttachAsync(connection, startTimeout, setUp).WaitAsync(startTimeout).ConfigureAwait(false);
         }
-
-        targetId ??= (await connection.SendAsync("Target.createTarget", new JsonObject { ["url"] = "about:blank" }).ConfigureAwait(false))
-            .GetProperty("targetId").GetString();
-        var attached = await connection.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true }).ConfigureAwait(false);
-        TargetId = targetId;
-        _sessionId = attached.GetProperty("sessionId").GetString()!;
-        await setUp(this).ConfigureAwait(false);
+        catch (Exception ex) when (ex is TimeoutException or DevToolsException { TimedOut: true })
+        {
+            throw new TimeoutException($"it did not answer within {options.StartTimeoutSeconds:0.###} s", ex);
+        }
 
         // Work asked for while the queue drains joins its end, so it keeps its order; the page counts as ready
         // only once the queue is empty.
@@ -102,6 +99,27 @@ internal sealed class PageSession : IDisposable
                 run(this);
             }
         }
+    }
+
+    private async Task AttachAsync(DevToolsConnection connection, TimeSpan startTimeout, Func<PageSession, Task> setUp)
+    {
+        var targets = await connection.SendAsync("Target.getTargets", timeout: startTimeout).ConfigureAwait(false);
+        string? targetId = null;
+        foreach (var info in targets.GetProperty("targetInfos").EnumerateArray())
+        {
+            if (info.GetProperty("type").GetString() == "page")
+            {
+                targetId = info.GetProperty("targetId").GetString();
+                break;
+            }
+        }
+
+        targetId ??= (await connection.SendAsync("Target.createTarget", new JsonObject { ["url"] = "about:blank" }, timeout: startTimeout).ConfigureAwait(false))
+            .GetProperty("targetId").GetString();
+        var attached = await connection.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true }, timeout: startTimeout).ConfigureAwait(false);
+        TargetId = targetId;
+        _sessionId = attached.GetProperty("sessionId").GetString()!;
+        await setUp(this).ConfigureAwait(false);
     }
 
     /// <summary>Marks the session as never becoming ready; waiting work is dropped.</summary>
@@ -145,11 +163,20 @@ internal sealed class PageSession : IDisposable
         action(this);
     }
 
-    /// <summary>Sends a command to the page and returns its result.</summary>
-    public Task<JsonElement> SendAsync(string method, JsonObject? parameters = null) =>
+    /// <summary>Sends a command to the page and returns its result; with <paramref name="timeout"/> the caller times it itself.</summary>
+    public Task<JsonElement> SendAsync(string method, JsonObject? parameters = null, TimeSpan? timeout = null) =>
         _browser is { } browser && _sessionId is { } session
-            ? browser.Connection.SendAsync(method, parameters, session)
+            ? browser.Connection.SendAsync(method, parameters, session, timeout)
             : Task.FromException<JsonElement>(new DevToolsException($"{method}: the page is not attached"));
+
+    /// <summary>Fails every command the page has not answered yet, with <paramref name="reason"/>.</summary>
+    public void FailPending(string reason)
+    {
+        if (_browser is { } browser && _sessionId is { } session)
+        {
+            browser.Connection.FailSession(session, reason);
+        }
+    }
 
     /// <summary>Sends a command to the page without waiting for its answer; a failure is ignored.</summary>
     public void Post(string method, JsonObject? parameters = null)

@@ -79,7 +79,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     public Texture2D? PageTexture => _texture;
 
     /// <summary>Whether the browser is running (or starting).</summary>
-    public bool IsBrowserRunning => _page is not null && !_unavailable;
+    public bool IsBrowserRunning => _page is not null && !_unavailable && !_page.HasGivenUp;
 
     internal ChromiumPage? Page => _page;
 
@@ -182,8 +182,8 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             TaskScheduler.Default);
     }
 
-    /// <summary>Waits, off the frame loop, for every browser still closing; for process exit and tests.</summary>
-    public static void WaitForClosedBrowsers(TimeSpan timeout) => BrowserShutdown.WaitForClosed(timeout);
+    /// <summary>Waits, off the frame loop, for every browser still closing; false when some were still closing at the timeout.</summary>
+    public static bool WaitForClosedBrowsers(TimeSpan timeout) => BrowserShutdown.WaitForClosed(timeout);
 
     /// <inheritdoc />
     public override void AppendDrawCommands(DrawList list)
@@ -324,7 +324,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             t =>
             {
                 page.Fail();
-                page.Dispose();
+                BrowserShutdown.CloseInBackground(page.Dispose);
                 _mainThread.Post(() =>
                 {
                     _unavailable = true;

@@ -1,13 +1,32 @@
 namespace Porthole.WebView;
 
 /// <summary>
-/// Settings of a <see cref="WebView"/>, read when its browser starts: where the browser is, and the bounds that
-/// keep a page from growing the app's memory without limit.
+/// Settings of a <see cref="WebView"/>, read when its browser starts: where the browser is, how long it may
+/// take to answer, how often it is started again after a fault, and the bounds that keep a page from growing the
+/// app's memory without limit.
 /// </summary>
 public sealed record WebViewOptions
 {
     /// <summary>Path of the browser binary; null looks in the known install paths, then on the PATH.</summary>
     public string? BrowserPath { get; init; }
+
+    /// <summary>How long the browser may take from its start to a ready page before it counts as not started.</summary>
+    public double StartTimeoutSeconds { get; init; } = 20;
+
+    /// <summary>How long the browser may take to answer one command before it fails.</summary>
+    public double CommandTimeoutSeconds { get; init; } = 10;
+
+    /// <summary>How long a script evaluated in the page may run before its completion says it timed out.</summary>
+    public double ScriptTimeoutSeconds { get; init; } = 10;
+
+    /// <summary>How often a browser that stopped is started again before the view gives up; the count starts over after a minute without a stop.</summary>
+    public int MaxBrowserRestarts { get; init; } = 3;
+
+    /// <summary>How often a page whose renderer crashed is loaded again before the view gives up; the count starts over after a minute without a crash.</summary>
+    public int MaxPageReloads { get; init; } = 3;
+
+    /// <summary>The wait before the first restart or reload; each further attempt waits twice as long.</summary>
+    public double RecoveryDelaySeconds { get; init; } = 0.5;
 
     /// <summary>The largest page message (a URL the page reports through the binding), in UTF-8 bytes; longer ones are dropped.</summary>
     public int MaxPageMessageBytes { get; init; } = 64 * 1024;
