@@ -4,23 +4,34 @@ using System.Text.Json;
 namespace Porthole.WebView;
 
 /// <summary>
-/// One headless Chromium with a private temporary profile, driven over the DevTools pipe. The process is
-/// started through <c>/bin/sh</c> only to move its stdin and stdout pipes onto fd 3 and 4, where Chromium
-/// expects the pipe; the browser path and flags are passed as separate arguments and never parsed by the shell.
+/// One headless Chromium with its own private folder (profile and crash reports), driven over the DevTools pipe.
+/// The process is started through <c>/bin/sh</c> only to move its stdin and stdout pipes onto fd 3 and 4, where
+/// Chromium expects the pipe; the browser path and flags are passed as separate arguments and never parsed by the
+/// shell. What it writes to stderr goes, line by line, to an output handler, and its last lines are kept for the
+/// error when it fails.
 /// </summary>
 internal sealed class BrowserProcess : IDisposable
 {
     /// <summary>The wrapper's fixed script; "$0" is the browser and "$@" its flags.</summary>
     internal const string PipeWrapperScript = "exec \"$0\" \"$@\" 3<&0 4>&1 0</dev/null 1>/dev/null";
 
-    private readonly Process _process;
-    private readonly string _profileFolder;
-    private int _closing;
+    /// <summary>How many of the last stderr lines are kept.</summary>
+    internal const int KeptOutputLines = 8;
 
-    private BrowserProcess(Process process, string profileFolder, DevToolsConnection connection)
+    /// <summary>The most characters of one stderr line kept or passed on.</summary>
+    internal const int OutputLineLength = 300;
+
+    private readonly Process _process;
+    private readonly BrowserFolder _folder;
+    private readonly Queue<string> _lastLines = new();
+    private readonly ManualResetEventSlim _outputEnded = new();
+    private int _closing;
+    private int _released;
+
+    private BrowserProcess(Process process, BrowserFolder folder, DevToolsConnection connection)
     {
         _process = process;
-        _profileFolder = profileFolder;
+        _folder = folder;
         Connection = connection;
     }
 
@@ -28,7 +39,10 @@ internal sealed class BrowserProcess : IDisposable
     public DevToolsConnection Connection { get; }
 
     /// <summary>The private profile folder, removed when the browser is closed.</summary>
-    public string ProfileFolder => _profileFolder;
+    public string ProfileFolder => _folder.Profile;
+
+    /// <summary>The browser's private folder, which holds its profile and its crash reports.</summary>
+    public string PrivateFolder => _folder.Root;
 
     /// <summary>The browser's process id.</summary>
     public int ProcessId => _process.Id;
@@ -67,8 +81,8 @@ internal sealed class BrowserProcess : IDisposable
 
     /// <summary>
     /// Starts the browser; throws when it cannot be started. The connection follows <paramref name="options"/>
-    /// (message limit, command timeout); its warnings go to <paramref name="onWarning"/>, and the first command
-    /// of a run left unanswered to <paramref name="onUnanswered"/>.
+    /// (message limit, command timeout); its warnings go to <paramref name="onWarning"/>, the first command of a
+    /// run left unanswered to <paramref name="onUnanswered"/>, and the browser's stderr lines to <paramref name="onOutput"/>.
     /// </summary>
     public static BrowserProcess Start(
         string browserPath,
@@ -78,10 +92,11 @@ internal sealed class BrowserProcess : IDisposable
         Action<string> onClosed,
         WebViewOptions? options = null,
         Action<string>? onWarning = null,
-        Action<string, TimeSpan>? onUnanswered = null)
+        Action<string, TimeSpan>? onUnanswered = null,
+        Action<string>? onOutput = null)
     {
         options ??= new WebViewOptions();
-        var profile = Directory.CreateTempSubdirectory("porthole-webview-").FullName;
+        var folder = BrowserFolder.Create();
         try
         {
             var start = new ProcessStartInfo("/bin/sh")
@@ -94,14 +109,16 @@ internal sealed class BrowserProcess : IDisposable
             start.ArgumentList.Add("-c");
             start.ArgumentList.Add(PipeWrapperScript);
             start.ArgumentList.Add(browserPath);
-            foreach (var flag in BuildFlags(profile, widthPixels, heightPixels, Environment.IsPrivilegedProcess))
+            foreach (var flag in BuildFlags(folder.Profile, widthPixels, heightPixels, Environment.IsPrivilegedProcess))
             {
                 start.ArgumentList.Add(flag);
             }
 
+            // Crash reports (and anything else the browser keeps by default under the user's own browser
+            // folder) go to the private folder.
+            start.Environment["BREAKPAD_DUMP_LOCATION"] = folder.CrashReports;
+            start.Environment["CHROME_CONFIG_HOME"] = folder.Root;
             var process = Process.Start(start) ?? throw new InvalidOperationException("the browser process did not start");
-            process.ErrorDataReceived += static (_, _) => { };
-            process.BeginErrorReadLine();
             var connection = new DevToolsConnection(
                 process.StandardOutput.BaseStream,
                 process.StandardInput.BaseStream,
@@ -112,15 +129,45 @@ internal sealed class BrowserProcess : IDisposable
                 TimeProvider.System,
                 TimeSpan.FromSeconds(options.CommandTimeoutSeconds),
                 onUnanswered);
-            var browser = new BrowserProcess(process, profile, connection);
+            var browser = new BrowserProcess(process, folder, connection);
+            process.ErrorDataReceived += (_, e) => browser.OnOutput(e.Data, onOutput);
+            process.BeginErrorReadLine();
             BrowserShutdown.Track(browser);
             return browser;
         }
         catch
         {
-            TryDeleteFolder(profile);
+            folder.Delete();
             throw;
         }
+    }
+
+    /// <summary>
+    /// What went wrong with a browser that failed: its exit code if it exited, and its last stderr lines. Waits up
+    /// to <paramref name="waitSeconds"/> for the process to end and its output to be read.
+    /// </summary>
+    public string DescribeFailure(double waitSeconds)
+    {
+        var wait = TimeSpan.FromSeconds(waitSeconds);
+        var exited = WaitForExit(wait) && _outputEnded.Wait(wait);
+        string[] lines;
+        lock (_lastLines)
+        {
+            lines = [.. _lastLines];
+        }
+
+        var parts = new List<string>();
+        if (exited && HasExited)
+        {
+            parts.Add($"it exited with code {ExitCode()}");
+        }
+
+        if (lines.Length > 0)
+        {
+            parts.Add("its last output: " + string.Join(" | ", lines));
+        }
+
+        return string.Join("; ", parts);
     }
 
     /// <summary>Closes the browser through <see cref="BrowserShutdown.Close"/>.</summary>
@@ -170,31 +217,55 @@ internal sealed class BrowserProcess : IDisposable
         }
     }
 
-    /// <summary>Releases the process handle and the connection, and removes the profile.</summary>
+    /// <summary>Releases the process handle and the connection, and removes the private folder; only the first call does anything.</summary>
     internal void Release()
     {
+        if (Interlocked.Exchange(ref _released, 1) != 0)
+        {
+            return;
+        }
+
         Connection.Dispose();
         _process.Dispose();
-        TryDeleteFolder(_profileFolder);
+        _folder.Delete();
     }
 
-    private static void TryDeleteFolder(string folder)
+    private int ExitCode()
     {
-        for (var attempt = 0; attempt < 5; attempt++)
+        try
         {
-            try
-            {
-                if (Directory.Exists(folder))
-                {
-                    Directory.Delete(folder, recursive: true);
-                }
-
-                return;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Thread.Sleep(100);
-            }
+            return _process.ExitCode;
         }
+        catch (InvalidOperationException)
+        {
+            return -1;
+        }
+    }
+
+    private void OnOutput(string? line, Action<string>? onOutput)
+    {
+        if (line is null)
+        {
+            _outputEnded.Set();
+            return;
+        }
+
+        if (line.Length == 0)
+        {
+            return;
+        }
+
+        var kept = PageConsole.PageText(line, OutputLineLength);
+        lock (_lastLines)
+        {
+            if (_lastLines.Count == KeptOutputLines)
+            {
+                _lastLines.Dequeue();
+            }
+
+            _lastLines.Enqueue(kept);
+        }
+
+        onOutput?.Invoke(kept);
     }
 }

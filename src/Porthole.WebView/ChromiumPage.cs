@@ -77,6 +77,9 @@ internal sealed class ChromiumPage : IDisposable
     /// <summary>The browser's profile folder, or null while none runs.</summary>
     public string? ProfileFolder => _session.ProfileFolder;
 
+    /// <summary>The browser's private folder (profile and crash reports), or null while none runs.</summary>
+    public string? PrivateFolder => _session.PrivateFolder;
+
     /// <summary>The DevTools session of the page, for measuring raw commands.</summary>
     internal (DevToolsConnection Connection, string SessionId)? Session =>
         _session.Connection is { } c && _session.SessionId is { } s ? (c, s) : null;
@@ -183,6 +186,7 @@ internal sealed class ChromiumPage : IDisposable
             reason => OnClosed(session, reason),
             _listener.OnWarning,
             (method, timeout) => OnUnanswered(session, method, timeout),
+            _listener.OnBrowserOutput,
             s => SetUpAsync(s, restoring));
 
     private async Task SetUpAsync(PageSession session, bool restoring)
@@ -225,7 +229,7 @@ internal sealed class ChromiumPage : IDisposable
         // A browser that stops before its page is ready fails its start, which reports it.
         if (session.IsReady)
         {
-            LoseBrowser(session, $"the browser stopped ({reason})");
+            LoseBrowser(session, PageSession.With($"the browser stopped ({reason})", session.DescribeFailure()));
         }
     }
 
@@ -248,7 +252,7 @@ internal sealed class ChromiumPage : IDisposable
         int stops;
         lock (_gate)
         {
-            if (_disposed || session != _session)
+            if (_disposed || session != _session || BrowserShutdown.IsEnding)
             {
                 return;
             }

@@ -25,6 +25,7 @@ internal sealed class DevToolsConnection : IDisposable
     private readonly TimeProvider _clock;
     private readonly TimeSpan _commandTimeout;
     private readonly Action<string, TimeSpan> _onUnanswered;
+    private readonly Action<string> _onWarning;
     private readonly ITimer _deadlines;
     private long _nextId;
     private int _unanswered;
@@ -55,7 +56,8 @@ internal sealed class DevToolsConnection : IDisposable
         _onUnanswered = onUnanswered ?? (static (_, _) => { });
         OnEvent = onEvent;
         OnClosed = onClosed;
-        _skipped = new DropTally($"DevTools messages longer than {maxMessageBytes / 1024} KB", onWarning ?? (static _ => { }), _clock);
+        _onWarning = onWarning ?? (static _ => { });
+        _skipped = new DropTally($"DevTools messages longer than {maxMessageBytes / 1024} KB", _onWarning, _clock);
         _deadlines = _clock.CreateTimer(_ => FailOverdue(), null, _deadlineCheck, _deadlineCheck);
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "DevTools reader" };
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "DevTools writer" };
@@ -276,9 +278,10 @@ internal sealed class DevToolsConnection : IDisposable
         {
             Dispatch(message.GetBuffer().AsMemory(0, (int)message.Length));
         }
-        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
             // One malformed message is skipped; the connection stays up for the next one.
+            _onWarning($"Web view: a DevTools message of {message.Length} bytes could not be read and was skipped: {PageConsole.PageText(ex.Message, PageConsole.PageTextLength)}");
         }
 
         _skipped.ReportIfEnded();

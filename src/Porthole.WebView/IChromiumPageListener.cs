@@ -23,6 +23,9 @@ internal interface IChromiumPageListener
     /// <summary>Something was refused or dropped but the page goes on; one line for the log.</summary>
     void OnWarning(string line);
 
+    /// <summary>One line the browser wrote to its stderr; detail for the debug log.</summary>
+    void OnBrowserOutput(string line);
+
     /// <summary>What the page itself reported (a console error, an uncaught exception, a crash); one line for the log.</summary>
     void OnPageLog(LogLevel level, string line);
 }

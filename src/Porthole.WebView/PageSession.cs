@@ -27,6 +27,9 @@ internal sealed class PageSession : IDisposable
     /// <summary>The browser's profile folder, or null before it started.</summary>
     public string? ProfileFolder => _browser?.ProfileFolder;
 
+    /// <summary>The browser's private folder (profile and crash reports), or null before it started.</summary>
+    public string? PrivateFolder => _browser?.PrivateFolder;
+
     /// <summary>The DevTools session id of the page, or null before it is attached.</summary>
     public string? SessionId => _sessionId;
 
@@ -49,9 +52,10 @@ internal sealed class PageSession : IDisposable
         Action<string> onClosed,
         Action<string> onWarning,
         Action<string, TimeSpan> onUnanswered,
+        Action<string> onOutput,
         Func<PageSession, Task> setUp)
     {
-        var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, onEvent, onClosed, options, onWarning, onUnanswered);
+        var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, onEvent, onClosed, options, onWarning, onUnanswered, onOutput);
         bool disposedMeanwhile;
         lock (_gate)
         {
@@ -74,7 +78,12 @@ internal sealed class PageSession : IDisposable
         }
         catch (Exception ex) when (ex is TimeoutException or DevToolsException { TimedOut: true })
         {
-            throw new TimeoutException($"it did not answer within {options.StartTimeoutSeconds:0.###} s", ex);
+            throw new TimeoutException(With($"it did not answer within {options.StartTimeoutSeconds:0.###} s", browser.DescribeFailure(0)), ex);
+        }
+        catch (DevToolsException ex) when (connection.IsClosed)
+        {
+            // It went away before its page was ready: its exit code and its last words say why.
+            throw new InvalidOperationException(With("it stopped at once", browser.DescribeFailure(1)), ex);
         }
 
         // Work asked for while the queue drains joins its end, so it keeps its order; the page counts as ready
@@ -101,6 +110,9 @@ internal sealed class PageSession : IDisposable
         }
     }
 
+    /// <summary>A reason followed by what is known about it, if anything.</summary>
+    internal static string With(string reason, string detail) => detail.Length == 0 ? reason : $"{reason}; {detail}";
+
     private async Task AttachAsync(DevToolsConnection connection, TimeSpan startTimeout, Func<PageSession, Task> setUp)
     {
         var targets = await connection.SendAsync("Target.getTargets", timeout: startTimeout).ConfigureAwait(false);
@@ -121,6 +133,9 @@ internal sealed class PageSession : IDisposable
         _sessionId = attached.GetProperty("sessionId").GetString()!;
         await setUp(this).ConfigureAwait(false);
     }
+
+    /// <summary>What went wrong with the browser, once it failed: its exit code and last stderr lines, or empty.</summary>
+    public string DescribeFailure() => _browser?.DescribeFailure(0.2) ?? string.Empty;
 
     /// <summary>Marks the session as never becoming ready; waiting work is dropped.</summary>
     public void Fail()

@@ -15,6 +15,9 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     /// <summary>CSS pixels per inch: a window of this density shows the page at scale 1.</summary>
     public const float CssPixelsPerInch = 96;
 
+    /// <summary>Start of the debug line for what the browser writes to its stderr.</summary>
+    public const string BrowserOutputLabel = "Browser: ";
+
     /// <summary>Wheel delta in CSS pixels for one wheel step.</summary>
     public const float WheelStepCssPixels = 100;
 
@@ -235,6 +238,9 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     void IChromiumPageListener.OnError(string line) => _mainThread.Post(() => GameObject.Engine.Log.Error(line));
 
     void IChromiumPageListener.OnWarning(string line) => _mainThread.Post(() => GameObject.Engine.Log.Warning(line));
+
+    void IChromiumPageListener.OnBrowserOutput(string line) =>
+        _mainThread.TryPost(() => GameObject.Engine.Log.Write(LogLevel.Debug, BrowserOutputLabel + line, null), ItemBytes + (line.Length * sizeof(char)), line.Length);
 
     void IChromiumPageListener.OnPageLog(LogLevel level, string line)
     {

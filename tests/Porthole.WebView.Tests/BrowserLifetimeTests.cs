@@ -50,6 +50,7 @@ public sealed class BrowserLifetimeTests
         Assert.Equal((ScriptResultCode.Success, "2"), scene.Evaluate("1 + 1"));
         var processId = scene.View.Page!.BrowserProcessId;
         var profile = scene.View.Page.ProfileFolder!;
+        var privateFolder = scene.View.Page.PrivateFolder!;
         Assert.True(Directory.Exists(profile));
 
         EngineObject.Destroy(scene.View.GameObject);
@@ -57,6 +58,7 @@ public sealed class BrowserLifetimeTests
         WebView.WaitForClosedBrowsers(TimeSpan.FromSeconds(15));
 
         Assert.False(Directory.Exists(profile));
+        Assert.False(Directory.Exists(privateFolder));
         Assert.False(IsRunning(processId));
         Assert.Empty(scene.Errors);
     }

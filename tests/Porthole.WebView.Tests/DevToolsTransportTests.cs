@@ -72,6 +72,25 @@ public sealed class DevToolsTransportTests
     public void A_skipped_reply_is_known_by_the_id_at_its_start(string head, long? id) =>
         Assert.Equal(id, DevToolsConnection.ReplyId(System.Text.Encoding.UTF8.GetBytes(head)));
 
+    [Theory]
+    [InlineData("{not json}")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"id\":\"seven\",\"result\":{}}")]
+    [InlineData("{\"method\":")]
+    public void A_malformed_message_is_one_warning_and_the_next_one_still_arrives(string malformed)
+    {
+        var warnings = new List<string>();
+        var events = new List<string>();
+        var closed = new ManualResetEventSlim();
+        var input = new GeneratedStream().Text(malformed + "\0").Text("{\"method\":\"After\",\"params\":{}}\0");
+        using var connection = new DevToolsConnection(input, new MemoryStream(), (method, _, _) => events.Add(method), _ => closed.Set(), Limit, warnings.Add);
+        input.Release();
+
+        Assert.True(closed.Wait(TimeSpan.FromSeconds(20)));
+        Assert.Equal(["After"], events);
+        Assert.StartsWith($"Web view: a DevTools message of {malformed.Length} bytes could not be read and was skipped: ", Assert.Single(warnings), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_message_that_fits_still_arrives_whole_after_a_skipped_one()
     {
