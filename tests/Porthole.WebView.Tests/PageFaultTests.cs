@@ -48,6 +48,23 @@ public sealed class PageFaultTests
     }
 
     [Fact]
+    public void A_renderer_that_keeps_crashing_is_loaded_again_only_up_to_the_limit()
+    {
+        using var scene = Loaded(_quick with { MaxPageReloads = 1 });
+        var (connection, session) = scene.View.Page!.Session!.Value;
+
+        connection.Post("Page.crash", null, session);
+        scene.PumpUntil(() => scene.Finished.Count > 0, "the page to load again");
+        connection.Post("Page.crash", null, session);
+        scene.PumpUntil(() => scene.Errors.Count > 2, "the second crash and the end of reloads");
+        scene.PumpFor(TimeSpan.FromSeconds(1));
+
+        Assert.Equal(3, scene.Errors.Count);
+        Assert.Equal("Web view: the page crashed 2 times in a row, so it is not loaded again", scene.Errors[2]);
+        Assert.Single(scene.Finished);
+    }
+
+    [Fact]
     public void A_killed_browser_is_one_error_line_fails_pending_scripts_and_comes_back_with_its_page()
     {
         using var scene = Loaded(_quick);

@@ -20,6 +20,15 @@ public sealed class WebTexts
     /// <summary>Path of the browser binary; empty looks in the known install paths, then on the PATH.</summary>
     public string BrowserPath { get; init; } = string.Empty;
 
+    /// <summary>Seconds the browser may take from its start to a ready page.</summary>
+    public int BrowserStartTimeoutSeconds { get; init; } = 20;
+
+    /// <summary>Seconds the browser may take to answer one command.</summary>
+    public int BrowserCommandTimeoutSeconds { get; init; } = 10;
+
+    /// <summary>Seconds a script run in the page may take before its completion says it timed out.</summary>
+    public int ScriptTimeoutSeconds { get; init; } = 10;
+
     /// <summary>The scheme of the page's reports.</summary>
     public string BridgeScheme { get; init; } = "porthole";
 
@@ -115,6 +124,9 @@ public sealed class WebTexts
             BundledPageFolder = settings.GetString("Web.BundledPageFolder", d.BundledPageFolder),
             BundledPagePath = settings.GetString("Web.BundledPagePath", d.BundledPagePath),
             BrowserPath = settings.GetString("Web.BrowserPath", d.BrowserPath),
+            BrowserStartTimeoutSeconds = settings.GetInt("Web.BrowserStartTimeoutSeconds", d.BrowserStartTimeoutSeconds, 1, 600),
+            BrowserCommandTimeoutSeconds = settings.GetInt("Web.BrowserCommandTimeoutSeconds", d.BrowserCommandTimeoutSeconds, 1, 600),
+            ScriptTimeoutSeconds = settings.GetInt("Web.ScriptTimeoutSeconds", d.ScriptTimeoutSeconds, 1, 600),
             BridgeScheme = Scheme(settings, "Web.BridgeScheme", settings.GetString("Web.BridgeScheme", d.BridgeScheme)),
             ExternalLinkSchemes = [.. Exactly(settings, 3, "Web.ExternalLinkSchemes", settings.GetStringList("Web.ExternalLinkSchemes", d.ExternalLinkSchemes)).Select(s => Scheme(settings, "Web.ExternalLinkSchemes", s))],
             ReportArgument = settings.GetString("Web.ReportArgument", d.ReportArgument),
