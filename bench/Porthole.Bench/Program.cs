@@ -12,6 +12,12 @@ internal static class Program
             return WebViewBench.Run();
         }
 
+        // "webview-faults" measures the web view under a hostile page: memory under a flood, a very large document.
+        if (args is ["webview-faults", .. var rest])
+        {
+            return WebViewFaultBench.Run(rest.FirstOrDefault());
+        }
+
         // "bridge" sends bursts of page reports through the whole app to the host's record file.
         if (args is ["bridge", ..])
         {

@@ -4,23 +4,34 @@ using System.Text.Json;
 namespace Porthole.WebView;
 
 /// <summary>
-/// One headless Chromium with a private temporary profile, driven over the DevTools pipe. The process is
-/// started through <c>/bin/sh</c> only to move its stdin and stdout pipes onto fd 3 and 4, where Chromium
-/// expects the pipe; the browser path and flags are passed as separate arguments and never parsed by the shell.
+/// One headless Chromium with its own private folder (profile and crash reports), driven over the DevTools pipe.
+/// The process is started through <c>/bin/sh</c> only to move its stdin and stdout pipes onto fd 3 and 4, where
+/// Chromium expects the pipe; the browser path and flags are passed as separate arguments and never parsed by the
+/// shell. What it writes to stderr goes, line by line, to an output handler, and its last lines are kept for the
+/// error when it fails.
 /// </summary>
 internal sealed class BrowserProcess : IDisposable
 {
     /// <summary>The wrapper's fixed script; "$0" is the browser and "$@" its flags.</summary>
     internal const string PipeWrapperScript = "exec \"$0\" \"$@\" 3<&0 4>&1 0</dev/null 1>/dev/null";
 
-    private readonly Process _process;
-    private readonly string _profileFolder;
-    private int _disposed;
+    /// <summary>How many of the last stderr lines are kept.</summary>
+    internal const int KeptOutputLines = 8;
 
-    private BrowserProcess(Process process, string profileFolder, DevToolsConnection connection)
+    /// <summary>The most characters of one stderr line kept or passed on.</summary>
+    internal const int OutputLineLength = 300;
+
+    private readonly Process _process;
+    private readonly BrowserFolder _folder;
+    private readonly Queue<string> _lastLines = new();
+    private readonly ManualResetEventSlim _outputEnded = new();
+    private int _closing;
+    private int _released;
+
+    private BrowserProcess(Process process, BrowserFolder folder, DevToolsConnection connection)
     {
         _process = process;
-        _profileFolder = profileFolder;
+        _folder = folder;
         Connection = connection;
     }
 
@@ -28,7 +39,10 @@ internal sealed class BrowserProcess : IDisposable
     public DevToolsConnection Connection { get; }
 
     /// <summary>The private profile folder, removed when the browser is closed.</summary>
-    public string ProfileFolder => _profileFolder;
+    public string ProfileFolder => _folder.Profile;
+
+    /// <summary>The browser's private folder, which holds its profile and its crash reports.</summary>
+    public string PrivateFolder => _folder.Root;
 
     /// <summary>The browser's process id.</summary>
     public int ProcessId => _process.Id;
@@ -65,10 +79,24 @@ internal sealed class BrowserProcess : IDisposable
         return flags;
     }
 
-    /// <summary>Starts the browser; throws when it cannot be started.</summary>
-    public static BrowserProcess Start(string browserPath, int widthPixels, int heightPixels, Action<string, string?, JsonElement> onEvent, Action<string> onClosed)
+    /// <summary>
+    /// Starts the browser; throws when it cannot be started. The connection follows <paramref name="options"/>
+    /// (message limit, command timeout); its warnings go to <paramref name="onWarning"/>, the first command of a
+    /// run left unanswered to <paramref name="onUnanswered"/>, and the browser's stderr lines to <paramref name="onOutput"/>.
+    /// </summary>
+    public static BrowserProcess Start(
+        string browserPath,
+        int widthPixels,
+        int heightPixels,
+        Action<string, string?, JsonElement> onEvent,
+        Action<string> onClosed,
+        WebViewOptions? options = null,
+        Action<string>? onWarning = null,
+        Action<string, TimeSpan>? onUnanswered = null,
+        Action<string>? onOutput = null)
     {
-        var profile = Directory.CreateTempSubdirectory("porthole-webview-").FullName;
+        options ??= new WebViewOptions();
+        var folder = BrowserFolder.Create();
         try
         {
             var start = new ProcessStartInfo("/bin/sh")
@@ -81,77 +109,163 @@ internal sealed class BrowserProcess : IDisposable
             start.ArgumentList.Add("-c");
             start.ArgumentList.Add(PipeWrapperScript);
             start.ArgumentList.Add(browserPath);
-            foreach (var flag in BuildFlags(profile, widthPixels, heightPixels, Environment.IsPrivilegedProcess))
+            foreach (var flag in BuildFlags(folder.Profile, widthPixels, heightPixels, Environment.IsPrivilegedProcess))
             {
                 start.ArgumentList.Add(flag);
             }
 
+            // Crash reports (and anything else the browser keeps by default under the user's own browser
+            // folder) go to the private folder.
+            start.Environment["BREAKPAD_DUMP_LOCATION"] = folder.CrashReports;
+            start.Environment["CHROME_CONFIG_HOME"] = folder.Root;
             var process = Process.Start(start) ?? throw new InvalidOperationException("the browser process did not start");
-            process.ErrorDataReceived += static (_, _) => { };
+            var connection = new DevToolsConnection(
+                process.StandardOutput.BaseStream,
+                process.StandardInput.BaseStream,
+                onEvent,
+                onClosed,
+                options.MaxDevToolsMessageBytes,
+                onWarning,
+                TimeProvider.System,
+                TimeSpan.FromSeconds(options.CommandTimeoutSeconds),
+                onUnanswered);
+            var browser = new BrowserProcess(process, folder, connection);
+            process.ErrorDataReceived += (_, e) => browser.OnOutput(e.Data, onOutput);
             process.BeginErrorReadLine();
-            var connection = new DevToolsConnection(process.StandardOutput.BaseStream, process.StandardInput.BaseStream, onEvent, onClosed);
-            return new BrowserProcess(process, profile, connection);
+            BrowserShutdown.Track(browser);
+            return browser;
         }
         catch
         {
-            TryDeleteFolder(profile);
+            folder.Delete();
             throw;
         }
     }
 
-    /// <summary>Closes the browser: Browser.close, then a kill if it has not gone within the grace time; removes the profile.</summary>
-    public void Dispose()
+    /// <summary>
+    /// What went wrong with a browser that failed: its exit code if it exited, and its last stderr lines. Waits up
+    /// to <paramref name="waitSeconds"/> for the process to end and its output to be read.
+    /// </summary>
+    public string DescribeFailure(double waitSeconds)
     {
-        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        var wait = TimeSpan.FromSeconds(waitSeconds);
+        var exited = WaitForExit(wait) && _outputEnded.Wait(wait);
+        string[] lines;
+        lock (_lastLines)
+        {
+            lines = [.. _lastLines];
+        }
+
+        var parts = new List<string>();
+        if (exited && HasExited)
+        {
+            parts.Add($"it exited with code {ExitCode()}");
+        }
+
+        if (lines.Length > 0)
+        {
+            parts.Add("its last output: " + string.Join(" | ", lines));
+        }
+
+        return string.Join("; ", parts);
+    }
+
+    /// <summary>Closes the browser through <see cref="BrowserShutdown.Close"/>.</summary>
+    public void Dispose() => BrowserShutdown.Close(this);
+
+    /// <summary>Whether the process has exited.</summary>
+    internal bool HasExited
+    {
+        get
+        {
+            try
+            {
+                return _process.HasExited;
+            }
+            catch (InvalidOperationException)
+            {
+                return true;
+            }
+        }
+    }
+
+    /// <summary>Marks the browser as closing; true only for the first caller.</summary>
+    internal bool BeginClose() => Interlocked.Exchange(ref _closing, 1) == 0;
+
+    /// <summary>Waits for the process to exit; true when it has.</summary>
+    internal bool WaitForExit(TimeSpan timeout)
+    {
+        try
+        {
+            return _process.WaitForExit(timeout);
+        }
+        catch (InvalidOperationException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Kills the browser and every process it started.</summary>
+    internal void Kill()
+    {
+        try
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+        }
+    }
+
+    /// <summary>Releases the process handle and the connection, and removes the private folder; only the first call does anything.</summary>
+    internal void Release()
+    {
+        if (Interlocked.Exchange(ref _released, 1) != 0)
         {
             return;
         }
 
-        try
-        {
-            if (!_process.HasExited && !Connection.IsClosed)
-            {
-                _ = Connection.SendAsync("Browser.close").Wait(TimeSpan.FromSeconds(3));
-            }
-        }
-        catch (AggregateException)
-        {
-        }
+        Connection.Dispose();
+        _process.Dispose();
+        _folder.Delete();
+    }
 
+    private int ExitCode()
+    {
         try
         {
-            if (!_process.WaitForExit(TimeSpan.FromSeconds(5)))
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(TimeSpan.FromSeconds(5));
-            }
+            return _process.ExitCode;
         }
         catch (InvalidOperationException)
         {
+            return -1;
         }
-
-        Connection.Dispose();
-        _process.Dispose();
-        TryDeleteFolder(_profileFolder);
     }
 
-    private static void TryDeleteFolder(string folder)
+    private void OnOutput(string? line, Action<string>? onOutput)
     {
-        for (var attempt = 0; attempt < 5; attempt++)
+        if (line is null)
         {
-            try
-            {
-                if (Directory.Exists(folder))
-                {
-                    Directory.Delete(folder, recursive: true);
-                }
-
-                return;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Thread.Sleep(100);
-            }
+            _outputEnded.Set();
+            return;
         }
+
+        if (line.Length == 0)
+        {
+            return;
+        }
+
+        var kept = PageConsole.PageText(line, OutputLineLength);
+        lock (_lastLines)
+        {
+            if (_lastLines.Count == KeptOutputLines)
+            {
+                _lastLines.Dequeue();
+            }
+
+            _lastLines.Enqueue(kept);
+        }
+
+        onOutput?.Invoke(kept);
     }
 }

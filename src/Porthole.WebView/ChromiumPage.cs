@@ -1,389 +1,357 @@
-using System.Text;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Porthole.Engine;
 
 namespace Porthole.WebView;
 
 /// <summary>
-/// One browser with one page, driven over DevTools. Lifecycle, scheme and frame events are read on the
-/// connection's reader thread and handed to <see cref="IChromiumPageListener"/> there; the listener moves them
-/// to the main thread. Commands asked for before the page is ready wait, in order, until it is.
+/// One page in a browser of its own, driven over DevTools and kept going through faults: the page session, the
+/// typed commands the component sends, and the routing of the page's events to the lifecycle tracker, the
+/// document interceptor, the console reader, the frame pipeline and the binding. A renderer that crashes has
+/// its page loaded again, and a browser that stops is started again with the page, each after a wait that
+/// doubles and up to a number of times. Events are read on the connection's reader thread and handed to
+/// <see cref="IChromiumPageListener"/> there; the listener moves them to the main thread. Waits are timed on
+/// the frame loop's clock, in <see cref="Tick"/>.
 /// </summary>
 internal sealed class ChromiumPage : IDisposable
 {
-    private const string ObjectGroup = "porthole-webview";
-
-    /// <summary>The policy added to every document: frames load only web, data and blob addresses.</summary>
-    private const string FramePolicy = "frame-src * data: blob:";
-
-    /// <summary>Start of the log line for the page's console.error (and failed console.assert).</summary>
-    internal const string ConsoleErrorLabel = "Page console error: ";
-
-    /// <summary>Start of the log line for the page's console.warn.</summary>
-    internal const string ConsoleWarningLabel = "Page console warning: ";
-
-    /// <summary>Start of the log line for an exception the page did not catch.</summary>
-    internal const string ScriptErrorLabel = "Page script error: ";
-
-    /// <summary>Start of the log line for a page whose renderer process died.</summary>
-    internal const string CrashLabel = "Page crashed: ";
-
-    /// <summary>The most characters of page text in one log line, so a page cannot flood the log.</summary>
-    internal const int PageTextLength = 500;
-
-    /// <summary>The most characters of a page address in one log line.</summary>
-    internal const int PageUrlLength = 200;
+    /// <summary>How long without a fault makes the counts of restarts and reloads start over.</summary>
+    internal const double CalmSeconds = 60;
 
     private readonly IChromiumPageListener _listener;
+    private readonly UrlSchemes _schemes;
+    private readonly PageLifecycle _lifecycle;
+    private readonly PageConsole _console;
+    private readonly DocumentInterceptor _interceptor;
+    private readonly WebViewOptions _options;
+    private readonly DropTally _longMessages;
+    private readonly BindingValve _valve;
     private readonly Lock _gate = new();
-    private readonly List<(Action<DevToolsConnection, string> Run, Action? Drop)> _waiting = [];
-    private readonly Dictionary<string, int> _statusByLoader = new(StringComparer.Ordinal);
-    private BrowserProcess? _browser;
-    private string? _sessionId;
-    private string? _mainFrameId;
-
-    // The page's own script contexts (its main frame's default worlds), read and written on the reader thread
-    // only: scheme reports from any other context, such as an embedded third-party frame, are not trusted.
-    private readonly HashSet<int> _mainContexts = [];
-    private string _mainUrl = string.Empty;
-    private string? _captureScriptId;
-    private static readonly TimeSpan _captureWaitLimit = TimeSpan.FromSeconds(5);
-
-    private Task _captureUpdate = Task.CompletedTask;
-    private volatile string[] _schemes = [];
-    private bool _ready;
-    private bool _failed;
+    private volatile PageSession _session = new();
+    private string? _browserPath;
     private volatile bool _disposed;
+    private volatile bool _givenUp;
+    private long _nowBits = BitConverter.DoubleToInt64Bits(double.NegativeInfinity);
+
+    private int _restarts;
+    private double _lastStopSeconds = double.NegativeInfinity;
+    private PageSession? _restart;
+    private double _restartDueSeconds = double.NaN;
+
+    private int _reloads;
+    private double _lastCrashSeconds = double.NegativeInfinity;
+    private bool _reloadWaiting;
+    private int _reloadNavigation;
+    private double _reloadDueSeconds = double.NaN;
 
     /// <summary>Creates the page; nothing runs until <see cref="StartAsync"/>.</summary>
-    public ChromiumPage(IChromiumPageListener listener, int decoderCount = 2)
+    public ChromiumPage(IChromiumPageListener listener, UrlSchemes schemes, WebViewOptions options, int decoderCount = 2)
     {
         _listener = listener;
+        _schemes = schemes;
+        _options = options;
+        _longMessages = new DropTally($"page messages longer than {options.MaxPageMessageBytes / 1024} KB", listener.OnWarning, TimeProvider.System);
+        var binding = new JsonObject { ["name"] = NavigationCaptureScript.BindingName };
+        _valve = new BindingValve(
+            () => _session.Post("Runtime.removeBinding", binding.DeepClone().AsObject()),
+            () => _session.Post("Runtime.addBinding", binding.DeepClone().AsObject()));
+        _lifecycle = new PageLifecycle(listener);
+        _console = new PageConsole(listener);
+        _interceptor = new DocumentInterceptor(listener, schemes, options.MaxPolicyDocumentBytes);
+        Commands = new PageCommands(() => _session, schemes, listener, options);
         Frames = new FramePipeline(decoderCount, ex => _listener.OnError($"Web view: a page frame did not decode: {ex.Message}"));
     }
 
     /// <summary>Decoded frames.</summary>
     public FramePipeline Frames { get; }
 
-    /// <summary>The browser's process id, or 0 before it started.</summary>
-    public int BrowserProcessId => _browser?.ProcessId ?? 0;
+    /// <summary>What the component asks of the page.</summary>
+    public PageCommands Commands { get; }
 
-    /// <summary>The browser's profile folder, or null before it started.</summary>
-    public string? ProfileFolder => _browser?.ProfileFolder;
+    /// <summary>Whether the browser stopped more often than it may be started again, so the page is gone for good.</summary>
+    public bool HasGivenUp => _givenUp;
+
+    /// <summary>The browser's process id, or 0 while none runs.</summary>
+    public int BrowserProcessId => _session.BrowserProcessId;
+
+    /// <summary>The browser's profile folder, or null while none runs.</summary>
+    public string? ProfileFolder => _session.ProfileFolder;
+
+    /// <summary>The browser's private folder (profile and crash reports), or null while none runs.</summary>
+    public string? PrivateFolder => _session.PrivateFolder;
 
     /// <summary>The DevTools session of the page, for measuring raw commands.</summary>
-    internal (DevToolsConnection Connection, string SessionId)? Session => _browser is { } b && _sessionId is { } s ? (b.Connection, s) : null;
+    internal (DevToolsConnection Connection, string SessionId)? Session =>
+        _session.Connection is { } c && _session.SessionId is { } s ? (c, s) : null;
+
+    private double NowSeconds => BitConverter.Int64BitsToDouble(Interlocked.Read(ref _nowBits));
 
     /// <summary>
     /// Finds and starts the browser, attaches to its page, turns on the domains used and starts the screencast;
-    /// fails with <see cref="FileNotFoundException"/> when there is no browser.
+    /// fails with <see cref="FileNotFoundException"/> when there is no browser, and with
+    /// <see cref="TimeoutException"/> when it does not answer within the start timeout.
     /// </summary>
-    public async Task StartAsync(string? configuredBrowserPath, PageViewport viewport, bool pngFrames)
+    public Task StartAsync(PageViewport viewport, bool pngFrames)
     {
-        var browserPath = BrowserLocator.Find(configuredBrowserPath, Environment.GetEnvironmentVariable("PATH"))
+        var configuredBrowserPath = _options.BrowserPath;
+        _browserPath = BrowserLocator.Find(configuredBrowserPath, Environment.GetEnvironmentVariable("PATH"))
             ?? throw new FileNotFoundException(configuredBrowserPath is null
                 ? $"no browser found (looked in {string.Join(", ", BrowserLocator.KnownPaths)} and for {string.Join(", ", BrowserLocator.PathNames)} on the PATH); install chromium"
                 : $"the configured browser '{configuredBrowserPath}' does not exist");
-        var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, OnEvent, OnClosed);
-        bool disposedMeanwhile;
-        lock (_gate)
-        {
-            // Under the lock, so that this and Dispose cannot both miss each other and leave the browser running.
-            _browser = browser;
-            disposedMeanwhile = _disposed;
-        }
-
-        if (disposedMeanwhile)
-        {
-            browser.Dispose();
-            return;
-        }
-
-        var connection = browser.Connection;
-        var targets = await connection.SendAsync("Target.getTargets").ConfigureAwait(false);
-        string? targetId = null;
-        foreach (var info in targets.GetProperty("targetInfos").EnumerateArray())
-        {
-            if (info.GetProperty("type").GetString() == "page")
-            {
-                targetId = info.GetProperty("targetId").GetString();
-                break;
-            }
-        }
-
-        targetId ??= (await connection.SendAsync("Target.createTarget", new JsonObject { ["url"] = "about:blank" }).ConfigureAwait(false))
-            .GetProperty("targetId").GetString();
-        var attached = await connection.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true }).ConfigureAwait(false);
-        var session = attached.GetProperty("sessionId").GetString()!;
-        _mainFrameId = targetId;
-        _sessionId = session;
-        await Task.WhenAll(
-            connection.SendAsync("Page.enable", null, session),
-            connection.SendAsync("Page.setLifecycleEventsEnabled", new JsonObject { ["enabled"] = true }, session),
-            connection.SendAsync("Network.enable", null, session),
-            connection.SendAsync("Runtime.enable", null, session),
-            connection.SendAsync("Inspector.enable", null, session),
-            connection.SendAsync("Runtime.addBinding", new JsonObject { ["name"] = NavigationCaptureScript.BindingName }, session),
-            connection.SendAsync("Fetch.enable", new JsonObject { ["patterns"] = new JsonArray(new JsonObject { ["resourceType"] = "Document", ["requestStage"] = "Response" }) }, session),
-            connection.SendAsync("Emulation.setDeviceMetricsOverride", viewport.ToMetrics(), session)).ConfigureAwait(false);
-        StartScreencast(connection, session, viewport, pngFrames);
-        // Commands asked for while the queue drains join its end, so they keep their order; the page counts as
-        // ready only once the queue is empty.
-        while (true)
-        {
-            List<(Action<DevToolsConnection, string> Run, Action? Drop)> waiting;
-            lock (_gate)
-            {
-                if (_waiting.Count == 0)
-                {
-                    _ready = true;
-                    break;
-                }
-
-                waiting = [.. _waiting];
-                _waiting.Clear();
-            }
-
-            foreach (var (run, _) in waiting)
-            {
-                run(connection, session);
-            }
-        }
+        Commands.Frames = (viewport, pngFrames);
+        return StartSessionAsync(_session, restoring: false);
     }
 
     /// <summary>Marks the page as never becoming ready (no browser, or it did not start); waiting work is dropped.</summary>
-    public void Fail()
-    {
-        List<(Action<DevToolsConnection, string> Run, Action? Drop)> waiting;
-        lock (_gate)
-        {
-            _failed = true;
-            waiting = [.. _waiting];
-            _waiting.Clear();
-        }
-
-        foreach (var (_, drop) in waiting)
-        {
-            drop?.Invoke();
-        }
-    }
+    public void Fail() => _session.Fail();
 
     /// <summary>
-    /// Runs <paramref name="action"/> now if the page is ready, else once it is, in the order asked; if the page
-    /// never becomes ready, <paramref name="drop"/> runs instead.
+    /// One frame step at <paramref name="nowSeconds"/> on the frame loop's clock: writes the warnings for bursts
+    /// of drops that have ended, lets page messages through again once <paramref name="messagesHaveRoom"/>, and
+    /// starts a restart or a reload whose wait is over.
     /// </summary>
-    public void WhenReady(Action<DevToolsConnection, string> action, Action? drop = null)
+    public void Tick(double nowSeconds, bool messagesHaveRoom)
     {
+        Interlocked.Exchange(ref _nowBits, BitConverter.DoubleToInt64Bits(nowSeconds));
+        _session.ReportDrops();
+        _longMessages.ReportIfEnded();
+        _valve.Tick(nowSeconds, messagesHaveRoom);
+        PageSession? restart = null;
+        string? reload = null;
         lock (_gate)
         {
-            if (_failed)
+            if (_restart is { } waiting)
             {
-                drop?.Invoke();
-                return;
-            }
-
-            if (!_ready)
-            {
-                _waiting.Add((action, drop));
-                return;
-            }
-        }
-
-        action(_browser!.Connection, _sessionId!);
-    }
-
-    /// <summary>Navigates the page.</summary>
-    public void Navigate(string url) =>
-        WhenReady((c, s) =>
-        {
-            // In line after the capture updates asked for before it, so the new document starts with them in
-            // place, and after any earlier navigation, so the last one asked for wins.
-            lock (_gate)
-            {
-                // A capture update that never completes must not hold the page back for good.
-                _captureUpdate = _captureUpdate.WaitAsync(_captureWaitLimit).ContinueWith(
-                    _ => Report(c.SendAsync("Page.navigate", new JsonObject { ["url"] = url }, s), "Page.navigate"),
-                    TaskScheduler.Default);
-            }
-        });
-
-    /// <summary>Installs (or updates) the navigation capture for the given schemes and window settings.</summary>
-    public void SetCapture(IReadOnlyList<string> schemes, bool multipleWindows, bool scriptWindows)
-    {
-        var script = NavigationCaptureScript.Build(schemes, multipleWindows, scriptWindows);
-        _schemes = [.. schemes.Select(x => x.ToLowerInvariant())];
-        WhenReady((c, s) =>
-        {
-            // One capture script at a time: each update replaces the one added before, in the order asked.
-            lock (_gate)
-            {
-                _captureUpdate = _captureUpdate.ContinueWith(
-                    async _ =>
-                    {
-                        try
-                        {
-                            // The new script goes in before the old one comes out, so no document can start
-                            // between the two without a capture. Where both run, the second only updates
-                            // the settings of the first.
-                            var added = await c.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = script, ["runImmediately"] = true }, s).ConfigureAwait(false);
-                            if (_captureScriptId is { } previous)
-                            {
-                                c.Post("Page.removeScriptToEvaluateOnNewDocument", new JsonObject { ["identifier"] = previous }, s);
-                            }
-
-                            _captureScriptId = added.GetProperty("identifier").GetString();
-                        }
-                        catch (DevToolsException ex)
-                        {
-                            _listener.OnError($"Web view: the scheme capture was not installed: {ex.Message}");
-                        }
-                    },
-                    TaskScheduler.Default).Unwrap();
-            }
-        });
-    }
-
-    /// <summary>Sets the colour behind the page; alpha in 0..255.</summary>
-    public void SetBackground(byte r, byte g, byte b, byte a) =>
-        WhenReady((c, s) => c.Post(
-            "Emulation.setDefaultBackgroundColorOverride",
-            new JsonObject { ["color"] = new JsonObject { ["r"] = r, ["g"] = g, ["b"] = b, ["a"] = a / 255.0 } },
-            s));
-
-    /// <summary>Sets the CSS viewport and restarts the screencast at the new size.</summary>
-    public void SetViewport(PageViewport viewport, bool pngFrames) =>
-        WhenReady((c, s) =>
-        {
-            c.Post("Emulation.setDeviceMetricsOverride", viewport.ToMetrics(), s);
-            c.Post("Page.stopScreencast", null, s);
-            StartScreencast(c, s, viewport, pngFrames);
-        });
-
-    /// <summary>Sends one input event (an Input.dispatch* command) to the page.</summary>
-    public void DispatchInput(string method, JsonObject parameters) => WhenReady((c, s) => c.Post(method, parameters, s));
-
-    /// <summary>
-    /// Evaluates a script; the task gives the result code and the result as text (strings as they are, other
-    /// values as JSON, undefined as empty) or the error message. The script's text reaches the page only as a
-    /// JSON string passed to an indirect eval, so it never changes the wrapper around it.
-    /// </summary>
-    public Task<(ScriptResultCode Code, string Data)> EvaluateAsync(string script)
-    {
-        var expression =
-            "(async () => { try { const v = await (0, eval)(" + JsonSerializer.Serialize(script) + "); " +
-            "return { ok: true, v: typeof v === 'string' ? v : (v === undefined ? '' : (typeof v === 'function' || typeof v === 'symbol' ? String(v) : JSON.stringify(v))) }; } " +
-            "catch (e) { return { ok: false, v: (e && e.name ? e.name + ': ' : '') + (e && e.message !== undefined ? e.message : String(e)) }; } })()";
-        var completion = new TaskCompletionSource<(ScriptResultCode, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        WhenReady((c, s) =>
-        {
-            var parameters = new JsonObject
-            {
-                ["expression"] = expression,
-                ["returnByValue"] = true,
-                ["awaitPromise"] = true,
-                ["objectGroup"] = ObjectGroup,
-            };
-            _ = c.SendAsync("Runtime.evaluate", parameters, s).ContinueWith(
-                t =>
+                if (double.IsNaN(_restartDueSeconds))
                 {
-                    if (!t.IsCompletedSuccessfully)
-                    {
-                        completion.TrySetResult((ScriptResultCode.Failure, t.Exception?.InnerException?.Message ?? "the script did not run"));
-                        return;
-                    }
+                    _restartDueSeconds = nowSeconds + Delay(_restarts);
+                }
+                else if (nowSeconds >= _restartDueSeconds)
+                {
+                    (restart, _restart, _restartDueSeconds) = (waiting, null, double.NaN);
+                }
+            }
 
-                    try
-                    {
-                        completion.TrySetResult(ReadResult(t.Result));
-                    }
-                    catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or FormatException or System.Text.Json.JsonException)
-                    {
-                        // A result of a shape we do not know still answers the caller, as a failure.
-                        completion.TrySetResult((ScriptResultCode.Failure, $"unreadable script result: {ex.Message}"));
-                    }
-                    if (t.Result.TryGetProperty("exceptionDetails", out _))
-                    {
-                        c.Post("Runtime.releaseObjectGroup", new JsonObject { ["objectGroup"] = ObjectGroup }, s);
-                    }
-                },
-                TaskScheduler.Default);
-        },
-        () => completion.TrySetResult((ScriptResultCode.Failure, "no browser is running")));
-        return completion.Task;
+            if (_reloadWaiting)
+            {
+                if (double.IsNaN(_reloadDueSeconds))
+                {
+                    _reloadDueSeconds = nowSeconds + Delay(_reloads);
+                }
+                else if (nowSeconds >= _reloadDueSeconds)
+                {
+                    (_reloadWaiting, _reloadDueSeconds) = (false, double.NaN);
+
+                    // A load the app asked for since the crash takes the reload's place.
+                    reload = Commands.NavigationCount == _reloadNavigation ? PageAddress() : null;
+                }
+            }
+        }
+
+        if (restart is not null)
+        {
+            _ = Task.Run(() => RestartAsync(restart));
+        }
+
+        if (reload is not null)
+        {
+            Commands.Reload(reload);
+        }
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        BrowserProcess? browser;
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _session.Dispose();
+        Frames.Dispose();
+    }
+
+    private double Delay(int attempt) => _options.RecoveryDelaySeconds * Math.Pow(2, Math.Max(0, attempt - 1));
+
+    /// <summary>The address to bring back after a fault: the page last loaded, else the one last asked for.</summary>
+    private string? PageAddress() => _lifecycle.LastLoadedUrl ?? Commands.LastRequestedUrl;
+
+    private Task StartSessionAsync(PageSession session, bool restoring) =>
+        session.StartAsync(
+            _browserPath!,
+            Commands.Frames.Viewport,
+            _options,
+            (method, sessionId, p) => OnEvent(session, method, sessionId, p),
+            reason => OnClosed(session, reason),
+            _listener.OnWarning,
+            (method, timeout) => OnUnanswered(session, method, timeout),
+            _listener.OnBrowserOutput,
+            s => SetUpAsync(s, restoring));
+
+    private async Task SetUpAsync(PageSession session, bool restoring)
+    {
+        _lifecycle.Attach(session.TargetId!);
+        _valve.Reset();
+        var (viewport, pngFrames) = Commands.Frames;
+        await Task.WhenAll(
+            session.SendAsync("Page.enable"),
+            session.SendAsync("Page.setLifecycleEventsEnabled", new JsonObject { ["enabled"] = true }),
+            session.SendAsync("Network.enable"),
+            session.SendAsync("Runtime.enable"),
+            session.SendAsync("Inspector.enable"),
+            session.SendAsync("Runtime.addBinding", new JsonObject { ["name"] = NavigationCaptureScript.BindingName }),
+            session.SendAsync("Fetch.enable", DocumentInterceptor.EnableParameters()),
+            session.SendAsync("Emulation.setDeviceMetricsOverride", viewport.ToMetrics())).ConfigureAwait(false);
+        PageCommands.StartScreencast(session, viewport, pngFrames);
+        if (restoring)
+        {
+            Commands.Restore(session, PageAddress());
+        }
+    }
+
+    private async Task RestartAsync(PageSession session)
+    {
+        try
+        {
+            await StartSessionAsync(session, restoring: true).ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // Whatever keeps the browser from starting again counts as one more stop.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            LoseBrowser(session, $"the browser did not start again: {ex.Message}");
+        }
+    }
+
+    private void OnClosed(PageSession session, string reason)
+    {
+        // A browser that stops before its page is ready fails its start, which reports it.
+        if (session.IsReady)
+        {
+            LoseBrowser(session, PageSession.With($"the browser stopped ({reason})", session.DescribeFailure()));
+        }
+    }
+
+    private void OnUnanswered(PageSession session, string method, TimeSpan timeout)
+    {
+        if (session.IsReady && session == _session && !_disposed)
+        {
+            _listener.OnError($"Web view: the browser did not answer {method} within {timeout.TotalSeconds:0.###} s");
+        }
+    }
+
+    /// <summary>
+    /// The browser of <paramref name="session"/> is gone: one error line, what it was doing fails, and a new
+    /// browser takes its place after a wait, unless it stopped too often in a row.
+    /// </summary>
+    private void LoseBrowser(PageSession session, string what)
+    {
+        PageSession fresh;
+        bool giveUp;
+        int stops;
         lock (_gate)
         {
-            if (_disposed)
+            if (_disposed || session != _session || BrowserShutdown.IsEnding)
             {
                 return;
             }
 
-            _disposed = true;
-            browser = _browser;
+            var now = NowSeconds;
+            if (now - _lastStopSeconds > CalmSeconds)
+            {
+                _restarts = 0;
+            }
+
+            _lastStopSeconds = now;
+            giveUp = _restarts >= _options.MaxBrowserRestarts;
+            stops = ++_restarts;
+            fresh = new PageSession();
+            _session = fresh;
+            _reloadWaiting = false;
+            if (giveUp)
+            {
+                _givenUp = true;
+            }
+            else
+            {
+                (_restart, _restartDueSeconds) = (fresh, double.NaN);
+            }
         }
 
-        browser?.Dispose();
-        Frames.Dispose();
-    }
-
-    private static (ScriptResultCode, string) ReadResult(JsonElement result)
-    {
-        if (result.TryGetProperty("exceptionDetails", out var details))
+        _listener.OnError(giveUp ? $"Web view: {what}; it stopped {stops} times in a row, so it is not started again" : $"Web view: {what}");
+        session.Fail();
+        BrowserShutdown.CloseInBackground(session.Dispose);
+        if (giveUp)
         {
-            var text = details.TryGetProperty("exception", out var ex) && ex.TryGetProperty("description", out var d) ? d.GetString() : details.GetProperty("text").GetString();
-            return (ScriptResultCode.Failure, text ?? "the script failed");
-        }
-
-        var value = result.GetProperty("result").GetProperty("value");
-        var ok = value.GetProperty("ok").GetBoolean();
-        var data = value.GetProperty("v").GetString() ?? string.Empty;
-        return (ok ? ScriptResultCode.Success : ScriptResultCode.Failure, data);
-    }
-
-    private static void StartScreencast(DevToolsConnection connection, string session, PageViewport viewport, bool pngFrames)
-    {
-        var parameters = new JsonObject
-        {
-            ["format"] = pngFrames ? "png" : "jpeg",
-            ["maxWidth"] = viewport.WidthPixels,
-            ["maxHeight"] = viewport.HeightPixels,
-            ["everyNthFrame"] = 1,
-        };
-        if (!pngFrames)
-        {
-            parameters["quality"] = 80;
-        }
-
-        connection.Post("Page.startScreencast", parameters, session);
-    }
-
-    private void Report(Task task, string what) =>
-        _ = task.ContinueWith(t => _listener.OnError($"Web view: {what} failed: {t.Exception?.InnerException?.Message}"), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-
-    private void OnClosed(string reason)
-    {
-        if (!_disposed)
-        {
-            _listener.OnError($"Web view: the browser stopped ({reason})");
+            fresh.Fail();
         }
     }
 
-    private void OnEvent(string method, string? sessionId, JsonElement p)
+    /// <summary>The page's renderer crashed: what the page was doing fails, and the page loads again after a wait, unless it crashed too often in a row.</summary>
+    private void OnCrashed(PageSession session)
     {
-        if (sessionId is null || sessionId != _sessionId)
+        session.FailPending("the page's renderer stopped");
+        int crashes;
+        lock (_gate)
+        {
+            var now = NowSeconds;
+            if (now - _lastCrashSeconds > CalmSeconds)
+            {
+                _reloads = 0;
+            }
+
+            _lastCrashSeconds = now;
+            crashes = ++_reloads;
+            if (crashes <= _options.MaxPageReloads)
+            {
+                (_reloadWaiting, _reloadDueSeconds, _reloadNavigation) = (true, double.NaN, Commands.NavigationCount);
+                return;
+            }
+
+            _reloadWaiting = false;
+        }
+
+        _listener.OnError($"Web view: the page crashed {crashes} times in a row, so it is not loaded again");
+    }
+
+    private void OnEvent(PageSession session, string method, string? sessionId, JsonElement p)
+    {
+        if (_disposed || session != _session)
         {
             return;
         }
 
         try
         {
-            HandleEvent(method, sessionId, p);
+            if (sessionId is null)
+            {
+                if (method == "Target.detachedFromTarget" && p.TryGetProperty("sessionId", out var detached) && detached.GetString() == session.SessionId)
+                {
+                    LoseBrowser(session, "the browser let go of its page");
+                }
+
+                return;
+            }
+
+            if (sessionId != session.SessionId)
+            {
+                return;
+            }
+
+            switch (method)
+            {
+                case "Inspector.targetCrashed":
+                    _lifecycle.Handle(method, p);
+                    OnCrashed(session);
+                    break;
+                case "Inspector.detached":
+                    LoseBrowser(session, $"the page was detached ({(p.TryGetProperty("reason", out var reason) ? reason.GetString() : "no reason given")})");
+                    break;
+                default:
+                    Route(session, method, p);
+                    break;
+            }
         }
         catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or FormatException)
         {
@@ -392,269 +360,67 @@ internal sealed class ChromiumPage : IDisposable
         }
     }
 
-    private void HandleEvent(string method, string sessionId, JsonElement p)
+    private void Route(PageSession session, string method, JsonElement p)
     {
+        if (_lifecycle.Handle(method, p))
+        {
+            return;
+        }
+
         switch (method)
         {
             case "Fetch.requestPaused":
-                OnDocumentResponse(sessionId, p);
+                _interceptor.OnRequestPaused(session, p);
                 break;
             case "Page.screencastFrame":
-                _browser?.Connection.Post("Page.screencastFrameAck", new JsonObject { ["sessionId"] = p.GetProperty("sessionId").GetInt32() }, sessionId);
+                session.Post("Page.screencastFrameAck", new JsonObject { ["sessionId"] = p.GetProperty("sessionId").GetInt32() });
                 var paint = p.GetProperty("metadata").TryGetProperty("timestamp", out var ts) ? ts.GetDouble() : 0;
                 Frames.Submit(p.GetProperty("data").GetString()!, paint);
                 break;
-            case "Runtime.executionContextCreated":
-                var context = p.GetProperty("context");
-                if (context.TryGetProperty("auxData", out var aux)
-                    && aux.TryGetProperty("frameId", out var contextFrame) && contextFrame.GetString() == _mainFrameId
-                    && aux.TryGetProperty("isDefault", out var isDefault) && isDefault.GetBoolean())
-                {
-                    _mainContexts.Add(context.GetProperty("id").GetInt32());
-                }
-
-                break;
-            case "Runtime.executionContextDestroyed":
-                _mainContexts.Remove(p.GetProperty("executionContextId").GetInt32());
-                break;
-            case "Runtime.executionContextsCleared":
-                _mainContexts.Clear();
-                break;
             case "Runtime.consoleAPICalled":
-                OnConsoleCall(p);
+                _console.OnConsoleCall(p);
                 break;
             case "Runtime.exceptionThrown":
-                OnUncaughtException(p.GetProperty("exceptionDetails"));
-                break;
-            case "Inspector.targetCrashed":
-                _listener.OnPageLog(LogLevel.Error, CrashLabel + "the renderer process stopped while showing " + PageText(_mainUrl, PageUrlLength));
+                _console.OnUncaughtException(p.GetProperty("exceptionDetails"));
                 break;
             case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
-                var report = WebViewUrl.Parse(p.GetProperty("payload").GetString());
-                if (_mainContexts.Contains(p.GetProperty("executionContextId").GetInt32()) && Array.IndexOf(_schemes, report.Scheme) >= 0)
-                {
-                    _listener.OnMessage(report);
-                }
-
-                break;
-            case "Network.requestWillBeSent" when IsMainDocument(p) && p.GetProperty("requestId").GetString() == p.GetProperty("loaderId").GetString():
-                _listener.OnPageStarted(p.GetProperty("request").GetProperty("url").GetString() ?? string.Empty);
-                break;
-            case "Network.responseReceived" when IsMainDocument(p):
-                _statusByLoader[p.GetProperty("loaderId").GetString() ?? string.Empty] = p.GetProperty("response").GetProperty("status").GetInt32();
-                break;
-            case "Page.frameNavigated" when !p.GetProperty("frame").TryGetProperty("parentId", out _):
-                _mainUrl = p.GetProperty("frame").GetProperty("url").GetString() ?? string.Empty;
-                break;
-            case "Page.lifecycleEvent" when p.GetProperty("name").GetString() == "load" && p.GetProperty("frameId").GetString() == _mainFrameId:
-                if (_statusByLoader.Remove(p.GetProperty("loaderId").GetString() ?? string.Empty, out var status)
-                    && !_mainUrl.StartsWith("chrome-error:", StringComparison.Ordinal))
-                {
-                    _listener.OnPageFinished(status, _mainUrl);
-                }
-
+                OnBindingCalled(p);
                 break;
             default:
                 break;
         }
     }
 
-    /// <summary>The page's console.error and failed console.assert are warnings of the app; console.warn is debug detail.</summary>
-    private void OnConsoleCall(JsonElement p)
-    {
-        var (level, label, prefix) = p.GetProperty("type").GetString() switch
-        {
-            "error" => (LogLevel.Warning, ConsoleErrorLabel, string.Empty),
-            "assert" => (LogLevel.Warning, ConsoleErrorLabel, "Assertion failed: "),
-            "warning" => (LogLevel.Debug, ConsoleWarningLabel, string.Empty),
-            _ => (LogLevel.Info, null, string.Empty),
-        };
-        if (label is null)
-        {
-            return;
-        }
-
-        var text = new StringBuilder(prefix);
-        if (p.TryGetProperty("args", out var args))
-        {
-            foreach (var arg in args.EnumerateArray())
-            {
-                if (text.Length > PageTextLength)
-                {
-                    break;
-                }
-
-                if (text.Length > prefix.Length)
-                {
-                    text.Append(' ');
-                }
-
-                text.Append(Describe(arg));
-            }
-        }
-
-        _listener.OnPageLog(level, label + PageText(text.ToString(), PageTextLength));
-    }
-
-    /// <summary>An uncaught exception (or unhandled rejection) as the browser's console shows it, with where it was thrown.</summary>
-    private void OnUncaughtException(JsonElement details)
-    {
-        var text = details.TryGetProperty("text", out var t) ? t.GetString() ?? string.Empty : string.Empty;
-        if (details.TryGetProperty("exception", out var exception))
-        {
-            // An error's description is its message followed by its stack; the first line is the message.
-            var thrown = exception.TryGetProperty("description", out var d) && d.GetString() is { } description
-                ? description.Split('\n', 2)[0]
-                : Describe(exception);
-            text = text.Length == 0 ? thrown : $"{text} {thrown}";
-        }
-
-        var url = details.TryGetProperty("url", out var u) ? u.GetString() : null;
-        if (string.IsNullOrEmpty(url)
-            && details.TryGetProperty("stackTrace", out var stack)
-            && stack.GetProperty("callFrames").EnumerateArray().FirstOrDefault() is { ValueKind: JsonValueKind.Object } top)
-        {
-            url = top.GetProperty("url").GetString();
-        }
-
-        // The place stays readable after a long message; a long address (a data URL, say) is cut on its own.
-        var line = details.TryGetProperty("lineNumber", out var n) ? n.GetInt32() + 1 : 0;
-        var where = string.IsNullOrEmpty(url) ? string.Empty : $" ({PageText(url, PageUrlLength)}:{line})";
-        _listener.OnPageLog(LogLevel.Warning, ScriptErrorLabel + PageText(text, PageTextLength) + where);
-    }
-
-    /// <summary>A console argument or thrown value as text: strings as they are, numbers and the like as written, objects by their description.</summary>
-    private static string Describe(JsonElement remoteObject)
-    {
-        if (remoteObject.TryGetProperty("unserializableValue", out var unserializable))
-        {
-            return unserializable.GetString() ?? string.Empty;
-        }
-
-        if (remoteObject.TryGetProperty("value", out var value))
-        {
-            return value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : value.GetRawText();
-        }
-
-        if (remoteObject.TryGetProperty("description", out var description))
-        {
-            return description.GetString() ?? string.Empty;
-        }
-
-        return remoteObject.TryGetProperty("type", out var type) ? type.GetString() ?? string.Empty : string.Empty;
-    }
-
     /// <summary>
-    /// Page text for one log line: line breaks and other control characters become spaces, and anything past
-    /// <paramref name="maxLength"/> characters is cut off with an ellipsis.
+    /// A page message: only from the page's own contexts, in a registered scheme, and no longer than the limit.
+    /// One that finds no room on the way to the main thread closes the valve, so the page stops sending for a while.
     /// </summary>
-    internal static string PageText(string text, int maxLength)
+    private void OnBindingCalled(JsonElement p)
     {
-        var length = text.Length;
-        if (length > maxLength)
+        var payload = p.GetProperty("payload");
+        if (_valve.IsClosed)
         {
-            length = char.IsHighSurrogate(text[maxLength - 1]) ? maxLength - 1 : maxLength;
-        }
-
-        var into = new StringBuilder(length + 1);
-        foreach (var c in text.AsSpan(0, length))
-        {
-            into.Append(char.IsControl(c) || c is '\u2028' or '\u2029' ? ' ' : c);
-        }
-
-        if (length < text.Length)
-        {
-            into.Append('…');
-        }
-
-        return into.ToString();
-    }
-
-    /// <summary>
-    /// Every document response stops here: a server redirect to a registered scheme is refused (the page stays as
-    /// it was) and delivered as a message; other redirects go on, and documents go on with the frame policy added.
-    /// </summary>
-    private void OnDocumentResponse(string sessionId, JsonElement p)
-    {
-        var requestId = p.GetProperty("requestId").GetString();
-        string? location = null;
-        if (p.TryGetProperty("responseStatusCode", out var status) && status.GetInt32() is >= 300 and < 400
-            && p.TryGetProperty("responseHeaders", out var headers))
-        {
-            foreach (var header in headers.EnumerateArray())
-            {
-                if (string.Equals(header.GetProperty("name").GetString(), "location", StringComparison.OrdinalIgnoreCase))
-                {
-                    location = header.GetProperty("value").GetString();
-                }
-            }
-        }
-
-        var message = location is null ? null : WebViewUrl.Parse(location);
-        if (message is not null && Array.IndexOf(_schemes, message.Scheme) >= 0)
-        {
-            _browser?.Connection.Post("Fetch.failRequest", new JsonObject { ["requestId"] = requestId, ["errorReason"] = "Aborted" }, sessionId);
-            _listener.OnMessage(message);
+            // Sent before the valve closed and still on its way: dropped like the one that closed it.
+            _listener.OnMessageDropped(JsonMarshal.GetRawUtf8Value(payload).Length);
             return;
         }
 
-        if (location is not null || !p.TryGetProperty("responseHeaders", out var responseHeaders))
-        {
-            _browser?.Connection.Post("Fetch.continueRequest", new JsonObject { ["requestId"] = requestId }, sessionId);
-            return;
-        }
-
-        // Frames may only load web, data and blob addresses. An iframe in the served HTML starts loading before
-        // any page script can stop it (the capture script still reports it), and an unknown scheme loading in a
-        // frame leaves the browser waiting on a prompt nobody sees, after which input no longer reaches the page.
-        // This extra policy refuses such loads; it only narrows what the page's own policy allows. Setting a
-        // header means fulfilling the response, so the document's body is read here first.
-        var headerList = new JsonArray();
-        foreach (var header in responseHeaders.EnumerateArray())
-        {
-            headerList.Add(new JsonObject { ["name"] = header.GetProperty("name").GetString(), ["value"] = header.GetProperty("value").GetString() });
-        }
-
-        headerList.Add(new JsonObject { ["name"] = "Content-Security-Policy", ["value"] = FramePolicy });
-        var responseCode = p.TryGetProperty("responseStatusCode", out var code) ? code.GetInt32() : 200;
-        var phrase = p.TryGetProperty("responseStatusText", out var statusText) ? statusText.GetString() : null;
-        _ = FulfillWithFramePolicyAsync(sessionId, requestId!, responseCode, phrase, headerList);
-    }
-
-    private async Task FulfillWithFramePolicyAsync(string sessionId, string requestId, int responseCode, string? phrase, JsonArray headers)
-    {
-        var connection = _browser?.Connection;
-        if (connection is null)
+        if (!_lifecycle.IsMainContext(p.GetProperty("executionContextId").GetInt32()))
         {
             return;
         }
 
-        try
+        var length = JsonMarshal.GetRawUtf8Value(payload).Length;
+        if (length > _options.MaxPageMessageBytes)
         {
-            var body = await connection.SendAsync("Fetch.getResponseBody", new JsonObject { ["requestId"] = requestId }, sessionId).ConfigureAwait(false);
-            var text = body.GetProperty("body").GetString() ?? string.Empty;
-            var base64 = body.GetProperty("base64Encoded").GetBoolean() ? text : Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text));
-            var fulfilled = new JsonObject
-            {
-                ["requestId"] = requestId,
-                ["responseCode"] = responseCode,
-                ["responseHeaders"] = headers,
-                ["body"] = base64,
-            };
-            if (phrase is { Length: > 0 })
-            {
-                fulfilled["responsePhrase"] = phrase;
-            }
-
-            await connection.SendAsync("Fetch.fulfillRequest", fulfilled, sessionId).ConfigureAwait(false);
+            _longMessages.Dropped(length);
+            return;
         }
-        catch (DevToolsException)
+
+        var report = WebViewUrl.Parse(payload.GetString());
+        if (_schemes.Contains(report.Scheme) && !_listener.OnMessage(report))
         {
-            connection.Post("Fetch.continueRequest", new JsonObject { ["requestId"] = requestId }, sessionId);
+            _valve.Close();
         }
     }
-
-    private bool IsMainDocument(JsonElement p) =>
-        p.TryGetProperty("type", out var type) && type.GetString() == "Document"
-        && p.TryGetProperty("frameId", out var frame) && frame.GetString() == _mainFrameId;
 }

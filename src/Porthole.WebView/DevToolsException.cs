@@ -14,6 +14,12 @@ public sealed class DevToolsException : Exception
     {
     }
 
+    /// <summary>Whether the fault behind it (a closed connection, a crash, no answer) already has its own log line.</summary>
+    internal bool FaultReported { get; init; }
+
+    /// <summary>Whether the command failed because no answer came in time.</summary>
+    internal bool TimedOut { get; init; }
+
     /// <summary>Creates the exception with a message and its cause.</summary>
     public DevToolsException(string message, Exception innerException)
         : base(message, innerException)

@@ -11,11 +11,20 @@ internal interface IChromiumPageListener
     /// <summary>The main document loaded with this status and URL.</summary>
     void OnPageFinished(int statusCode, string url);
 
-    /// <summary>A navigation to a registered scheme was stopped and reported.</summary>
-    void OnMessage(WebViewMessage message);
+    /// <summary>A navigation to a registered scheme was stopped and reported; false when the message had to be dropped.</summary>
+    bool OnMessage(WebViewMessage message);
+
+    /// <summary>A page message of <paramref name="bytes"/> bytes was dropped before it was read.</summary>
+    void OnMessageDropped(long bytes);
 
     /// <summary>Something failed; one line for the log.</summary>
     void OnError(string line);
+
+    /// <summary>Something was refused or dropped but the page goes on; one line for the log.</summary>
+    void OnWarning(string line);
+
+    /// <summary>One line the browser wrote to its stderr; detail for the debug log.</summary>
+    void OnBrowserOutput(string line);
 
     /// <summary>What the page itself reported (a console error, an uncaught exception, a crash); one line for the log.</summary>
     void OnPageLog(LogLevel level, string line);

@@ -8,4 +8,7 @@ public enum ScriptResultCode
 
     /// <summary>The script threw, did not parse, or could not run; the data is the error message.</summary>
     Failure,
+
+    /// <summary>The script did not finish within the view's script timeout; the data says so.</summary>
+    TimedOut,
 }

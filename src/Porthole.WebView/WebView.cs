@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Porthole.Engine;
 using Porthole.UI;
 
@@ -17,16 +15,18 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     /// <summary>CSS pixels per inch: a window of this density shows the page at scale 1.</summary>
     public const float CssPixelsPerInch = 96;
 
+    /// <summary>Start of the debug line for what the browser writes to its stderr.</summary>
+    public const string BrowserOutputLabel = "Browser: ";
+
     /// <summary>Wheel delta in CSS pixels for one wheel step.</summary>
     public const float WheelStepCssPixels = 100;
 
     private readonly List<RaycastResult> _hits = [];
     private static readonly Key[] _keys = Enum.GetValues<Key>();
-    private static readonly ConcurrentDictionary<ChromiumPage, Task> _closing = new();
-    private static int _exitHookInstalled;
 
-    private readonly ConcurrentQueue<Action> _mainThread = new();
-    private readonly List<string> _schemes = [];
+    private readonly MainThreadQueue _mainThread;
+    private readonly DropTally _dropped;
+    private readonly UrlSchemes _schemes = new();
     private ChromiumPage? _page;
     private string? _pendingUrl;
     private Texture2D? _texture;
@@ -52,8 +52,22 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     /// <inheritdoc />
     public event Action<IWebView, WebViewMessage>? MessageReceived;
 
+    /// <summary>Creates the view; its browser starts on the first operation.</summary>
+    public WebView()
+    {
+        _dropped = new DropTally("page messages and log lines: the main thread did not take them in time", line => _mainThread!.Post(() => GameObject.Engine.Log.Warning(line)), TimeProvider.System);
+        _mainThread = new MainThreadQueue(_dropped);
+    }
+
+    /// <summary>The view's settings; they take effect when its browser starts.</summary>
+    public WebViewOptions Options { get; set; } = new();
+
     /// <summary>Path of the browser binary; null looks in the known install paths, then on the PATH.</summary>
-    public string? BrowserPath { get; set; }
+    public string? BrowserPath
+    {
+        get => Options.BrowserPath;
+        set => Options = Options with { BrowserPath = value };
+    }
 
     /// <inheritdoc />
     public bool IsShown { get; private set; }
@@ -68,7 +82,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     public Texture2D? PageTexture => _texture;
 
     /// <summary>Whether the browser is running (or starting).</summary>
-    public bool IsBrowserRunning => _page is not null && !_unavailable;
+    public bool IsBrowserRunning => _page is not null && !_unavailable && !_page.HasGivenUp;
 
     internal ChromiumPage? Page => _page;
 
@@ -100,12 +114,12 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             return;
         }
 
-        page.SetBackground(r, g, b, a);
+        page.Commands.SetBackground(r, g, b, a);
         if (png != _pngFrames)
         {
             // JPEG frames carry no alpha; a see-through page needs PNG frames.
             _pngFrames = png;
-            page.SetViewport(_viewport, _pngFrames);
+            page.Commands.SetViewport(_viewport, _pngFrames);
         }
     }
 
@@ -114,20 +128,15 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     {
         _multipleWindows = enabled;
         _scriptWindows = allowWindowOpenFromScript;
-        EnsurePage()?.SetCapture([.. _schemes], _multipleWindows, _scriptWindows);
+        EnsurePage()?.Commands.SetCapture(_multipleWindows, _scriptWindows);
     }
 
     /// <inheritdoc />
     public void AddUrlScheme(string scheme)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(scheme);
-        var name = scheme.TrimEnd(':', '/').ToLowerInvariant();
-        if (!_schemes.Contains(name))
-        {
-            _schemes.Add(name);
-        }
-
-        EnsurePage()?.SetCapture([.. _schemes], _multipleWindows, _scriptWindows);
+        _schemes.Add(scheme);
+        EnsurePage()?.Commands.SetCapture(_multipleWindows, _scriptWindows);
     }
 
     /// <inheritdoc />
@@ -158,26 +167,26 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         {
             if (completion is not null)
             {
-                _mainThread.Enqueue(() => completion(ScriptResultCode.Failure, "no browser is running"));
+                _mainThread.Post(() => completion(ScriptResultCode.Failure, "no browser is running"));
             }
 
             return;
         }
 
-        _ = page.EvaluateAsync(script).ContinueWith(
+        _ = page.Commands.Evaluate(script).ContinueWith(
             t =>
             {
                 if (completion is not null)
                 {
                     var (code, data) = t.Result;
-                    _mainThread.Enqueue(() => completion(code, data));
+                    _mainThread.Post(() => completion(code, data));
                 }
             },
             TaskScheduler.Default);
     }
 
-    /// <summary>Waits, off the frame loop, for every browser still closing; for process exit and tests.</summary>
-    public static void WaitForClosedBrowsers(TimeSpan timeout) => Task.WaitAll([.. _closing.Values], timeout);
+    /// <summary>Waits, off the frame loop, for every browser still closing; false when some were still closing at the timeout.</summary>
+    public static bool WaitForClosedBrowsers(TimeSpan timeout) => BrowserShutdown.WaitForClosed(timeout);
 
     /// <inheritdoc />
     public override void AppendDrawCommands(DrawList list)
@@ -218,32 +227,40 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         });
     }
 
-    void IChromiumPageListener.OnPageStarted(string url) => _mainThread.Enqueue(() => PageStarted?.Invoke(this, url));
+    void IChromiumPageListener.OnPageStarted(string url) => _mainThread.Post(() => PageStarted?.Invoke(this, url));
 
-    void IChromiumPageListener.OnPageFinished(int statusCode, string url) => _mainThread.Enqueue(() => PageFinished?.Invoke(this, statusCode, url));
+    void IChromiumPageListener.OnPageFinished(int statusCode, string url) => _mainThread.Post(() => PageFinished?.Invoke(this, statusCode, url));
 
-    void IChromiumPageListener.OnMessage(WebViewMessage message) => _mainThread.Enqueue(() => MessageReceived?.Invoke(this, message));
+    bool IChromiumPageListener.OnMessage(WebViewMessage message) => _mainThread.TryPost(() => MessageReceived?.Invoke(this, message), Bytes(message), message.RawText.Length);
 
-    void IChromiumPageListener.OnError(string line) => _mainThread.Enqueue(() => GameObject.Engine.Log.Error(line));
+    void IChromiumPageListener.OnMessageDropped(long bytes) => _dropped.Dropped(bytes);
 
-    void IChromiumPageListener.OnPageLog(LogLevel level, string line) => _mainThread.Enqueue(() => GameObject.Engine.Log.Write(level, line, null));
+    void IChromiumPageListener.OnError(string line) => _mainThread.Post(() => GameObject.Engine.Log.Error(line));
+
+    void IChromiumPageListener.OnWarning(string line) => _mainThread.Post(() => GameObject.Engine.Log.Warning(line));
+
+    void IChromiumPageListener.OnBrowserOutput(string line) =>
+        _mainThread.TryPost(() => GameObject.Engine.Log.Write(LogLevel.Debug, BrowserOutputLabel + line, null), ItemBytes + (line.Length * sizeof(char)), line.Length);
+
+    void IChromiumPageListener.OnPageLog(LogLevel level, string line)
+    {
+        // The page's own crash is the view's news, not the page's chatter: it always goes in.
+        if (level == LogLevel.Error)
+        {
+            _mainThread.Post(() => GameObject.Engine.Log.Write(level, line, null));
+        }
+        else
+        {
+            _mainThread.TryPost(() => GameObject.Engine.Log.Write(level, line, null), ItemBytes + (line.Length * sizeof(char)), line.Length);
+        }
+    }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        while (_mainThread.TryDequeue(out var action))
-        {
-            try
-            {
-                action();
-            }
-#pragma warning disable CA1031 // A failing handler is logged as one line; the other notifications still run.
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                GameObject.Engine.Log.Write(LogLevel.Error, $"Web view: a notification handler failed: {ex.Message}", ex);
-            }
-        }
+        _mainThread.RunPending(ex => GameObject.Engine.Log.Write(LogLevel.Error, $"Web view: a notification handler failed: {ex.Message}", ex));
+        _page?.Tick(GameObject.Engine.Time.UnscaledTimeSeconds, _mainThread.HasRoom);
+        _dropped.ReportIfEnded();
 
         if (IsShown && _showCompletion is { } done && ShowProgress() >= 1)
         {
@@ -259,7 +276,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         if (_pendingUrl is { } url)
         {
             _pendingUrl = null;
-            _page.Navigate(url);
+            _page.Commands.Navigate(url);
         }
 
         TakeFrame(_page);
@@ -267,7 +284,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         if (viewport != _viewport)
         {
             _viewport = viewport;
-            _page.SetViewport(viewport, _pngFrames);
+            _page.Commands.SetViewport(viewport, _pngFrames);
         }
 
         if (IsShown)
@@ -287,16 +304,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         }
 
         // Closing waits for the browser; it runs off the frame loop, and process exit waits for it.
-        if (Interlocked.Exchange(ref _exitHookInstalled, 1) == 0)
-        {
-            AppDomain.CurrentDomain.ProcessExit += static (_, _) => WaitForClosedBrowsers(TimeSpan.FromSeconds(10));
-        }
-
-        _closing[page] = Task.Run(() =>
-        {
-            page.Dispose();
-            _closing.TryRemove(page, out _);
-        });
+        BrowserShutdown.CloseInBackground(page.Dispose);
     }
 
     private ChromiumPage? EnsurePage()
@@ -311,18 +319,19 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             return _page;
         }
 
-        var page = new ChromiumPage(this);
+        var options = Options;
+        _mainThread.SetBounds(options.MaxQueuedMessages, options.MaxQueuedBytes);
+        var page = new ChromiumPage(this, _schemes, options);
         _page = page;
         _viewport = CurrentViewport();
         var viewport = _viewport;
         var png = _pngFrames;
-        var configured = BrowserPath;
-        _ = Task.Run(() => page.StartAsync(configured, viewport, png)).ContinueWith(
+        _ = Task.Run(() => page.StartAsync(viewport, png)).ContinueWith(
             t =>
             {
                 page.Fail();
-                page.Dispose();
-                _mainThread.Enqueue(() =>
+                BrowserShutdown.CloseInBackground(page.Dispose);
+                _mainThread.Post(() =>
                 {
                     _unavailable = true;
                     GameObject.Engine.Log.Error($"Web view: the browser did not start: {t.Exception?.InnerException?.Message}");
@@ -332,6 +341,26 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             TaskContinuationOptions.OnlyOnFaulted,
             TaskScheduler.Default);
         return page;
+    }
+
+    /// <summary>What one queued item costs besides its text, in bytes (the closure, the queue slot, the strings' headers).</summary>
+    private const int ItemBytes = 128;
+
+    /// <summary>About how many bytes a queued message holds: its raw text, its parts and its arguments.</summary>
+    private static long Bytes(WebViewMessage message)
+    {
+        long chars = message.RawText.Length + message.Path.Length + message.Scheme.Length;
+        var items = ItemBytes * 2;
+        if (message.Arguments is { } arguments)
+        {
+            foreach (var (name, value) in arguments)
+            {
+                chars += name.Length + value.Length;
+                items += ItemBytes;
+            }
+        }
+
+        return items + (chars * sizeof(char));
     }
 
     private PageViewport CurrentViewport()
@@ -400,30 +429,28 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         var css = new Vector2(
             (pointer.X - rect.X) / rect.Width * _viewport.WidthCss,
             (rect.Y + rect.Height - pointer.Y) / rect.Height * _viewport.HeightCss);
+        var commands = page.Commands;
         if ((inside || _pressInside) && css != _lastPointerCss)
         {
             _lastPointerCss = css;
-            page.DispatchInput("Input.dispatchMouseEvent", Mouse("mouseMoved", css, input.IsPointerDown && _pressInside ? "left" : "none", 0));
+            commands.DispatchMouse(PageMouseAction.Moved, css, leftHeld: input.IsPointerDown && _pressInside);
         }
 
         if (input.WasPointerPressedThisFrame && inside)
         {
             _pressInside = true;
-            page.DispatchInput("Input.dispatchMouseEvent", Mouse("mousePressed", css, "left", 1));
+            commands.DispatchMouse(PageMouseAction.Pressed, css);
         }
 
         if (input.WasPointerReleasedThisFrame && _pressInside)
         {
             _pressInside = false;
-            page.DispatchInput("Input.dispatchMouseEvent", Mouse("mouseReleased", css, "left", 1));
+            commands.DispatchMouse(PageMouseAction.Released, css);
         }
 
         if (inside && input.ScrollDelta != Vector2.Zero)
         {
-            var wheel = Mouse("mouseWheel", css, "none", 0);
-            wheel["deltaX"] = -input.ScrollDelta.X * WheelStepCssPixels;
-            wheel["deltaY"] = -input.ScrollDelta.Y * WheelStepCssPixels;
-            page.DispatchInput("Input.dispatchMouseEvent", wheel);
+            commands.DispatchMouse(PageMouseAction.Wheel, css, wheelDeltaCss: -input.ScrollDelta * WheelStepCssPixels);
         }
 
         // A native dialog with keyboard focus open over the page takes the keys; the page gets none of them.
@@ -441,32 +468,16 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
 
             if (key == Key.Escape && BackButtonEnabled)
             {
-                page.WhenReady((c, s) => c.Post("Runtime.evaluate", new JsonObject { ["expression"] = "history.back()" }, s));
+                commands.GoBack();
                 continue;
             }
 
-            foreach (var keyEvent in WebViewKeys.Events(key))
-            {
-                page.DispatchInput("Input.dispatchKeyEvent", keyEvent);
-            }
+            commands.DispatchKey(key);
         }
 
         if (input.TypedText.Length > 0)
         {
-            foreach (var keyEvent in WebViewKeys.TextEvents(input.TypedText))
-            {
-                page.DispatchInput("Input.dispatchKeyEvent", keyEvent);
-            }
+            commands.TypeText(input.TypedText);
         }
     }
-
-    private static JsonObject Mouse(string type, Vector2 css, string button, int clickCount) => new()
-    {
-        ["type"] = type,
-        ["x"] = css.X,
-        ["y"] = css.Y,
-        ["button"] = button,
-        ["buttons"] = button == "left" && type != "mouseReleased" ? 1 : 0,
-        ["clickCount"] = clickCount,
-    };
 }

@@ -21,6 +21,17 @@ public sealed class WebSettingsTests
         Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Web.BrowserStartTimeoutSeconds=0", "Web.BrowserStartTimeoutSeconds")]
+    [InlineData("Web.BrowserCommandTimeoutSeconds=soon", "Web.BrowserCommandTimeoutSeconds")]
+    [InlineData("Web.ScriptTimeoutSeconds=601", "Web.ScriptTimeoutSeconds")]
+    public void A_timeout_that_is_not_a_sensible_number_of_seconds_is_an_error_naming_the_key(string setting, string message)
+    {
+        var settings = Settings.Load(null, null, ["--set", setting]);
+        var error = Assert.Throws<SettingsException>(() => BuildConfig.FromSettings(settings));
+        Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Schemes_with_digits_plus_dash_and_dot_are_taken()
     {

@@ -50,6 +50,7 @@ public sealed class BrowserLifetimeTests
         Assert.Equal((ScriptResultCode.Success, "2"), scene.Evaluate("1 + 1"));
         var processId = scene.View.Page!.BrowserProcessId;
         var profile = scene.View.Page.ProfileFolder!;
+        var privateFolder = scene.View.Page.PrivateFolder!;
         Assert.True(Directory.Exists(profile));
 
         EngineObject.Destroy(scene.View.GameObject);
@@ -57,12 +58,13 @@ public sealed class BrowserLifetimeTests
         WebView.WaitForClosedBrowsers(TimeSpan.FromSeconds(15));
 
         Assert.False(Directory.Exists(profile));
+        Assert.False(Directory.Exists(privateFolder));
         Assert.False(IsRunning(processId));
         Assert.Empty(scene.Errors);
     }
 
     [Fact]
-    public void A_browser_that_dies_logs_one_error_and_the_frame_loop_goes_on()
+    public void A_browser_that_dies_logs_one_error_the_frame_loop_goes_on_and_scripts_run_in_the_next_one()
     {
         var scene = new Scene();
         Assert.Equal((ScriptResultCode.Success, "2"), scene.Evaluate("1 + 1"));
@@ -78,11 +80,51 @@ public sealed class BrowserLifetimeTests
             scene.Engine.Step();
         }
 
-        Assert.Equal(ScriptResultCode.Failure, after.Code);
+        Assert.Equal((ScriptResultCode.Success, "2"), after);
         Assert.Contains("browser stopped", Assert.Single(scene.Errors), StringComparison.Ordinal);
         EngineObject.Destroy(scene.View.GameObject);
         scene.Engine.Step();
         WebView.WaitForClosedBrowsers(TimeSpan.FromSeconds(15));
+    }
+
+    [Fact]
+    public void A_browser_that_never_answers_times_out_with_one_error_line_fails_scripts_and_closes_within_about_a_second()
+    {
+        var folder = Directory.CreateTempSubdirectory("porthole-silent-browser-").FullName;
+        try
+        {
+            var silent = Path.Combine(folder, "silent-browser");
+            WriteScript(silent, "#!/bin/sh\nexec sleep 600\n");
+            var scene = new Scene(new WebViewOptions { BrowserPath = silent, StartTimeoutSeconds = 1 });
+            (ScriptResultCode Code, string Data)? result = null;
+
+            scene.View.Load("http://127.0.0.1/");
+            scene.View.EvaluateJavaScript("1", (code, data) => result = (code, data));
+            scene.PumpUntil(() => result is not null && scene.Errors.Count > 0);
+            var processId = scene.View.Page!.BrowserProcessId;
+            EngineObject.Destroy(scene.View.GameObject);
+            scene.Engine.Step();
+
+            // Before the start had a timeout, this waited for good; closing the view then took 8 s.
+            Assert.True(WebView.WaitForClosedBrowsers(TimeSpan.FromSeconds(4)), "the silent browser was not closed");
+            Assert.Equal("Web view: the browser did not start: it did not answer within 1 s", Assert.Single(scene.Errors));
+            Assert.Equal(ScriptResultCode.Failure, result?.Code);
+            Assert.False(IsRunning(processId));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Writes an executable shell script.</summary>
+    internal static void WriteScript(string path, string text)
+    {
+        File.WriteAllText(path, text);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     private static bool IsRunning(int processId)
@@ -100,7 +142,7 @@ public sealed class BrowserLifetimeTests
 
     private sealed class Scene
     {
-        public Scene()
+        public Scene(WebViewOptions? options = null)
         {
             Engine = new GameEngine(new StopwatchClock());
             Engine.Screen.SetMetrics(320, 200, 96);
@@ -115,6 +157,10 @@ public sealed class BrowserLifetimeTests
                 }
             });
             View = new GameObject(Engine, "Web view", typeof(WebView)).GetComponent<WebView>()!;
+            if (options is not null)
+            {
+                View.Options = options;
+            }
         }
 
         public string? BrowserPath

@@ -10,6 +10,7 @@ public sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Dictionary<string, (int Status, string Body, string? Location, bool Gzip)> _routes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _largePages = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
 
     public LoopbackServer()
@@ -36,6 +37,15 @@ public sealed class LoopbackServer : IDisposable
         lock (_routes)
         {
             _routes[path] = (200, html, null, true);
+        }
+    }
+
+    /// <summary>A page of <paramref name="bytes"/> bytes, mostly one comment, written as it goes and never held whole; it sets two cookies.</summary>
+    public void LargePage(string path, long bytes)
+    {
+        lock (_routes)
+        {
+            _largePages[path] = bytes;
         }
     }
 
@@ -72,6 +82,22 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
+    private static async Task ServeLarge(NetworkStream stream, long bytes)
+    {
+        var head = Encoding.ASCII.GetBytes("<html><body><p id=\"top\">large</p><!--");
+        var tail = Encoding.ASCII.GetBytes("--><p id=\"end\">end</p></body></html>");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 200 OK\r\nContent-Type: text/html; charset=utf-8\r\nCache-Control: no-store\r\nSet-Cookie: a=1\r\nSet-Cookie: b=2\r\nContent-Length: {bytes}\r\nConnection: close\r\n\r\n"));
+        await stream.WriteAsync(head);
+        var chunk = Encoding.ASCII.GetBytes(new string('x', 64 * 1024));
+        for (var left = bytes - head.Length - tail.Length; left > 0; left -= chunk.Length)
+        {
+            await stream.WriteAsync(chunk.AsMemory(0, (int)Math.Min(left, chunk.Length)));
+        }
+
+        await stream.WriteAsync(tail);
+    }
+
     private async Task Serve(TcpClient client)
     {
         using (client)
@@ -88,9 +114,17 @@ public sealed class LoopbackServer : IDisposable
                 var target = requestLine?.Split(' ') is [_, var t, ..] ? t : "/";
                 var path = target.Split('?')[0];
                 (int Status, string Body, string? Location, bool Gzip) route;
+                long large;
                 lock (_routes)
                 {
                     route = _routes.TryGetValue(path, out var found) ? found : (404, "<html><body>missing</body></html>", null, false);
+                    large = _largePages.GetValueOrDefault(path);
+                }
+
+                if (large > 0)
+                {
+                    await ServeLarge(stream, large);
+                    return;
                 }
 
                 var body = Encoding.UTF8.GetBytes(route.Body);

@@ -99,8 +99,8 @@ public sealed class PageLogTests : IClassFixture<WebViewScene>, IDisposable
 
         Assert.Equal(
             [
-                "Page console error: a  [2Jb " + new string('y', ChromiumPage.PageTextLength - 8) + "…",
-                "Page script error: Uncaught Error: " + new string('w', ChromiumPage.PageTextLength - "Uncaught Error: ".Length) + $"… ({_scene.Server.Url("/flooding")}:3)",
+                "Page console error: a  [2Jb " + new string('y', PageConsole.PageTextLength - 8) + "…",
+                "Page script error: Uncaught Error: " + new string('w', PageConsole.PageTextLength - "Uncaught Error: ".Length) + $"… ({_scene.Server.Url("/flooding")}:3)",
             ],
             Lines(LogLevel.Warning));
     }

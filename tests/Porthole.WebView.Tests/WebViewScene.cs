@@ -14,6 +14,12 @@ public sealed class WebViewScene : IDisposable
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
     public WebViewScene()
+        : this(null)
+    {
+    }
+
+    /// <summary>A scene whose view has these settings.</summary>
+    internal WebViewScene(WebViewOptions? options)
     {
         Engine = new GameEngine(new StopwatchClock());
         Engine.Screen.SetMetrics(Width, Height, 96);
@@ -37,6 +43,11 @@ public sealed class WebViewScene : IDisposable
         rect.SizeDelta = new Vector2(Width, Height);
         rect.AnchoredPosition = Vector2.Zero;
         View = view.GetComponent<WebView>()!;
+        if (options is not null)
+        {
+            View.Options = options;
+        }
+
         View.PageStarted += (_, url) => Started.Add(url);
         View.PageFinished += (_, status, url) => Finished.Add((status, url));
         View.MessageReceived += (_, message) => Messages.Add(message);

@@ -27,7 +27,14 @@ internal static class Program
         var font = new FontAsset("DejaVuSans", File.ReadAllBytes(fontPath));
         using var backend = new RaylibBackend("Porthole web view", width, height, font);
         var engine = new GameEngine(backend.Clock);
-        engine.Log.AddListener(e => Console.WriteLine($"{e.Level.ToString().ToUpperInvariant()} {e.Message}"));
+        engine.Log.AddListener(e =>
+        {
+            // The browser's own chatter comes at Debug; the window shows what the app has to say.
+            if (e.Level > LogLevel.Debug)
+            {
+                Console.WriteLine($"{e.Level.ToString().ToUpperInvariant()} {e.Message}");
+            }
+        });
         TextGraphic.DefaultFont = font;
         // A higher target than the screen's 60 shows what one frame with the page costs the window.
         engine.Application.TargetFrameRate = int.Parse(Argument(args, "--target-fps") ?? "60", CultureInfo.InvariantCulture);

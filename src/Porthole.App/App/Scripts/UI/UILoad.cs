@@ -251,9 +251,15 @@ public sealed class UILoad : UIExtendPanel
         }
 
         var texts = Texts;
-        if (view is WebView real && !string.IsNullOrWhiteSpace(texts.BrowserPath))
+        if (view is WebView real)
         {
-            real.BrowserPath = texts.BrowserPath;
+            real.Options = real.Options with
+            {
+                BrowserPath = string.IsNullOrWhiteSpace(texts.BrowserPath) ? real.Options.BrowserPath : texts.BrowserPath,
+                StartTimeoutSeconds = texts.BrowserStartTimeoutSeconds,
+                CommandTimeoutSeconds = texts.BrowserCommandTimeoutSeconds,
+                ScriptTimeoutSeconds = texts.ScriptTimeoutSeconds,
+            };
         }
 
         view.Load(PageAddress(HumeSDK.Instance.GetChannel()));

@@ -24,6 +24,18 @@ public sealed record WebSettings
     /// <summary>Path of the browser binary; empty looks in the known install paths, then on the PATH.</summary>
     public string BrowserPath { get; init; } = string.Empty;
 
+    /// <summary>Seconds the browser may take from its start to a ready page.</summary>
+    [SettingRange(1, 600)]
+    public int BrowserStartTimeoutSeconds { get; init; } = 20;
+
+    /// <summary>Seconds the browser may take to answer one command.</summary>
+    [SettingRange(1, 600)]
+    public int BrowserCommandTimeoutSeconds { get; init; } = 10;
+
+    /// <summary>Seconds a script run in the page may take before its completion says it timed out.</summary>
+    [SettingRange(1, 600)]
+    public int ScriptTimeoutSeconds { get; init; } = 10;
+
     /// <summary>The scheme of the page's reports.</summary>
     [SettingCheck(typeof(SettingChecks), nameof(SettingChecks.UrlScheme))]
     public string BridgeScheme { get; init; } = "porthole";

@@ -1,0 +1,332 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Porthole.Engine;
+
+namespace Porthole.WebView;
+
+/// <summary>
+/// What the component asks of its page, as typed commands: each turns into DevTools commands for the current
+/// session, sent once the page is ready and in the order asked.
+/// </summary>
+internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes, IChromiumPageListener listener, WebViewOptions options)
+{
+    private const string ObjectGroup = "porthole-webview";
+    private static readonly TimeSpan _captureWaitLimit = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long past its timeout a script's evaluation may stay unanswered before the page's script is stopped.</summary>
+    private static readonly TimeSpan _stuckGrace = TimeSpan.FromSeconds(1);
+
+    private readonly Lock _gate = new();
+    private Task _captureUpdate = Task.CompletedTask;
+    private string? _captureScriptId;
+    private (bool MultipleWindows, bool ScriptWindows)? _capture;
+    private (byte R, byte G, byte B, byte A)? _background;
+    private int _navigations;
+
+    /// <summary>How many navigations have been asked for; a reload after a crash is dropped when a newer one was.</summary>
+    public int NavigationCount => Volatile.Read(ref _navigations);
+
+    /// <summary>The address last asked for, or null.</summary>
+    public string? LastRequestedUrl { get; private set; }
+
+    /// <summary>The viewport and frame format last asked for, which a new browser's page starts with.</summary>
+    public (PageViewport Viewport, bool PngFrames) Frames { get; set; }
+
+    /// <summary>Navigates the page.</summary>
+    public void Navigate(string url)
+    {
+        Interlocked.Increment(ref _navigations);
+        LastRequestedUrl = url;
+        session().WhenReady(Load(url));
+    }
+
+    /// <summary>Loads <paramref name="url"/> again after a fault, without counting as a navigation asked for.</summary>
+    public void Reload(string url) => session().WhenReady(Load(url));
+
+    /// <summary>
+    /// Sets up the page of a new browser, attached but not ready yet, the way the last one was: the capture and
+    /// the background, then a load of <paramref name="url"/> if given; the work waiting for the page comes after.
+    /// </summary>
+    public void Restore(PageSession page, string? url)
+    {
+        lock (_gate)
+        {
+            // The new page has no capture script of its own yet.
+            _captureUpdate = Task.CompletedTask;
+            _captureScriptId = null;
+        }
+
+        if (_capture is { } capture)
+        {
+            Capture(capture.MultipleWindows, capture.ScriptWindows)(page);
+        }
+
+        if (_background is { } b)
+        {
+            Background(b.R, b.G, b.B, b.A)(page);
+        }
+
+        if (url is not null)
+        {
+            Load(url)(page);
+        }
+    }
+
+    /// <summary>Installs (or updates) the navigation capture for the registered schemes and the window settings.</summary>
+    public void SetCapture(bool multipleWindows, bool scriptWindows)
+    {
+        _capture = (multipleWindows, scriptWindows);
+        session().WhenReady(Capture(multipleWindows, scriptWindows));
+    }
+
+    /// <summary>Sets the colour behind the page; alpha in 0..255.</summary>
+    public void SetBackground(byte r, byte g, byte b, byte a)
+    {
+        _background = (r, g, b, a);
+        session().WhenReady(Background(r, g, b, a));
+    }
+
+    /// <summary>Sets the CSS viewport and restarts the screencast at the new size.</summary>
+    public void SetViewport(PageViewport viewport, bool pngFrames)
+    {
+        Frames = (viewport, pngFrames);
+        session().WhenReady(s =>
+        {
+            s.Post("Emulation.setDeviceMetricsOverride", viewport.ToMetrics());
+            s.Post("Page.stopScreencast");
+            StartScreencast(s, viewport, pngFrames);
+        });
+    }
+
+    private static Action<PageSession> Background(byte r, byte g, byte b, byte a) =>
+        s => s.Post(
+            "Emulation.setDefaultBackgroundColorOverride",
+            new JsonObject { ["color"] = new JsonObject { ["r"] = r, ["g"] = g, ["b"] = b, ["a"] = a / 255.0 } });
+
+    private Action<PageSession> Load(string url) =>
+        s =>
+        {
+            // In line after the capture updates asked for before it, so the new document starts with them in
+            // place, and after any earlier navigation, so the last one asked for wins.
+            lock (_gate)
+            {
+                // A capture update that never completes must not hold the page back for good.
+                _captureUpdate = _captureUpdate.WaitAsync(_captureWaitLimit).ContinueWith(
+                    _ => Report(s.SendAsync("Page.navigate", new JsonObject { ["url"] = url }), "Page.navigate"),
+                    TaskScheduler.Default);
+            }
+        };
+
+    private Action<PageSession> Capture(bool multipleWindows, bool scriptWindows)
+    {
+        var script = NavigationCaptureScript.Build(schemes.Names, multipleWindows, scriptWindows);
+        return s =>
+        {
+            // One capture script at a time: each update replaces the one added before, in the order asked.
+            lock (_gate)
+            {
+                _captureUpdate = _captureUpdate.ContinueWith(
+                    async _ =>
+                    {
+                        try
+                        {
+                            // The new script goes in before the old one comes out, so no document can start
+                            // between the two without a capture. Where both run, the second only updates
+                            // the settings of the first.
+                            var added = await s.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = script, ["runImmediately"] = true }).ConfigureAwait(false);
+                            if (_captureScriptId is { } previous)
+                            {
+                                s.Post("Page.removeScriptToEvaluateOnNewDocument", new JsonObject { ["identifier"] = previous });
+                            }
+
+                            _captureScriptId = added.GetProperty("identifier").GetString();
+                        }
+                        catch (DevToolsException ex) when (!ex.FaultReported)
+                        {
+                            listener.OnError($"Web view: the scheme capture was not installed: {ex.Message}");
+                        }
+                        catch (DevToolsException)
+                        {
+                            // The browser stopped or stopped answering; that has its own line, and a new page gets the capture anew.
+                        }
+                    },
+                    TaskScheduler.Default).Unwrap();
+            }
+        };
+    }
+
+    /// <summary>Sends a pointer event at a CSS point of the page; <paramref name="leftHeld"/> says whether the left button is down while moving.</summary>
+    public void DispatchMouse(PageMouseAction action, Vector2 css, bool leftHeld = false, Vector2 wheelDeltaCss = default)
+    {
+        var (type, button, buttons, clickCount) = action switch
+        {
+            PageMouseAction.Pressed => ("mousePressed", "left", 1, 1),
+            PageMouseAction.Released => ("mouseReleased", "left", 0, 1),
+            PageMouseAction.Wheel => ("mouseWheel", "none", 0, 0),
+            _ => ("mouseMoved", leftHeld ? "left" : "none", leftHeld ? 1 : 0, 0),
+        };
+        var parameters = new JsonObject
+        {
+            ["type"] = type,
+            ["x"] = css.X,
+            ["y"] = css.Y,
+            ["button"] = button,
+            ["buttons"] = buttons,
+            ["clickCount"] = clickCount,
+        };
+        if (action == PageMouseAction.Wheel)
+        {
+            parameters["deltaX"] = wheelDeltaCss.X;
+            parameters["deltaY"] = wheelDeltaCss.Y;
+        }
+
+        session().WhenReady(s => s.Post("Input.dispatchMouseEvent", parameters));
+    }
+
+    /// <summary>Presses and releases an engine key in the page; keys the page has no name for are left out.</summary>
+    public void DispatchKey(Key key)
+    {
+        foreach (var keyEvent in WebViewKeys.Events(key))
+        {
+            session().WhenReady(s => s.Post("Input.dispatchKeyEvent", keyEvent));
+        }
+    }
+
+    /// <summary>Types text into the page, one key press per character.</summary>
+    public void TypeText(string text)
+    {
+        foreach (var keyEvent in WebViewKeys.TextEvents(text))
+        {
+            session().WhenReady(s => s.Post("Input.dispatchKeyEvent", keyEvent));
+        }
+    }
+
+    /// <summary>Goes back one step in the page's history.</summary>
+    public void GoBack() => session().WhenReady(s => s.Post("Runtime.evaluate", new JsonObject { ["expression"] = "history.back()" }));
+
+    /// <summary>
+    /// Evaluates a script; the task gives the result code and the result as text (strings as they are, other
+    /// values as JSON, undefined as empty) or the error message. The script's text reaches the page only as a
+    /// JSON string passed to an indirect eval, so it never changes the wrapper around it. A script still running
+    /// at the script timeout is stopped in the page and gives <see cref="ScriptResultCode.TimedOut"/>; so does
+    /// one whose page is busy with a script of its own, which is then stopped too.
+    /// </summary>
+    public Task<(ScriptResultCode Code, string Data)> Evaluate(string script)
+    {
+        var expression = ScriptResources.EvaluationWrapper.Replace("__SCRIPT__", JsonSerializer.Serialize(script), StringComparison.Ordinal);
+        var completion = new TaskCompletionSource<(ScriptResultCode, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var timeout = TimeSpan.FromSeconds(options.ScriptTimeoutSeconds);
+        session().WhenReady(
+            s =>
+            {
+                var parameters = new JsonObject
+                {
+                    ["expression"] = expression,
+                    ["returnByValue"] = true,
+                    ["awaitPromise"] = true,
+                    ["objectGroup"] = ObjectGroup,
+
+                    // The page's engine stops the script itself when it runs this long without yielding.
+                    ["timeout"] = timeout.TotalMilliseconds,
+                };
+                var answer = s.SendAsync("Runtime.evaluate", parameters, timeout + _stuckGrace + TimeSpan.FromSeconds(options.CommandTimeoutSeconds));
+                _ = answer.ContinueWith(t => Complete(s, t, completion), TaskScheduler.Default);
+                _ = Task.Delay(timeout).ContinueWith(
+                    _ =>
+                    {
+                        if (completion.TrySetResult((ScriptResultCode.TimedOut, $"the script did not finish within {options.ScriptTimeoutSeconds:0.###} s")))
+                        {
+                            StopIfStuck(s, answer);
+                        }
+                    },
+                    TaskScheduler.Default);
+            },
+            () => completion.TrySetResult((ScriptResultCode.Failure, "no browser is running")));
+        return completion.Task;
+    }
+
+    /// <summary>
+    /// An evaluation that is not even answered a moment after its timeout never started: the page is busy
+    /// with a script of its own that does not yield, so that script is stopped.
+    /// </summary>
+    private static void StopIfStuck(PageSession page, Task answer) =>
+        _ = answer.WaitAsync(_stuckGrace).ContinueWith(
+            t =>
+            {
+                if (t.Exception?.InnerException is TimeoutException)
+                {
+                    page.Post("Runtime.terminateExecution");
+                }
+            },
+            TaskScheduler.Default);
+
+    private static void Complete(PageSession page, Task<JsonElement> answer, TaskCompletionSource<(ScriptResultCode, string)> completion)
+    {
+        if (!answer.IsCompletedSuccessfully)
+        {
+            completion.TrySetResult((ScriptResultCode.Failure, answer.Exception?.InnerException?.Message ?? "the script did not run"));
+            return;
+        }
+
+        try
+        {
+            completion.TrySetResult(ReadResult(answer.Result));
+        }
+        catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or FormatException or JsonException)
+        {
+            // A result of a shape we do not know still answers the caller, as a failure.
+            completion.TrySetResult((ScriptResultCode.Failure, $"unreadable script result: {ex.Message}"));
+        }
+
+        if (answer.Result.TryGetProperty("exceptionDetails", out _))
+        {
+            page.Post("Runtime.releaseObjectGroup", new JsonObject { ["objectGroup"] = ObjectGroup });
+        }
+    }
+
+    /// <summary>Starts the screencast at the viewport's size, JPEG unless the page needs PNG for its alpha.</summary>
+    internal static void StartScreencast(PageSession session, PageViewport viewport, bool pngFrames)
+    {
+        var parameters = new JsonObject
+        {
+            ["format"] = pngFrames ? "png" : "jpeg",
+            ["maxWidth"] = viewport.WidthPixels,
+            ["maxHeight"] = viewport.HeightPixels,
+            ["everyNthFrame"] = 1,
+        };
+        if (!pngFrames)
+        {
+            parameters["quality"] = 80;
+        }
+
+        session.Post("Page.startScreencast", parameters);
+    }
+
+    private static (ScriptResultCode, string) ReadResult(JsonElement result)
+    {
+        if (result.TryGetProperty("exceptionDetails", out var details))
+        {
+            var text = details.TryGetProperty("exception", out var ex) && ex.TryGetProperty("description", out var d) ? d.GetString() : details.GetProperty("text").GetString();
+            return (ScriptResultCode.Failure, text ?? "the script failed");
+        }
+
+        var value = result.GetProperty("result").GetProperty("value");
+        var ok = value.GetProperty("ok").GetBoolean();
+        var data = value.GetProperty("v").GetString() ?? string.Empty;
+        return (ok ? ScriptResultCode.Success : ScriptResultCode.Failure, data);
+    }
+
+    private void Report(Task task, string what) =>
+        _ = task.ContinueWith(
+            t =>
+            {
+                if (t.Exception?.InnerException is not DevToolsException { FaultReported: true })
+                {
+                    listener.OnError($"Web view: {what} failed: {t.Exception?.InnerException?.Message}");
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted,
+            TaskScheduler.Default);
+}

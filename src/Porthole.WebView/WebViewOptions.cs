@@ -1,0 +1,45 @@
+namespace Porthole.WebView;
+
+/// <summary>
+/// Settings of a <see cref="WebView"/>, read when its browser starts: where the browser is, how long it may
+/// take to answer, how often it is started again after a fault, and the bounds that keep a page from growing the
+/// app's memory without limit.
+/// </summary>
+public sealed record WebViewOptions
+{
+    /// <summary>Path of the browser binary; null looks in the known install paths, then on the PATH.</summary>
+    public string? BrowserPath { get; init; }
+
+    /// <summary>How long the browser may take from its start to a ready page before it counts as not started.</summary>
+    public double StartTimeoutSeconds { get; init; } = 20;
+
+    /// <summary>How long the browser may take to answer one command before it fails.</summary>
+    public double CommandTimeoutSeconds { get; init; } = 10;
+
+    /// <summary>How long a script evaluated in the page may run before its completion says it timed out.</summary>
+    public double ScriptTimeoutSeconds { get; init; } = 10;
+
+    /// <summary>How often a browser that stopped is started again before the view gives up; the count starts over after a minute without a stop.</summary>
+    public int MaxBrowserRestarts { get; init; } = 3;
+
+    /// <summary>How often a page whose renderer crashed is loaded again before the view gives up; the count starts over after a minute without a crash.</summary>
+    public int MaxPageReloads { get; init; } = 3;
+
+    /// <summary>The wait before the first restart or reload; each further attempt waits twice as long.</summary>
+    public double RecoveryDelaySeconds { get; init; } = 0.5;
+
+    /// <summary>The largest page message (a URL the page reports through the binding), in UTF-8 bytes; longer ones are dropped.</summary>
+    public int MaxPageMessageBytes { get; init; } = 64 * 1024;
+
+    /// <summary>The largest DevTools message read from the browser, in bytes; longer ones are skipped unread.</summary>
+    public int MaxDevToolsMessageBytes { get; init; } = 16 * 1024 * 1024;
+
+    /// <summary>The longest document, by its declared length, read whole to add the frame policy; longer or unknown-length ones stream unread.</summary>
+    public long MaxPolicyDocumentBytes { get; init; } = 8 * 1024 * 1024;
+
+    /// <summary>The most page messages and page log lines waiting for the main thread; more are dropped.</summary>
+    public int MaxQueuedMessages { get; init; } = 5_000;
+
+    /// <summary>The most bytes of page messages and page log lines waiting for the main thread; more are dropped.</summary>
+    public long MaxQueuedBytes { get; init; } = 16 * 1024 * 1024;
+}

@@ -1,0 +1,109 @@
+namespace Porthole.WebView.Tests;
+
+/// <summary>The DevTools pipe reader against messages the browser could send: too long to hold, or cut short.</summary>
+public sealed class DevToolsTransportTests
+{
+    private const int Limit = 1024 * 1024;
+
+    [Fact]
+    public void Messages_over_the_limit_stream_past_unheld_fail_the_command_they_answer_and_are_one_warning_per_burst()
+    {
+        var clock = new ManualTimeProvider();
+        var warnings = new List<string>();
+        var events = new List<string>();
+        var closed = new ManualResetEventSlim();
+        // Three answers of 200 MB in a row: one to a command, two to nothing; then an event that fits.
+        var input = new GeneratedStream()
+            .Text("{\"id\":1,\"result\":{\"v\":\"").Run((byte)'a', 200L << 20).Text("\"}}\0")
+            .Text("{\"id\":77,\"result\":{\"v\":\"").Run((byte)'b', 200L << 20).Text("\"}}\0")
+            .Text("{\"method\":\"Big.event\",\"params\":{\"v\":\"").Run((byte)'c', 200L << 20).Text("\"}}\0")
+            .Text("{\"method\":\"Small.event\",\"params\":{}}\0");
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        using var connection = new DevToolsConnection(
+            input,
+            new MemoryStream(),
+            (method, _, _) => { lock (events) { events.Add(method); } },
+            _ => closed.Set(),
+            Limit,
+            line => { lock (warnings) { warnings.Add(line); } },
+            clock);
+        var answer = connection.SendAsync("Page.getLargeThing");
+        input.Release();
+
+        Assert.True(closed.Wait(TimeSpan.FromSeconds(60)), "the reader did not get to the end");
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+
+        Assert.Equal(["Small.event"], events);
+        var failure = Assert.IsType<DevToolsException>(Assert.Throws<AggregateException>(() => answer.Wait()).InnerException);
+        Assert.Contains("longer than 1024 KB", failure.Message, StringComparison.Ordinal);
+        Assert.True(allocated < 64L << 20, $"the reader allocated {allocated >> 20} MB for 600 MB of skipped messages");
+        Assert.Equal(["Web view: dropped 3 DevTools messages longer than 1024 KB, 614401 KB in all"], warnings);
+    }
+
+    [Fact]
+    public void A_burst_of_skipped_messages_is_reported_once_it_is_over()
+    {
+        var clock = new ManualTimeProvider();
+        var warnings = new List<string>();
+        var events = new ManualResetEventSlim();
+        var input = new GeneratedStream(stayOpen: true)
+            .Text("{\"method\":\"Big.event\",\"params\":{\"v\":\"").Run((byte)'c', 2 * Limit).Text("\"}}\0")
+            .Text("{\"method\":\"Small.event\",\"params\":{}}\0");
+        using var connection = new DevToolsConnection(input, new MemoryStream(), (_, _, _) => events.Set(), _ => { }, Limit, warnings.Add, clock);
+        input.Release();
+        Assert.True(events.Wait(TimeSpan.FromSeconds(20)));
+
+        connection.ReportDrops();
+        Assert.Empty(warnings);
+        clock.Advance(DropTally.QuietTime);
+        connection.ReportDrops();
+        connection.ReportDrops();
+
+        Assert.Single(warnings, w => w.StartsWith("Web view: dropped 1 DevTools messages longer than 1024 KB", StringComparison.Ordinal));
+        input.Dispose();
+    }
+
+    [Theory]
+    [InlineData("{\"id\":12,\"result\":", 12L)]
+    [InlineData("{\"id\":9", 9L)]
+    [InlineData("{\"method\":\"Runtime.bindingCalled\"", null)]
+    [InlineData("{\"id\":,", null)]
+    [InlineData(" {\"id\":3,", null)]
+    public void A_skipped_reply_is_known_by_the_id_at_its_start(string head, long? id) =>
+        Assert.Equal(id, DevToolsConnection.ReplyId(System.Text.Encoding.UTF8.GetBytes(head)));
+
+    [Theory]
+    [InlineData("{not json}")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"id\":\"seven\",\"result\":{}}")]
+    [InlineData("{\"method\":")]
+    public void A_malformed_message_is_one_warning_and_the_next_one_still_arrives(string malformed)
+    {
+        var warnings = new List<string>();
+        var events = new List<string>();
+        var closed = new ManualResetEventSlim();
+        var input = new GeneratedStream().Text(malformed + "\0").Text("{\"method\":\"After\",\"params\":{}}\0");
+        using var connection = new DevToolsConnection(input, new MemoryStream(), (method, _, _) => events.Add(method), _ => closed.Set(), Limit, warnings.Add);
+        input.Release();
+
+        Assert.True(closed.Wait(TimeSpan.FromSeconds(20)));
+        Assert.Equal(["After"], events);
+        Assert.StartsWith($"Web view: a DevTools message of {malformed.Length} bytes could not be read and was skipped: ", Assert.Single(warnings), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_message_that_fits_still_arrives_whole_after_a_skipped_one()
+    {
+        var payload = new string('z', Limit - 100);
+        var received = new List<string>();
+        var closed = new ManualResetEventSlim();
+        var input = new GeneratedStream()
+            .Text("{\"method\":\"A\",\"params\":{\"v\":\"").Run((byte)'x', Limit).Text("\"}}\0")
+            .Text($"{{\"method\":\"B\",\"params\":{{\"v\":\"{payload}\"}}}}\0");
+        using var connection = new DevToolsConnection(input, new MemoryStream(), (method, _, p) => received.Add(method + p.GetProperty("v").GetString()!.Length), _ => closed.Set(), Limit);
+        input.Release();
+
+        Assert.True(closed.Wait(TimeSpan.FromSeconds(20)));
+        Assert.Equal([$"B{payload.Length}"], received);
+    }
+}
