@@ -18,6 +18,18 @@ internal static class Program
             return BridgeBench.Run();
         }
 
+        // "launch" times the app's launch to its first frame and to the page shown, against an empty window and the browser.
+        if (args is ["launch", ..])
+        {
+            return LaunchBench.Run();
+        }
+
+        // The baseline window the launch, memory and soak commands start as a child process.
+        if (args is [EmptyWindow.Command, ..])
+        {
+            return EmptyWindow.Run(args);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -16,6 +16,9 @@ public sealed class RaylibBackend : IEngineBackend
     /// <summary>Pixel size the centred-text font is rasterised at; text of other sizes is scaled from it.</summary>
     public const int FontBaseSize = 64;
 
+    /// <summary>The Debug line written once, when the window's first frame has been drawn.</summary>
+    public const string FirstFrameLine = "First frame presented";
+
     private const double SpinSeconds = 0.002;
 
     private static readonly RlColor _background = new(128, 128, 128, 255);
@@ -35,6 +38,7 @@ public sealed class RaylibBackend : IEngineBackend
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _hasFrame;
+    private bool _presented;
     private bool _open;
     private bool _disposed;
     private bool _pacing;
@@ -214,6 +218,12 @@ public sealed class RaylibBackend : IEngineBackend
         }
 
         EndDrawing();
+        if (!_presented)
+        {
+            // The moment the user first sees the window's own content; launch measurements look for this line.
+            _presented = true;
+            engine.Log.Debug(FirstFrameLine);
+        }
     }
 
     /// <inheritdoc />
