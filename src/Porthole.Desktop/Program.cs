@@ -21,6 +21,8 @@ internal static class Program
 {
     private const string SettingsFileName = "porthole.settings.json";
 
+    private const string JitProfileFileName = "startup.jitprofile";
+
     private static int Main(string[] args)
     {
         // The command line and the settings are checked before anything starts: a mistake is reported and no window opens.
@@ -42,6 +44,8 @@ internal static class Program
             Console.Out.WriteLine(AppCommandLine.Version);
             return 0;
         }
+
+        StartJitProfile();
 
         Settings settings;
         BuildConfig config;
@@ -111,11 +115,11 @@ internal static class Program
         // opens, so the consent dialog's first access to the account finds the key ready.
         _ = Storage.Prepare(config.Storage);
 
-        // The bundled page's server binds now and starts in the background, so it is warm before the page is
-        // asked for; the host SDK is what the app's host bridge reaches by name.
+        // The bundled page's server binds and warms up on a worker while the window opens, so it answers the
+        // browser's first request at once; the host SDK is what the app's host bridge reaches by name.
         if (string.IsNullOrEmpty(config.Web.PageBaseAddress))
         {
-            BundledPage.Start();
+            _ = BundledPage.Start();
         }
 
         using var hostSdk = DesktopHostSdk.Install(HostClassRegistry.Default, HostSdkOptionsFrom(config.Host));
@@ -179,6 +183,26 @@ internal static class Program
         finally
         {
             BundledPage.Stop();
+        }
+    }
+
+    /// <summary>
+    /// Turns on .NET's multicore JIT: the methods compiled during the previous launch are listed in a profile in
+    /// the user's state folder and compiled again on worker threads as this launch starts, ahead of the main
+    /// thread, which then finds them ready. The first launch only writes the profile.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(LogFileOptions.DefaultPath())!;
+            PrivateFolder.Create(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Without a writable state folder the app only starts a little slower.
         }
     }
 
