@@ -24,6 +24,12 @@ internal static class Program
             return LaunchBench.Run();
         }
 
+        // "input" times a click and a key from the app's input path to the page's handler, against raw DevTools input.
+        if (args is ["input", ..])
+        {
+            return InputBench.Run();
+        }
+
         // The baseline window the launch, memory and soak commands start as a child process.
         if (args is [EmptyWindow.Command, ..])
         {

@@ -201,7 +201,7 @@ internal static class WebViewBench
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>An engine on a real clock with one web view covering a screen of the given size.</summary>
-    private sealed class BenchScene : IDisposable
+    internal sealed class BenchScene : IDisposable
     {
         public BenchScene(int width, int height)
         {
