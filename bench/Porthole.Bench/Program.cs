@@ -30,6 +30,12 @@ internal static class Program
             return InputBench.Run();
         }
 
+        // "memory" measures the app's and its browser's memory with the page shown, against an empty window and an idle browser.
+        if (args is ["memory", ..])
+        {
+            return MemoryBench.Run();
+        }
+
         // The baseline window the launch, memory and soak commands start as a child process.
         if (args is [EmptyWindow.Command, ..])
         {
