@@ -23,6 +23,9 @@ internal static class Program
 
     private const string JitProfileFileName = "startup.jitprofile";
 
+    /// <summary>Seconds the page is on screen (its fade-in and ready script done) before start-up memory is released.</summary>
+    private const double StartupSettleSeconds = 2;
+
     private static int Main(string[] args)
     {
         // The command line and the settings are checked before anything starts: a mistake is reported and no window opens.
@@ -165,10 +168,15 @@ internal static class Program
         if (commandLine.Tip is { } tip)
         {
             // Shown over the page once it is on screen, as the app's own tips are.
-            ActionScheduler.Instance.WaitUntil(
-                () => UIKit.OpenPanels.OfType<App.UILoad>().Any(p => p.webView is { IsShown: true }),
-                () => TipsExtend.ShowTip(tip));
+            ActionScheduler.Instance.WaitUntil(PageIsShown, () => TipsExtend.ShowTip(tip));
         }
+
+        // Start-up leaves much garbage behind (the glyph atlas's working buffers, parsed settings and templates,
+        // the page server's start): once the page has been on screen for a moment, one full compacting collection
+        // hands that memory back to the system instead of keeping it committed for the rest of the run.
+        ActionScheduler.Instance.WaitUntil(
+            PageIsShown,
+            () => ActionScheduler.Instance.Delay(StartupSettleSeconds, () => ReleaseStartupMemory(engine.Log), timeMode: TimeMode.Unscaled));
         try
         {
             var frames = engine.Run(backend, options, [typeof(BuildConfig).Assembly], config.Startup.FirstScene);
@@ -184,6 +192,20 @@ internal static class Program
         {
             BundledPage.Stop();
         }
+    }
+
+    private static bool PageIsShown() => UIKit.OpenPanels.OfType<App.UILoad>().Any(p => p.webView is { IsShown: true });
+
+    /// <summary>One blocking, compacting collection that also decommits the free memory; logged with what it freed.</summary>
+    private static void ReleaseStartupMemory(EngineLog log)
+    {
+        var before = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var after = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        log.Debug(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"Start-up memory released: managed heap committed {before / 1048576.0:0} MB -> {after / 1048576.0:0} MB in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"));
     }
 
     /// <summary>
