@@ -36,6 +36,12 @@ internal static class Program
             return MemoryBench.Run();
         }
 
+        // "soak" leaves the app running with reports, tips and ads for 30 minutes (or the duration given, e.g. "2m").
+        if (args is ["soak", ..])
+        {
+            return SoakBench.Run(args);
+        }
+
         // The baseline window the launch, memory and soak commands start as a child process.
         if (args is [EmptyWindow.Command, ..])
         {
