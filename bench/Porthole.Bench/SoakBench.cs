@@ -23,9 +23,10 @@ namespace Porthole.Bench;
 /// <c>90s</c>): composed as the desktop app composes itself, in a real window with the real web view and the
 /// bundled page, with the consent stored. Once the page is shown, the page sends 10 reports a second, a tip is
 /// shown every 5 s, and every 20 s an ad (interstitial and rewarded video in turn) is asked for through its
-/// native button and closed 3 s later. Reported: the resident set at the 5-minute mark (a sixth of a shorter
-/// run) against the end, error lines and logged exceptions, reports recorded against sent, and the tracking
-/// objects and panels still there at the end.
+/// native button and closed 3 s later. Reported: the resident set around the 5-minute mark (a sixth of a
+/// shorter run) against the end, each the median of one reading a second over a window (the collector's
+/// sawtooth moves a single reading by tens of MB), error lines and logged exceptions, reports recorded against
+/// sent, and the tracking objects and panels still there at the end.
 /// </summary>
 internal static class SoakBench
 {
@@ -101,16 +102,18 @@ internal static class SoakBench
         AppDomain.CurrentDomain.FirstChanceException += (_, _) => Interlocked.Increment(ref firstChance);
         StartScenes.Register(engine, config.Startup);
         TextGraphic.DefaultFont = font;
-        var driver = new Driver(engine, duration, earlyMark);
+        var driver = new Driver(engine, duration);
         ActionScheduler.Instance.WaitUntil(Driver.PageIsShown, driver.Start);
         engine.Run(backend, new RunOptions(), [typeof(BuildConfig).Assembly], config.Startup.FirstScene);
         sdk.Flush();
         var recorded = File.Exists(sdk.RecordFilePath) ? File.ReadLines(sdk.RecordFilePath).Count(l => l.Contains("\"soak\"", StringComparison.Ordinal)) : 0;
-        var growth = (driver.EndRssMegabytes / driver.EarlyRssMegabytes) - 1;
+        var (early, earlyLow, earlyHigh) = driver.RssAround(earlyMark.TotalSeconds);
+        var (end, endLow, endHigh) = driver.RssAround(duration.TotalSeconds - driver.WindowSeconds);
+        var growth = (end / early) - 1;
         lock (errors)
         {
             return string.Join('\n', [
-                Invariant($"RSS at {earlyMark.TotalMinutes:0.#} min: {driver.EarlyRssMegabytes:0} MB; at the end: {driver.EndRssMegabytes:0} MB; growth {growth * 100:0.0}% (goal <= 5%) {Verdict(growth <= 0.05)}"),
+                Invariant($"RSS over {driver.WindowSeconds:0} s from {earlyMark.TotalMinutes:0.#} min: median {early:0} MB ({earlyLow:0} to {earlyHigh:0}); over the last {driver.WindowSeconds:0} s: median {end:0} MB ({endLow:0} to {endHigh:0}); growth {growth * 100:0.0}% (goal <= 5%) {Verdict(growth <= 0.05)}"),
                 Invariant($"Warning and error lines: {errors.Count}, logged exceptions: {exceptions} (goal 0) {Verdict(errors.Count == 0 && exceptions == 0)}; first-chance exceptions inside libraries: {firstChance}"),
                 Invariant($"Reports: {driver.ReportsSent} sent by the page, {recorded} in the host's record ({driver.ReportsSent - recorded} missing); tips shown: {driver.Tips}; ads shown and closed: {driver.AdsClosed} of {driver.AdsAsked} asked for"),
                 Invariant($"Left over at the end: {driver.LeftTracking} tracking objects, {driver.LeftPanels} panels besides the page ({driver.LeftPanelNames}) (goal none) {Verdict(driver.LeftTracking == 0 && driver.LeftPanels == 0)}"),
@@ -131,16 +134,18 @@ internal static class SoakBench
     }
 
     /// <summary>Drives the app from its own frame loop once the page is shown, and takes the readings.</summary>
-    private sealed class Driver(GameEngine engine, TimeSpan duration, TimeSpan earlyMark)
+    private sealed class Driver(GameEngine engine, TimeSpan duration)
     {
         private readonly Stopwatch _clock = new();
         private double _nextTip = TipSeconds;
         private double _nextAd = AdSeconds;
         private double _closeAdAt = double.PositiveInfinity;
+        private double _nextSample;
+        private readonly List<(double Seconds, double Megabytes)> _rss = [];
+        private bool _done;
 
-        public double EarlyRssMegabytes { get; private set; }
-
-        public double EndRssMegabytes { get; private set; }
+        /// <summary>The width of the windows the RSS readings are taken over: a minute, or a tenth of a shorter run.</summary>
+        public double WindowSeconds => Math.Min(60, duration.TotalSeconds / 10);
 
         public int ReportsSent { get; private set; }
 
@@ -158,6 +163,13 @@ internal static class SoakBench
 
         public static bool PageIsShown() => Page() is not null;
 
+        /// <summary>The median, lowest and highest RSS read from <paramref name="fromSeconds"/> over one window.</summary>
+        public (double Median, double Low, double High) RssAround(double fromSeconds)
+        {
+            var window = _rss.Where(r => r.Seconds >= fromSeconds && r.Seconds <= fromSeconds + WindowSeconds).Select(r => r.Megabytes).ToList();
+            return window.Count == 0 ? (double.NaN, double.NaN, double.NaN) : (Median(window), window.Min(), window.Max());
+        }
+
         public void Start()
         {
             Page()!.webView!.EvaluateJavaScript(_reporter);
@@ -170,10 +182,14 @@ internal static class SoakBench
         private void Step()
         {
             var now = _clock.Elapsed.TotalSeconds;
-            if (EarlyRssMegabytes == 0 && now >= earlyMark.TotalSeconds)
+            if (now >= _nextSample && now <= duration.TotalSeconds)
             {
-                EarlyRssMegabytes = ProcessMemory.Status(Environment.ProcessId).RssMegabytes;
-                Console.WriteLine(Invariant($"  {now / 60:0.0} min: RSS {EarlyRssMegabytes:0} MB"));
+                _nextSample += 1;
+                _rss.Add((now, ProcessMemory.Status(Environment.ProcessId).RssMegabytes));
+                if (_rss.Count % 60 == 0)
+                {
+                    Console.WriteLine(Invariant($"  {now / 60:0.0} min: RSS {_rss[^1].Megabytes:0} MB"));
+                }
             }
 
             var ending = now >= duration.TotalSeconds;
@@ -211,9 +227,9 @@ internal static class SoakBench
                 Page()?.webView?.EvaluateJavaScript("clearInterval(window.soakTimer); String(window.soakSent)", (_, sent) => ReportsSent = int.Parse(sent, CultureInfo.InvariantCulture));
             }
 
-            if (now >= duration.TotalSeconds + 5 && EndRssMegabytes == 0)
+            if (now >= duration.TotalSeconds + 5 && !_done)
             {
-                EndRssMegabytes = ProcessMemory.Status(Environment.ProcessId).RssMegabytes;
+                _done = true;
                 LeftTracking = Request.PendingTrackingObjects().Count;
                 var left = UIKit.OpenPanels.Where(p => p is not UILoad && !p.IsClosingOrClosed).ToList();
                 LeftPanels = left.Count;
