@@ -27,6 +27,10 @@ internal static class BridgeBench
     private const int Rounds = 5;
     private const double FrameSeconds = 1.0 / 60;
 
+    private static int _lost;
+    private static int _duplicated;
+    private static int _outOfOrder;
+
     private static readonly string _burst = $$"""
         for (let i = 0; i < {{Reports}}; i++) {
           location.href = 'porthole://report?report=' + encodeURIComponent(JSON.stringify({ name: 'burst', value: i, detail: 'bench' }));
@@ -43,7 +47,8 @@ internal static class BridgeBench
             var raw = Median(Rounds, BareView);
             var full = Median(Rounds, round => App(Path.Combine(folder, $"round{round}")));
             Console.WriteLine(Invariant($"bare web view, burst to last message delivered: {raw:0.0} ms ({Reports / raw * 1000:0} messages/s)"));
-            Console.WriteLine(Invariant($"app, burst to last report in the record file:   {full:0.0} ms ({Reports / full * 1000:0} reports/s)"));
+            Console.WriteLine(Invariant($"app, burst to last report in the record file:   {full:0.0} ms ({Reports / full * 1000:0} reports/s) (goal >= 2000 reports/s) {(Reports / full * 1000 >= 2000 ? "met" : "MISSED")}"));
+            Console.WriteLine(Invariant($"reports lost over all {Rounds} bursts: {_lost}, recorded twice: {_duplicated}, out of order: {_outOfOrder} (goal 0 lost) {(_lost == 0 ? "met" : "MISSED")}"));
             Console.WriteLine(Invariant($"ratio app / bare: {full / raw:0.00}x"));
             return 0;
         }
@@ -101,6 +106,17 @@ internal static class BridgeBench
         view.EvaluateJavaScript(_burst);
         engine.Loop(() => Recorded(sdk) >= before + Reports);
         var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+        // Every value of the burst, 0 to Reports - 1, should be in the record exactly once and in order.
+        engine.Loop(() => true);
+        sdk.Flush();
+        var values = File.ReadLines(sdk.RecordFilePath)
+            .Where(l => l.Contains("\"burst\"", StringComparison.Ordinal))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("args")[7].GetInt32())
+            .ToList();
+        _lost += Enumerable.Range(0, Reports).Except(values).Count();
+        _duplicated += values.Count - values.Distinct().Count();
+        _outOfOrder += values.Zip(values.Skip(1)).Count(pair => pair.Second < pair.First);
         AppArchitecture.Deinit();
         return elapsed;
     }

@@ -36,6 +36,36 @@ internal static class Program
             return LogFloodBench.Run();
         }
 
+        // "launch" times the app's launch to its first frame and to the page shown, against an empty window and the browser.
+        if (args is ["launch", ..])
+        {
+            return LaunchBench.Run();
+        }
+
+        // "input" times a click and a key from the app's input path to the page's handler, against raw DevTools input.
+        if (args is ["input", ..])
+        {
+            return InputBench.Run();
+        }
+
+        // "memory" measures the app's and its browser's memory with the page shown, against an empty window and an idle browser.
+        if (args is ["memory", ..])
+        {
+            return MemoryBench.Run();
+        }
+
+        // "soak" leaves the app running with reports, tips and ads for 30 minutes (or the duration given, e.g. "2m").
+        if (args is ["soak", ..])
+        {
+            return SoakBench.Run(args);
+        }
+
+        // The baseline window the launch, memory and soak commands start as a child process.
+        if (args is [EmptyWindow.Command, ..])
+        {
+            return EmptyWindow.Run(args);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

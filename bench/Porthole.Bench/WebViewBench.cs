@@ -153,7 +153,7 @@ internal static class WebViewBench
     }
 
     /// <summary>Launches the browser, attaches to its page, navigates and waits for the load event: the browser's own start to a usable page.</summary>
-    private static double RawStartToLoadedPage(string url, string browser)
+    public static double RawStartToLoadedPage(string url, string browser)
     {
         var loaded = new ManualResetEventSlim();
         string? session = null;

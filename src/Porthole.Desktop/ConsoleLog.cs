@@ -5,7 +5,8 @@ namespace Porthole.Desktop;
 
 /// <summary>
 /// The terminal sink: lines from a minimum level up, Debug and Info to standard output, warnings and errors to
-/// standard error. The bridge trace stays out of the terminal; it is read in the in-app log console and the log file.
+/// standard error. The traces (bridge, advertising) stay out of the terminal; they are read in the in-app log console
+/// and the log file.
 /// </summary>
 internal static class ConsoleLog
 {

@@ -21,6 +21,11 @@ internal static class Program
 {
     private const string SettingsFileName = "porthole.settings.json";
 
+    private const string JitProfileFileName = "startup.jitprofile";
+
+    /// <summary>Seconds the page is on screen (its fade-in and ready script done) before start-up memory is released.</summary>
+    private const double StartupSettleSeconds = 2;
+
     private static int Main(string[] args)
     {
         // The command line and the settings are checked before anything starts: a mistake is reported and no window opens.
@@ -42,6 +47,8 @@ internal static class Program
             Console.Out.WriteLine(AppCommandLine.Version);
             return 0;
         }
+
+        StartJitProfile();
 
         Settings settings;
         BuildConfig config;
@@ -111,11 +118,11 @@ internal static class Program
         // opens, so the consent dialog's first access to the account finds the key ready.
         _ = Storage.Prepare(config.Storage);
 
-        // The bundled page's server binds now and starts in the background, so it is warm before the page is
-        // asked for; the host SDK is what the app's host bridge reaches by name.
+        // The bundled page's server binds and warms up on a worker while the window opens, so it answers the
+        // browser's first request at once; the host SDK is what the app's host bridge reaches by name.
         if (string.IsNullOrEmpty(config.Web.PageBaseAddress))
         {
-            BundledPage.Start();
+            _ = BundledPage.Start();
         }
 
         using var hostSdk = DesktopHostSdk.Install(HostClassRegistry.Default, HostSdkOptionsFrom(config.Host));
@@ -162,10 +169,15 @@ internal static class Program
         if (commandLine.Tip is { } tip)
         {
             // Shown over the page once it is on screen, as the app's own tips are.
-            engine.Scheduler().WaitUntil(
-                () => UIKit.OpenPanels.OfType<App.UILoad>().Any(p => p.webView is { IsShown: true }),
-                () => TipsExtend.ShowTip(tip));
+            engine.Scheduler().WaitUntil(PageIsShown, () => TipsExtend.ShowTip(tip));
         }
+
+        // Start-up leaves much garbage behind (the glyph atlas's working buffers, parsed settings and templates,
+        // the page server's start): once the page has been on screen for a moment, one full compacting collection
+        // hands that memory back to the system instead of keeping it committed for the rest of the run.
+        engine.Scheduler().WaitUntil(
+            PageIsShown,
+            () => engine.Scheduler().Delay(StartupSettleSeconds, () => ReleaseStartupMemory(engine.Log), timeMode: TimeMode.Unscaled));
         try
         {
             var frames = engine.Run(backend, options, [typeof(BuildConfig).Assembly], config.Startup.FirstScene);
@@ -180,6 +192,40 @@ internal static class Program
         finally
         {
             BundledPage.Stop();
+        }
+    }
+
+    private static bool PageIsShown() => UIKit.OpenPanels.OfType<App.UILoad>().Any(p => p.webView is { IsShown: true });
+
+    /// <summary>One blocking, compacting collection that also decommits the free memory; logged with what it freed.</summary>
+    private static void ReleaseStartupMemory(EngineLog log)
+    {
+        var before = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var after = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        log.Debug(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"Start-up memory released: managed heap committed {before / 1048576.0:0} MB -> {after / 1048576.0:0} MB in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"));
+    }
+
+    /// <summary>
+    /// Turns on .NET's multicore JIT: the methods compiled during the previous launch are listed in a profile in
+    /// the user's state folder and compiled again on worker threads as this launch starts, ahead of the main
+    /// thread, which then finds them ready. The first launch only writes the profile.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(LogFileOptions.DefaultPath())!;
+            PrivateFolder.Create(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Without a writable state folder the app only starts a little slower.
         }
     }
 

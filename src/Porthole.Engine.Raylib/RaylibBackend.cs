@@ -16,6 +16,9 @@ public sealed class RaylibBackend : IEngineBackend
     /// <summary>Pixel size the centred-text font is rasterised at; text of other sizes is scaled from it.</summary>
     public const int FontBaseSize = 64;
 
+    /// <summary>The Debug line written once, when the window's first frame has been drawn.</summary>
+    public const string FirstFrameLine = "First frame presented";
+
     private const double SpinSeconds = 0.002;
 
     private static readonly RlColor _background = new(128, 128, 128, 255);
@@ -29,12 +32,12 @@ public sealed class RaylibBackend : IEngineBackend
     private readonly StringBuilder _typed = new();
     private GameEngine? _engine;
     private DrawListRenderer? _renderer;
-    private SdfFontPreparer? _fontPreparer;
-    private readonly List<FontAsset> _preloads = [];
+    private readonly SdfFontPreparer _fontPreparer = new(DrawListRenderer.Codepoints);
     private ScreenSaverInhibitor? _screenSaver;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _hasFrame;
+    private bool _presented;
     private bool _open;
     private bool _disposed;
     private bool _pacing;
@@ -48,8 +51,8 @@ public sealed class RaylibBackend : IEngineBackend
 
     /// <summary>
     /// Creates a backend for a window titled <paramref name="title"/> of <paramref name="width"/> by
-    /// <paramref name="height"/> pixels; text uses <paramref name="font"/> (whose atlas is built as soon as the
-    /// window opens), or Raylib's default font when none is given.
+    /// <paramref name="height"/> pixels; text uses <paramref name="font"/> (whose atlas starts building on a worker
+    /// at once, while the window opens), or Raylib's default font when none is given.
     /// </summary>
     public RaylibBackend(string title, int width, int height, FontAsset? font = null)
     {
@@ -60,30 +63,22 @@ public sealed class RaylibBackend : IEngineBackend
         _width = width;
         _height = height;
         _font = font;
+
+        // The atlas is CPU work that needs no window: it is built while the window opens.
         if (font is not null)
         {
-            _preloads.Add(font);
+            _fontPreparer.Start(font);
         }
     }
 
     /// <inheritdoc />
     public IClock Clock => _clock;
 
-    /// <summary>
-    /// Starts building <paramref name="font"/>'s glyph atlas on a worker thread as soon as the window opens (at
-    /// once when it is open), so that its first text does not wait for it.
-    /// </summary>
+    /// <summary>Starts building <paramref name="font"/>'s glyph atlas on a worker thread now, so that its first text does not wait for it.</summary>
     public void PreloadFont(FontAsset font)
     {
         ArgumentNullException.ThrowIfNull(font);
-        if (_fontPreparer is { } preparer)
-        {
-            preparer.Start(font);
-        }
-        else
-        {
-            _preloads.Add(font);
-        }
+        _fontPreparer.Start(font);
     }
 
     /// <inheritdoc />
@@ -96,11 +91,7 @@ public sealed class RaylibBackend : IEngineBackend
             throw new InvalidOperationException("The Raylib window is already open.");
         }
 
-        _fontPreparer = new SdfFontPreparer(DrawListRenderer.Codepoints, engine.Log);
-        foreach (var font in _preloads)
-        {
-            _fontPreparer.Start(font);
-        }
+        _fontPreparer.Attach(engine.Log);
 
         if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
         {
@@ -214,6 +205,12 @@ public sealed class RaylibBackend : IEngineBackend
         }
 
         EndDrawing();
+        if (!_presented)
+        {
+            // The moment the user first sees the window's own content; launch measurements look for this line.
+            _presented = true;
+            engine.Log.Debug(FirstFrameLine);
+        }
     }
 
     /// <inheritdoc />

@@ -42,9 +42,9 @@ internal sealed unsafe class SdfFont : IDisposable
 
     /// <summary>
     /// Rasterises the glyphs and builds the distance field atlas in memory, or returns null with a warning
-    /// logged when the font cannot be read. Touches no GPU state, so it may run on any thread.
+    /// handed to <paramref name="warn"/> when the font cannot be read. Touches no GPU state, so it may run on any thread.
     /// </summary>
-    public static SdfFontData? Prepare(FontAsset font, int[] codepoints, EngineLog log)
+    public static SdfFontData? Prepare(FontAsset font, int[] codepoints, Action<string> warn)
     {
         var started = Stopwatch.GetTimestamp();
         FontMetrics metrics;
@@ -54,7 +54,7 @@ internal sealed unsafe class SdfFont : IDisposable
         }
         catch (InvalidDataException ex)
         {
-            log.Warning($"{ex.Message} Its text is not drawn.");
+            warn($"{ex.Message} Its text is not drawn.");
             return null;
         }
 
@@ -76,7 +76,7 @@ internal sealed unsafe class SdfFont : IDisposable
 
         if (infos is null)
         {
-            log.Warning($"Raylib could not read the glyphs of {font}; its text is not drawn.");
+            warn($"Raylib could not read the glyphs of {font}; its text is not drawn.");
             return null;
         }
 

@@ -2,12 +2,32 @@ namespace Porthole.Engine.Raylib;
 
 /// <summary>
 /// Builds fonts' distance field atlases on worker threads, so that a font's first use never stalls the frame
-/// loop; the main thread takes each one once it is ready and uploads it.
+/// loop; the main thread takes each one once it is ready and uploads it. Building may start before the window
+/// (and the engine's log) exists: warnings wait until <see cref="Attach"/> gives the log.
 /// </summary>
-internal sealed class SdfFontPreparer(int[] codepoints, EngineLog log)
+internal sealed class SdfFontPreparer(int[] codepoints)
 {
     private readonly Dictionary<FontAsset, Task<SdfFontData?>> _tasks = new(ReferenceEqualityComparer.Instance);
     private readonly Lock _gate = new();
+    private readonly List<string> _pendingWarnings = [];
+    private EngineLog? _log;
+
+    /// <summary>Gives the log that warnings go to, with the warnings written before it was given.</summary>
+    public void Attach(EngineLog log)
+    {
+        List<string> pending;
+        lock (_gate)
+        {
+            _log = log;
+            pending = [.. _pendingWarnings];
+            _pendingWarnings.Clear();
+        }
+
+        foreach (var warning in pending)
+        {
+            log.Warning(warning);
+        }
+    }
 
     /// <summary>Starts building <paramref name="font"/>'s atlas unless it is already under way. Any thread.</summary>
     public void Start(FontAsset font)
@@ -16,7 +36,7 @@ internal sealed class SdfFontPreparer(int[] codepoints, EngineLog log)
         {
             if (!_tasks.ContainsKey(font))
             {
-                _tasks[font] = Task.Run(() => SdfFont.Prepare(font, codepoints, log));
+                _tasks[font] = Task.Run(() => SdfFont.Prepare(font, codepoints, Warn));
             }
         }
     }
@@ -32,7 +52,7 @@ internal sealed class SdfFontPreparer(int[] codepoints, EngineLog log)
         {
             if (!_tasks.TryGetValue(font, out task!))
             {
-                task = Task.Run(() => SdfFont.Prepare(font, codepoints, log));
+                task = Task.Run(() => SdfFont.Prepare(font, codepoints, Warn));
                 _tasks[font] = task;
             }
 
@@ -47,12 +67,28 @@ internal sealed class SdfFontPreparer(int[] codepoints, EngineLog log)
 
         if (task.IsFaulted)
         {
-            log.Exception(task.Exception!.GetBaseException(), $"Building the glyph atlas of {font}");
+            _log?.Exception(task.Exception!.GetBaseException(), $"Building the glyph atlas of {font}");
             data = null;
             return true;
         }
 
         data = task.Result;
         return true;
+    }
+
+    private void Warn(string warning)
+    {
+        EngineLog? log;
+        lock (_gate)
+        {
+            log = _log;
+            if (log is null)
+            {
+                _pendingWarnings.Add(warning);
+                return;
+            }
+        }
+
+        log.Warning(warning);
     }
 }

@@ -14,4 +14,7 @@ public enum LogConsoleFilter
 
     /// <summary>The bridge trace only: page messages, scripts run in the page and host calls.</summary>
     Bridge,
+
+    /// <summary>The advertising trace only: each ad's state changes, its retries and its cooldown.</summary>
+    Ads,
 }

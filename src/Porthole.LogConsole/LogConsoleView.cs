@@ -7,7 +7,8 @@ namespace Porthole.LogConsole;
 
 /// <summary>
 /// An overlay of the latest engine and framework log lines, coloured by level, with a level filter, a bridge
-/// inspector (the trace of page messages, page scripts and host calls), scrolling and a clear button. Hidden at
+/// inspector (the trace of page messages, page scripts and host calls), the advertising trace (each ad's state
+/// changes), scrolling and a clear button. Hidden at
 /// first; toggled by <see cref="ToggleKey"/> or a tap in the screen's top-right corner. Only the visible rows are
 /// laid out, so thousands of lines stay cheap. It keeps Info lines and up: Debug lines (the window library's
 /// chatter, page console warnings) go to the log file only, so they never push the app's own lines out of the buffer.
@@ -26,6 +27,7 @@ public sealed class LogConsoleView : Component
     private static readonly Color _warningColor = Color.FromHex("#F2C14E");
     private static readonly Color _errorColor = Color.FromHex("#FF6B6B");
     private static readonly Color _bridgeColor = Color.FromHex("#8FD3E0");
+    private static readonly Color _advertisingColor = Color.FromHex("#C9A7F0");
     private static readonly Color _buttonColor = Color.FromHex("#2A3340");
     private static readonly Color _chosenButtonColor = Color.FromHex("#3B6EA8");
 
@@ -45,7 +47,7 @@ public sealed class LogConsoleView : Component
     /// <summary>The key that shows and hides the console.</summary>
     public Key ToggleKey { get; set; } = Key.Backquote;
 
-    /// <summary>Which lines are listed: general lines from a level up, or the bridge trace.</summary>
+    /// <summary>Which lines are listed: general lines from a level up, the bridge trace or the advertising trace.</summary>
     public LogConsoleFilter Filter
     {
         get => _filter;
@@ -151,9 +153,14 @@ public sealed class LogConsoleView : Component
             return;
         }
 
-        // Only the listed channel's version counts, so bridge traffic does not re-copy the general lines each frame.
+        // Only the listed channel's version counts, so trace traffic does not re-copy the general lines each frame.
         var filter = Filter;
-        var channel = filter == LogConsoleFilter.Bridge ? LogChannel.Bridge : LogChannel.General;
+        var channel = filter switch
+        {
+            LogConsoleFilter.Bridge => LogChannel.Bridge,
+            LogConsoleFilter.Ads => LogChannel.Advertising,
+            _ => LogChannel.General,
+        };
         var version = _buffer.VersionOf(channel);
         if (version != _shownVersion || filter != _shownFilter)
         {
@@ -201,6 +208,7 @@ public sealed class LogConsoleView : Component
                 LogLevel.Error => _errorColor,
                 LogLevel.Warning => _warningColor,
                 _ when entry.Channel == LogChannel.Bridge => _bridgeColor,
+                _ when entry.Channel == LogChannel.Advertising => _advertisingColor,
                 _ => _infoColor,
             };
             row.RectTransform.AnchoredPosition = new Vector2(8, -((index * RowHeight) - scrolled));
@@ -223,7 +231,7 @@ public sealed class LogConsoleView : Component
         bar.Pivot = new Vector2(0.5f, 1);
         bar.SizeDelta = new Vector2(0, ToolbarHeight);
         var x = 8f;
-        foreach (var filter in new[] { LogConsoleFilter.All, LogConsoleFilter.Warnings, LogConsoleFilter.Errors, LogConsoleFilter.Bridge })
+        foreach (var filter in new[] { LogConsoleFilter.All, LogConsoleFilter.Warnings, LogConsoleFilter.Errors, LogConsoleFilter.Bridge, LogConsoleFilter.Ads })
         {
             var chosen = filter;
             _filterButtons[filter] = ToolButton(toolbar, filter.ToString(), ref x, () => Filter = chosen);

@@ -4,8 +4,8 @@ namespace Porthole.LogConsole;
 
 /// <summary>
 /// The latest log lines, oldest first, up to a fixed capacity per channel; older lines drop off the front.
-/// General lines and the bridge trace are kept in separate rings, so a flood of bridge traffic never pushes the
-/// app's own lines out. Lines may be added from any thread; readers take a snapshot.
+/// General lines, the bridge trace and the advertising trace are kept in separate rings, so a flood of trace lines
+/// never pushes the app's own lines out. Lines may be added from any thread; readers take a snapshot.
 /// </summary>
 public sealed class LogLineBuffer
 {
@@ -14,6 +14,7 @@ public sealed class LogLineBuffer
 
     private readonly Ring _general;
     private readonly Ring _bridge;
+    private readonly Ring _advertising;
 
     /// <summary>Creates a buffer keeping <paramref name="capacity"/> lines of each channel.</summary>
     public LogLineBuffer(int capacity = DefaultCapacity)
@@ -21,16 +22,17 @@ public sealed class LogLineBuffer
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
         _general = new Ring(capacity);
         _bridge = new Ring(capacity);
+        _advertising = new Ring(capacity);
     }
 
     /// <summary>The most lines kept per channel.</summary>
     public int Capacity => _general.Capacity;
 
     /// <summary>Lines held now, over all channels.</summary>
-    public int Count => _general.Count + _bridge.Count;
+    public int Count => _general.Count + _bridge.Count + _advertising.Count;
 
     /// <summary>Changes whenever a line is added or the buffer is cleared.</summary>
-    public long Version => _general.Version + _bridge.Version;
+    public long Version => _general.Version + _bridge.Version + _advertising.Version;
 
     /// <summary>Lines of <paramref name="channel"/> held now.</summary>
     public int CountOf(LogChannel channel) => RingOf(channel).Count;
@@ -46,6 +48,7 @@ public sealed class LogLineBuffer
     {
         _general.Clear();
         _bridge.Clear();
+        _advertising.Clear();
     }
 
     /// <summary>Copies the general lines at or above <paramref name="minimumLevel"/>, oldest first, into <paramref name="into"/> (cleared first).</summary>
@@ -58,8 +61,13 @@ public sealed class LogLineBuffer
         RingOf(channel).CopyTo(into, minimumLevel);
     }
 
-    // Anything that is not the bridge trace counts as a general line.
-    private Ring RingOf(LogChannel channel) => channel == LogChannel.Bridge ? _bridge : _general;
+    // Anything that is not one of the traces counts as a general line.
+    private Ring RingOf(LogChannel channel) => channel switch
+    {
+        LogChannel.Bridge => _bridge,
+        LogChannel.Advertising => _advertising,
+        _ => _general,
+    };
 
     /// <summary>One fixed-size ring of lines with its own lock, so writers of different channels never wait on each other.</summary>
     private sealed class Ring

@@ -4,7 +4,8 @@ namespace Porthole.Logging;
 
 /// <summary>
 /// Writes log lines at or above a minimum level to a terminal: Debug and Info to standard output, Warning and
-/// Error to standard error. The bridge trace stays out; it is read in the in-app log console and the log file.
+/// Error to standard error. The traces (bridge, advertising) stay out; they are read in the in-app log console and
+/// the log file.
 /// </summary>
 public sealed class TerminalLog
 {
@@ -24,10 +25,10 @@ public sealed class TerminalLog
     /// <summary>The lowest level written.</summary>
     public LogLevel MinimumLevel { get; }
 
-    /// <summary>Writes <paramref name="entry"/> unless it is below the minimum level or belongs to the bridge trace.</summary>
+    /// <summary>Writes <paramref name="entry"/> unless it is below the minimum level or belongs to a trace (bridge, advertising).</summary>
     public void Write(LogEntry entry)
     {
-        if (entry.Level < MinimumLevel || entry.Channel == LogChannel.Bridge)
+        if (entry.Level < MinimumLevel || entry.Channel != LogChannel.General)
         {
             return;
         }

@@ -17,9 +17,9 @@ public sealed class AdvertisingSettingsTests
         var shipped = BuildConfig.FromSettings(Settings.Load(file, null, null)).Advertising;
         var overridden = BuildConfig.FromSettings(Settings.Load(null, null, ["--set", "Advertising.NoRewardedVideoTip=Later"])).Advertising;
 
-        Assert.Equal(
-            (defaults.TrackingNameFormat, defaults.CaptionFormat, defaults.BannerCaptionFormat, defaults.NoRewardedVideoTip, defaults.HandlerFailedPrefix, defaults.NoCloseButtonWarning),
-            (shipped.TrackingNameFormat, shipped.CaptionFormat, shipped.BannerCaptionFormat, shipped.NoRewardedVideoTip, shipped.HandlerFailedPrefix, shipped.NoCloseButtonWarning));
+        // Record equality: every key, the texts and the simulated failures alike.
+        Assert.Equal(defaults, shipped);
+        Assert.Equal(0, shipped.SimulatedNoFillPercent + shipped.SimulatedShowFailPercent + shipped.SimulatedLoadMilliseconds);
         Assert.Equal("Later", overridden.NoRewardedVideoTip);
         Assert.Equal(defaults.CaptionFormat, overridden.CaptionFormat);
     }

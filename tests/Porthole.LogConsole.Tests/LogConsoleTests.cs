@@ -191,6 +191,27 @@ public sealed class LogConsoleTests
         Assert.Equal(["started"], ShownRows());
     }
 
+    [Theory]
+    [InlineData("All", new[] { "started", "broken link" })]
+    [InlineData("Errors", new[] { "broken link" })]
+    [InlineData("Bridge", new[] { "page message porthole: path \"report\"" })]
+    [InlineData("Ads", new[] { "Interstitial ad: Loading -> Loaded", "Interstitial ad: cooling down for 10 s" })]
+    public void Each_filter_button_lists_only_its_own_lines(string button, string[] listed)
+    {
+        _engine.Log.Info("started");
+        _engine.Log.Write(LogLevel.Info, "Interstitial ad: Loading -> Loaded", null, LogChannel.Advertising);
+        _engine.Log.Bridge("page message porthole: path \"report\"");
+        _engine.Log.Error("broken link");
+        _engine.Log.Write(LogLevel.Info, "Interstitial ad: cooling down for 10 s", null, LogChannel.Advertising);
+        _console.SetVisible(true);
+        Frame(new InputSnapshot());
+
+        Click(FilterButton(button).ScreenRect.Center);
+
+        Assert.Equal(button, _console.Filter.ToString());
+        Assert.Equal(listed, ShownRows());
+    }
+
     [Fact]
     public void Lines_added_from_many_threads_land_in_their_own_channel_in_each_writers_order()
     {

@@ -20,7 +20,7 @@ public sealed class SinkLevelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Each_sink_keeps_the_lines_from_its_own_minimum_level_and_only_the_file_keeps_the_bridge_trace(LogLevel terminalLevel, LogLevel fileLevel)
+    public void Each_sink_keeps_the_lines_from_its_own_minimum_level_and_only_the_file_keeps_the_bridge_and_advertising_traces(LogLevel terminalLevel, LogLevel fileLevel)
     {
         var path = _folder.File("porthole.log");
         using var output = new StringWriter();
@@ -37,6 +37,7 @@ public sealed class SinkLevelTests : IDisposable
             }
 
             engine.Log.Bridge("bridge line");
+            engine.Log.Write(LogLevel.Info, "ad line", null, LogChannel.Advertising);
         }
 
         string[] Expected(LogLevel from) => [.. Enum.GetValues<LogLevel>().Where(l => l >= from).Select(l => $"{l} line")];
@@ -44,7 +45,7 @@ public sealed class SinkLevelTests : IDisposable
 
         Assert.Equal([.. Expected(terminalLevel).Where(m => m is "Debug line" or "Info line")], Messages(output.ToString()));
         Assert.Equal([.. Expected(terminalLevel).Where(m => m is "Warning line" or "Error line")], Messages(errors.ToString()));
-        string[] fileLines = [.. Expected(fileLevel), .. fileLevel <= LogLevel.Info ? ["[bridge] bridge line"] : Array.Empty<string>()];
+        string[] fileLines = [.. Expected(fileLevel), .. fileLevel <= LogLevel.Info ? ["[bridge] bridge line", "[advertising] ad line"] : Array.Empty<string>()];
         Assert.Equal(fileLines, Messages(File.ReadAllText(path)));
     }
 

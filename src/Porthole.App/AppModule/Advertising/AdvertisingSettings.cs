@@ -2,7 +2,10 @@ using Porthole.Configuration.Binding;
 
 namespace AppModule.Advertising;
 
-/// <summary>The texts of advertising, tips and pop-up panels: tracking names, ad captions, the tip and log texts.</summary>
+/// <summary>
+/// The texts of advertising, tips and pop-up panels (tracking names, ad captions, the tip and log texts) and the
+/// failures the simulated ad systems can be told to make, so that retries and cooldowns can be watched in the app.
+/// </summary>
 public sealed record AdvertisingSettings
 {
     /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
@@ -29,4 +32,39 @@ public sealed record AdvertisingSettings
     /// <summary>Warning written when a pop-up panel has no close button; {0} is the panel's object name.</summary>
     [FormatText("panel")]
     public string NoCloseButtonWarning { get; init; } = "Panel '{0}' has no close button; it can only be closed by code.";
+
+    /// <summary>Percent of simulated ad loads that get no fill and fail (0 to 100); 0, the default, fills every load.</summary>
+    [SettingRange(0, 100)]
+    public int SimulatedNoFillPercent { get; init; }
+
+    /// <summary>Percent of simulated ad shows that fail (0 to 100); a failed show drops the ad until it loads again.</summary>
+    [SettingRange(0, 100)]
+    public int SimulatedShowFailPercent { get; init; }
+
+    /// <summary>Milliseconds a simulated ad takes to load (0 to 60,000); 0, the default, loads at once.</summary>
+    [SettingRange(0, 60_000)]
+    public int SimulatedLoadMilliseconds { get; init; }
+
+    /// <summary>The error a simulated load reports when it gets no fill.</summary>
+    public string NoFillError { get; init; } = "no fill";
+
+    /// <summary>Line of the advertising trace for a state change; {0} is the ad kind, {1} and {2} the old and new state, {3} the detail.</summary>
+    [FormatText("kind", "from", "to", "detail")]
+    public string StateLineFormat { get; init; } = "{0} ad: {1} -> {2}{3}";
+
+    /// <summary>Detail of a state line that has an error; {0} is the error.</summary>
+    [FormatText("error")]
+    public string ErrorDetailFormat { get; init; } = " ({0})";
+
+    /// <summary>Detail of a state line after which the manager loads again; {0} is the seconds until it does.</summary>
+    [FormatText(10.0)]
+    public string RetryDetailFormat { get; init; } = "; loading again in {0} s";
+
+    /// <summary>Line of the advertising trace when a cooldown starts; {0} is the ad kind, {1} its seconds.</summary>
+    [FormatText("kind", 10.0)]
+    public string CooldownLineFormat { get; init; } = "{0} ad: cooling down for {1} s";
+
+    /// <summary>Line of the advertising trace when a cooldown ends; {0} is the ad kind.</summary>
+    [FormatText("kind")]
+    public string CooldownOverLineFormat { get; init; } = "{0} ad: cooldown over";
 }

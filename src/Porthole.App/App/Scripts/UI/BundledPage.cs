@@ -25,8 +25,24 @@ public static class BundledPage
         }
     }
 
-    /// <summary>Starts the server now, if it is not running, so that it is warm when the page is first asked for.</summary>
-    public static void Start() => _ = Address;
+    /// <summary>
+    /// Starts the server on a worker thread, if it is not running, and asks it once for the page's entry file, so
+    /// that it is bound and warm (its request path compiled) when the browser first asks. Returns at once; the
+    /// first read of <see cref="Address"/> waits for the bind.
+    /// </summary>
+    public static Task Start() => Task.Run(async () =>
+    {
+        var entry = Address + WebSettings.Current.BundledPagePath;
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        try
+        {
+            using var response = await client.GetAsync(new Uri(entry)).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+        {
+            // Only a warm-up: the browser's own request reports whatever is wrong.
+        }
+    });
 
     /// <summary>Stops the server, if it runs.</summary>
     public static void Stop()

@@ -30,8 +30,14 @@ public abstract class AbstractInterstitialAdvertisingSystem : AbstractTypeAdvert
     {
         if (!value)
         {
+            AdvertisingTrace.Write(AdvertisingSettings.Current.CooldownLineFormat, Type.ToString(), CooldownSeconds);
+
             // Global: the cooldown ends ten seconds after the close that began it, whatever closes meanwhile.
             GameEngine.Current.Scheduler().Delay(CooldownSeconds, AllowShow);
+        }
+        else
+        {
+            AdvertisingTrace.Write(AdvertisingSettings.Current.CooldownOverLineFormat, Type.ToString());
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using AppModule.Advertising.AdvertisingCommandEvent;
 using Porthole.Framework;
 
@@ -5,7 +6,8 @@ namespace AppModule.Advertising;
 
 /// <summary>
 /// Serves one ad kind: knows whether an ad is loaded and may be shown now, loads, shows and hides ads, and
-/// reports everything that happens to them as the advertising commands.
+/// reports everything that happens to them as the advertising commands. Follows its ad's state from those
+/// commands and writes each change to the advertising trace.
 /// </summary>
 public abstract class AbstractTypeAdvertisingSystem : AbstractSystem
 {
@@ -15,8 +17,14 @@ public abstract class AbstractTypeAdvertisingSystem : AbstractSystem
     /// <summary>Whether an ad of this kind is loaded and can be shown.</summary>
     public readonly BindableProperty<bool> isLoaded = new(false);
 
+    /// <summary>Where the kind's ad is now; each change is one line of the advertising trace.</summary>
+    public readonly BindableProperty<AdvertisingState> state = new(AdvertisingState.NotLoaded);
+
     /// <summary>Whether the kind is out of any cooldown.</summary>
     protected readonly BindableProperty<bool> canShow = new(true);
+
+    private string? _lastError;
+    private AdvertisingState _shownState = AdvertisingState.NotLoaded;
 
     /// <summary>The kind this system serves.</summary>
     public abstract AdvertisingType Type { get; set; }
@@ -27,11 +35,15 @@ public abstract class AbstractTypeAdvertisingSystem : AbstractSystem
     /// <summary>Takes the kind's ad off the screen.</summary>
     public abstract void HideAd(string? placement);
 
-    /// <summary>The system's start-up, called by the advertising manager: follows the kind's loads and load failures.</summary>
+    /// <summary>The system's start-up, called by the advertising manager: follows the kind's loads, shows and failures.</summary>
     public virtual void Init()
     {
         this.RegisterEvent<Loaded>(OnLoaded);
         this.RegisterEvent<LoadFail>(OnLoadFail);
+        this.RegisterEvent<Open>(e => Follow(e.type, AdvertisingState.Showing));
+        this.RegisterEvent<Close>(e => Follow(e.type, isLoaded.Value ? AdvertisingState.Loaded : AdvertisingState.NotLoaded));
+        this.RegisterEvent<ShowFail>(e => Follow(e.type, AdvertisingState.ShowFailed));
+        state.Register(OnStateChanged);
     }
 
     /// <summary>Loads the next ad of the kind.</summary>
@@ -62,6 +74,9 @@ public abstract class AbstractTypeAdvertisingSystem : AbstractSystem
     /// <summary>Reports what an impression earned.</summary>
     public void ReportRevenue(AdvertisingInfo info) => this.SendCommand(new Revenue { type = Type, info = info });
 
+    /// <summary>Reports that a load of the kind has begun (a state change only; there is no command for it).</summary>
+    public void ReportLoading() => state.Value = AdvertisingState.Loading;
+
     /// <summary>Reports that an ad of the kind is loaded.</summary>
     public void ReportLoaded() => this.SendCommand(new Loaded { type = Type });
 
@@ -78,6 +93,7 @@ public abstract class AbstractTypeAdvertisingSystem : AbstractSystem
         if (e.type == Type)
         {
             isLoaded.Value = true;
+            Follow(e.type, AdvertisingState.Loaded);
         }
     }
 
@@ -86,6 +102,37 @@ public abstract class AbstractTypeAdvertisingSystem : AbstractSystem
         if (e.type == Type)
         {
             isLoaded.Value = false;
+            _lastError = e.error;
+            Follow(e.type, AdvertisingState.LoadFailed);
         }
+    }
+
+    private void Follow(AdvertisingType type, AdvertisingState next)
+    {
+        if (type == Type)
+        {
+            state.Value = next;
+        }
+    }
+
+    private void OnStateChanged(AdvertisingState next)
+    {
+        var settings = AdvertisingSettings.Current;
+        var detail = string.Empty;
+        if (next == AdvertisingState.LoadFailed && !string.IsNullOrEmpty(_lastError))
+        {
+            detail = string.Format(CultureInfo.InvariantCulture, settings.ErrorDetailFormat, _lastError);
+        }
+
+        // A failure is followed by a load RetryDelaySeconds later when the manager keeps this kind loaded.
+        if (next is AdvertisingState.LoadFailed or AdvertisingState.ShowFailed
+            && this.GetSystem<AbstractAdvertisingSystem>() is { IsStarted: true } manager
+            && ReferenceEquals(manager.SystemOf(Type), this))
+        {
+            detail += string.Format(CultureInfo.InvariantCulture, settings.RetryDetailFormat, AbstractAdvertisingSystem.RetryDelaySeconds);
+        }
+
+        AdvertisingTrace.Write(settings.StateLineFormat, Type.ToString(), _shownState.ToString(), next.ToString(), detail);
+        _shownState = next;
     }
 }

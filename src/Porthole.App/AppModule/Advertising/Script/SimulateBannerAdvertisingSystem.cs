@@ -4,24 +4,26 @@ namespace AppModule.Advertising;
 /// <summary>A simulated banner: a strip at the bottom centre without a close button, taken away by <see cref="HideAd"/>.</summary>
 public sealed class SimulateBannerAdvertisingSystem : AbstractBannerAdvertisingSystem
 {
+    private readonly SimulatedNetwork _network;
     private UISimulateAdvertising? _bannerPanel;
 
-    /// <summary>Starts the kind and reports it loaded for good.</summary>
+    /// <summary>Creates the system with its own simulated network.</summary>
+    public SimulateBannerAdvertisingSystem() => _network = new SimulatedNetwork(this);
+
+    /// <summary>Starts the kind and loads its first ad.</summary>
     public override void Init()
     {
         base.Init();
-        ReportLoaded();
+        LoadAd();
     }
 
-    /// <summary>Nothing to load: a simulated ad is always there.</summary>
-    public override void LoadAd()
-    {
-    }
+    /// <summary>Loads an ad unless one is loaded or on its way (at once, unless the settings make loads slow or fail).</summary>
+    public override void LoadAd() => _network.Load();
 
     /// <summary>Opens a banner strip when the kind is ready and keeps it for <see cref="HideAd"/>.</summary>
     public override void ShowAd(string? placement)
     {
-        if (SimulatedShow.Show(this, AdvertisingSettings.Current.BannerCaptionFormat, placement, OnPanelClosed, asBanner: true) is { } panel)
+        if (SimulatedShow.Show(this, _network, AdvertisingSettings.Current.BannerCaptionFormat, placement, OnPanelClosed, asBanner: true) is { } panel)
         {
             _bannerPanel = panel;
         }

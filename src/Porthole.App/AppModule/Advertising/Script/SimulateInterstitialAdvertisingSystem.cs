@@ -1,24 +1,27 @@
 
 namespace AppModule.Advertising;
 
-/// <summary>A simulated interstitial: always loaded, shown as an ad panel; closing it reports the close.</summary>
+/// <summary>A simulated interstitial: its ad stays loaded once shown, shown as an ad panel; closing it reports the close.</summary>
 public sealed class SimulateInterstitialAdvertisingSystem : AbstractInterstitialAdvertisingSystem
 {
-    /// <summary>Starts the kind and reports it loaded for good.</summary>
+    private readonly SimulatedNetwork _network;
+
+    /// <summary>Creates the system with its own simulated network.</summary>
+    public SimulateInterstitialAdvertisingSystem() => _network = new SimulatedNetwork(this);
+
+    /// <summary>Starts the kind and loads its first ad.</summary>
     public override void Init()
     {
         base.Init();
-        ReportLoaded();
+        LoadAd();
     }
 
-    /// <summary>Nothing to load: a simulated ad is always there.</summary>
-    public override void LoadAd()
-    {
-    }
+    /// <summary>Loads an ad unless one is loaded or on its way (at once, unless the settings make loads slow or fail).</summary>
+    public override void LoadAd() => _network.Load();
 
     /// <summary>Opens an ad panel when the kind is ready; does nothing otherwise.</summary>
     public override void ShowAd(string? placement) =>
-        SimulatedShow.Show(this, AdvertisingSettings.Current.CaptionFormat, placement, OnPanelClosed, asBanner: false);
+        SimulatedShow.Show(this, _network, AdvertisingSettings.Current.CaptionFormat, placement, OnPanelClosed, asBanner: false);
 
     /// <summary>An interstitial is closed by the user, not by code.</summary>
     public override void HideAd(string? placement)

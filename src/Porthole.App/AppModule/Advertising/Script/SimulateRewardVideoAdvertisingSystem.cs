@@ -1,24 +1,27 @@
 
 namespace AppModule.Advertising;
 
-/// <summary>A simulated rewarded video: always loaded, shown as an ad panel; closing it grants the reward.</summary>
+/// <summary>A simulated rewarded video: its ad stays loaded once shown, shown as an ad panel; closing it grants the reward.</summary>
 public sealed class SimulateRewardVideoAdvertisingSystem : AbstractRewardVideoAdvertisingSystem
 {
-    /// <summary>Starts the kind and reports it loaded for good.</summary>
+    private readonly SimulatedNetwork _network;
+
+    /// <summary>Creates the system with its own simulated network.</summary>
+    public SimulateRewardVideoAdvertisingSystem() => _network = new SimulatedNetwork(this);
+
+    /// <summary>Starts the kind and loads its first ad.</summary>
     public override void Init()
     {
         base.Init();
-        ReportLoaded();
+        LoadAd();
     }
 
-    /// <summary>Nothing to load: a simulated ad is always there.</summary>
-    public override void LoadAd()
-    {
-    }
+    /// <summary>Loads an ad unless one is loaded or on its way (at once, unless the settings make loads slow or fail).</summary>
+    public override void LoadAd() => _network.Load();
 
     /// <summary>Opens an ad panel when the kind is ready; does nothing (and shows no tip) otherwise.</summary>
     public override void ShowAd(string? placement) =>
-        SimulatedShow.Show(this, AdvertisingSettings.Current.CaptionFormat, placement, OnPanelClosed, asBanner: false);
+        SimulatedShow.Show(this, _network, AdvertisingSettings.Current.CaptionFormat, placement, OnPanelClosed, asBanner: false);
 
     /// <summary>A rewarded video is closed by the user, not by code.</summary>
     public override void HideAd(string? placement)

@@ -14,10 +14,16 @@ internal static class SimulatedShow
     public const float BannerHeight = 250;
 
     /// <summary>Opens an ad panel for <paramref name="system"/> and reports it; null when nothing was shown.</summary>
-    public static UISimulateAdvertising? Show(AbstractTypeAdvertisingSystem system, string captionFormat, string? placement, Action onClosed, bool asBanner)
+    public static UISimulateAdvertising? Show(AbstractTypeAdvertisingSystem system, SimulatedNetwork network, string captionFormat, string? placement, Action onClosed, bool asBanner)
     {
         if (!system.IsReady())
         {
+            return null;
+        }
+
+        if (network.ShowFails())
+        {
+            system.ReportShowFail();
             return null;
         }
 
