@@ -28,7 +28,8 @@ internal static class BrowserShutdown
         {
             AppDomain.CurrentDomain.ProcessExit += static (_, _) =>
             {
-                WaitForClosed(TimeSpan.FromSeconds(10));
+                // A close takes about a second; one that takes longer is stuck, and ending everything does its work.
+                WaitForClosed(ExitWait);
                 EndAll();
             };
             lock (_signals)
@@ -65,6 +66,9 @@ internal static class BrowserShutdown
 
     /// <summary>How long a browser has to close on its own before it is killed.</summary>
     public static readonly TimeSpan GraceTime = TimeSpan.FromMilliseconds(700);
+
+    /// <summary>How long the process's exit waits for closes already under way before it ends every browser itself.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
 
     /// <summary>How long a killed browser is waited for.</summary>
     public static readonly TimeSpan KillWait = TimeSpan.FromMilliseconds(300);
