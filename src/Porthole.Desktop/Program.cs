@@ -125,6 +125,9 @@ internal static class Program
             _ = BundledPage.Start();
         }
 
+        // The page's browser starts now, beside the window, rather than when the page is first asked for.
+        Porthole.WebView.WebView.StartBrowserEarly(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions()), config.Window.Width, config.Window.Height);
+
         using var hostSdk = DesktopHostSdk.Install(HostClassRegistry.Default, HostSdkOptionsFrom(config.Host));
 
         // The font is read once: its bytes serve the text layout, the glyph atlas and the backend's own text.

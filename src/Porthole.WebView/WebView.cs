@@ -26,7 +26,10 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
 
     private readonly MainThreadQueue _mainThread;
     private readonly DropTally _dropped;
-    private readonly UrlSchemes _schemes = new();
+    // A browser started before any view needed it, for the first view whose options are the same.
+    private static EarlyPage? _early;
+
+    private UrlSchemes _schemes = new();
     private ChromiumPage? _page;
     private string? _pendingUrl;
     private Texture2D? _texture;
@@ -185,6 +188,29 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Starts a browser now, off the calling thread, so that it starts beside the window instead of when the first
+    /// view is used; the first view whose <see cref="Options"/> equal <paramref name="options"/> takes it, with its
+    /// page sized <paramref name="widthPixels"/> by <paramref name="heightPixels"/> until the view sizes it.
+    /// </summary>
+    public static void StartBrowserEarly(WebViewOptions options, int widthPixels, int heightPixels)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var relay = new PageListenerRelay();
+        var schemes = new UrlSchemes();
+        var page = new ChromiumPage(relay, schemes, options);
+        var viewport = new PageViewport(Math.Max(1, widthPixels), Math.Max(1, heightPixels), 1);
+        var early = new EarlyPage(page, relay, schemes, options, viewport, Task.Run(() => page.StartAsync(viewport, pngFrames: false)));
+        if (Interlocked.CompareExchange(ref _early, early, null) is not null)
+        {
+            // One is waiting already: this one is not needed.
+            early.Started.ContinueWith(_ => BrowserShutdown.CloseInBackground(page.Dispose), TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Whether a browser started early is still waiting for a view to take it.</summary>
+    internal static bool HasEarlyBrowser => Volatile.Read(ref _early) is not null;
+
     /// <summary>Waits, off the frame loop, for every browser still closing; false when some were still closing at the timeout.</summary>
     public static bool WaitForClosedBrowsers(TimeSpan timeout) => BrowserShutdown.WaitForClosed(timeout);
 
@@ -321,12 +347,45 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
 
         var options = Options;
         _mainThread.SetBounds(options.MaxQueuedMessages, options.MaxQueuedBytes);
+        if (Interlocked.Exchange(ref _early, null) is { } early)
+        {
+            if (early.Options == options && !_pngFrames && !early.Started.IsFaulted)
+            {
+                return TakeEarly(early);
+            }
+
+            // Started for other options: not this view's browser.
+            early.Started.ContinueWith(_ => BrowserShutdown.CloseInBackground(early.Page.Dispose), TaskScheduler.Default);
+        }
+
         var page = new ChromiumPage(this, _schemes, options);
         _page = page;
         _viewport = CurrentViewport();
         var viewport = _viewport;
         var png = _pngFrames;
-        _ = Task.Run(() => page.StartAsync(viewport, png)).ContinueWith(
+        WatchStart(page, Task.Run(() => page.StartAsync(viewport, png)));
+        return page;
+    }
+
+    private ChromiumPage TakeEarly(EarlyPage early)
+    {
+        // The schemes asked for until now join the early page's list, which the view keeps from here on.
+        foreach (var name in _schemes.Names)
+        {
+            early.Schemes.Add(name);
+        }
+
+        _schemes = early.Schemes;
+        _page = early.Page;
+        _viewport = early.Viewport;
+        early.Relay.Attach(this);
+        early.Page.Commands.SetCapture(_multipleWindows, _scriptWindows);
+        WatchStart(early.Page, early.Started);
+        return early.Page;
+    }
+
+    private void WatchStart(ChromiumPage page, Task started) =>
+        _ = started.ContinueWith(
             t =>
             {
                 page.Fail();
@@ -340,8 +399,9 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
             CancellationToken.None,
             TaskContinuationOptions.OnlyOnFaulted,
             TaskScheduler.Default);
-        return page;
-    }
+
+    /// <summary>A page whose browser was started before a view took it.</summary>
+    private sealed record EarlyPage(ChromiumPage Page, PageListenerRelay Relay, UrlSchemes Schemes, WebViewOptions Options, PageViewport Viewport, Task Started);
 
     /// <summary>What one queued item costs besides its text, in bytes (the closure, the queue slot, the strings' headers).</summary>
     private const int ItemBytes = 128;

@@ -81,6 +81,20 @@ public sealed class UILoad : UIExtendPanel
         return baseAddress + channel;
     }
 
+    /// <summary>The web view's options with the browser path and timeouts of the web settings.</summary>
+    public static WebViewOptions BrowserOptions(WebViewOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var texts = Texts;
+        return options with
+        {
+            BrowserPath = string.IsNullOrWhiteSpace(texts.BrowserPath) ? options.BrowserPath : texts.BrowserPath,
+            StartTimeoutSeconds = texts.BrowserStartTimeoutSeconds,
+            CommandTimeoutSeconds = texts.BrowserCommandTimeoutSeconds,
+            ScriptTimeoutSeconds = texts.ScriptTimeoutSeconds,
+        };
+    }
+
     /// <summary>Handles a navigation to a registered scheme: a report for the host, or a link for the system.</summary>
     public void OnMessageReceived(IWebView view, WebViewMessage message)
     {
@@ -253,13 +267,7 @@ public sealed class UILoad : UIExtendPanel
         var texts = Texts;
         if (view is WebView real)
         {
-            real.Options = real.Options with
-            {
-                BrowserPath = string.IsNullOrWhiteSpace(texts.BrowserPath) ? real.Options.BrowserPath : texts.BrowserPath,
-                StartTimeoutSeconds = texts.BrowserStartTimeoutSeconds,
-                CommandTimeoutSeconds = texts.BrowserCommandTimeoutSeconds,
-                ScriptTimeoutSeconds = texts.ScriptTimeoutSeconds,
-            };
+            real.Options = BrowserOptions(real.Options);
         }
 
         view.Load(PageAddress(HumeSDK.Instance.GetChannel()));

@@ -1,0 +1,39 @@
+namespace Porthole.WebView.Tests;
+
+/// <summary>A browser started before any view needs it is taken by the first view with the same options.</summary>
+public sealed class EarlyBrowserTests
+{
+    [Fact]
+    public void The_first_view_with_the_same_options_takes_the_early_browser_and_it_serves_as_its_own()
+    {
+        // Options no other test uses, so that no other view takes this browser.
+        var options = new WebViewOptions { ScriptTimeoutSeconds = 7 };
+        WebView.StartBrowserEarly(options, WebViewScene.Width, WebViewScene.Height);
+        Assert.True(WebView.HasEarlyBrowser);
+
+        using var scene = new WebViewScene(options);
+        scene.View.AddUrlScheme("porthole");
+        Assert.False(WebView.HasEarlyBrowser);
+        scene.Server.Page("/early", "<html><body>early</body></html>");
+        Assert.Equal(200, scene.LoadAndWait(scene.Server.Url("/early")).Status);
+
+        // The scheme asked for as the view took the browser reaches the page's capture script.
+        scene.View.EvaluateJavaScript("location.href = 'porthole://early/taken?n=1'");
+        scene.PumpUntil(() => scene.Messages.Count > 0, "the message");
+        Assert.Equal(("porthole", "early/taken"), (Assert.Single(scene.Messages).Scheme, scene.Messages[0].Path));
+        Assert.Equal((ScriptResultCode.Success, "early"), scene.Evaluate("document.body.textContent"));
+        Assert.Empty(scene.Errors);
+    }
+
+    [Fact]
+    public void A_view_with_other_options_starts_its_own_browser_and_lets_the_early_one_go()
+    {
+        WebView.StartBrowserEarly(new WebViewOptions { ScriptTimeoutSeconds = 8 }, WebViewScene.Width, WebViewScene.Height);
+
+        using var scene = new WebViewScene(new WebViewOptions { ScriptTimeoutSeconds = 9 });
+
+        Assert.Equal((ScriptResultCode.Success, "2"), scene.Evaluate("1 + 1"));
+        Assert.False(WebView.HasEarlyBrowser);
+        Assert.Empty(scene.Errors);
+    }
+}
