@@ -17,7 +17,14 @@ public sealed class BrowserCleanupTests
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Porthole.WebView.SignalChild.dll"));
         using var child = Process.Start(start)!;
-        child.ErrorDataReceived += (_, _) => { };
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                said.Enqueue(line);
+            }
+        };
         child.BeginErrorReadLine();
         var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
         var parts = ready?.Split(' ', 3);
@@ -28,7 +35,7 @@ public sealed class BrowserCleanupTests
 
         BrowserProcesses.Signal(child.Id, signal);
 
-        Assert.True(child.WaitForExit(TimeSpan.FromSeconds(10)), "the child did not end");
+        Assert.True(child.WaitForExit(TimeSpan.FromSeconds(10)), "the child did not end; its last lines:\n" + string.Join('\n', said.TakeLast(15)));
         Assert.False(Directory.Exists(folder), "the private folder is still there");
         Assert.False(BrowserProcesses.IsRunning(browser), "the browser still runs");
         Assert.Empty(BrowserProcesses.All(folder));
