@@ -14,7 +14,11 @@ public sealed class BrowserCleanupTests
     [InlineData("INT")]
     public async Task Ending_the_app_by_a_signal_leaves_no_browser_and_no_private_folder(string signal)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Through env, so the child gets the signal's default handling whatever this process inherited: a test
+        // run started in the background inherits SIGINT ignored, and an ignored signal stays ignored across exec.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("--default-signal=INT,TERM");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Porthole.WebView.SignalChild.dll"));
         using var child = Process.Start(start)!;
         var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
