@@ -3,14 +3,12 @@ using AppModule.Startup;
 using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
-using Porthole.HostBridge;
 using Porthole.Panels;
 using Porthole.Resources;
 using Porthole.UI.Text;
 using Porthole.WebHost.Tests;
 using Porthole.WebHost.Tests.Fuzz;
 using Porthole.WebView;
-using SDK;
 
 namespace Porthole.Bench;
 
@@ -37,18 +35,7 @@ internal sealed class HeadlessBridgeApp : IDisposable
         FrameworkLog.Level = FrameworkLogLevel.Error;
         AppArchitecture.Deinit();
         TemplateComponentTypes.Register(AppInitialize.WebViewTemplateName, typeof(FakeWebView));
-        var host = HostSettings.Current;
-        var registry = new HostClassRegistry();
-        registry.Register(host.ClassName, typeof(RecordingHost), new Dictionary<string, string>
-        {
-            [host.FieldName] = nameof(RecordingHost.Current),
-            [host.InitMethod] = nameof(RecordingHost.Init),
-            [host.AccountMethod] = nameof(RecordingHost.SetAccount),
-            [host.ReportMethod] = nameof(RecordingHost.Report),
-            [host.ChannelMethod] = nameof(RecordingHost.GetChannel),
-        });
-        HostClassRegistry.Default = registry;
-        RecordingHost.Current = Host;
+        RecordingHost.Install(Host);
         Engine.Application.UrlOpener = Opener;
         Engine.Log.AddListener(e =>
         {
@@ -67,6 +54,9 @@ internal sealed class HeadlessBridgeApp : IDisposable
     public RecordingHost Host { get; } = new();
 
     public RecordingOpener Opener { get; } = new();
+
+    /// <summary>The main panel's web view.</summary>
+    public FakeWebView View => _view;
 
     /// <summary>One frame step, a sixtieth of a second later.</summary>
     public void Frame()

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using App;
 using Porthole.WebView;
 using static Porthole.Bench.BenchFigures;
@@ -84,28 +83,7 @@ internal static class MemoryBench
     /// <summary>A headless browser started as the web view starts it, on the page, doing nothing else.</summary>
     private static (double Pss, int Processes) IdleBrowser(string browserPath, string page)
     {
-        var loaded = new ManualResetEventSlim();
-        string? session = null;
-        using var process = BrowserProcess.Start(
-            browserPath,
-            1280,
-            720,
-            (method, s, p) =>
-            {
-                if (method == "Page.lifecycleEvent" && s == session && p.GetProperty("name").GetString() == "load")
-                {
-                    loaded.Set();
-                }
-            },
-            _ => { });
-        var c = process.Connection;
-        var targets = c.SendAsync("Target.getTargets").Result;
-        var targetId = targets.GetProperty("targetInfos").EnumerateArray().First(t => t.GetProperty("type").GetString() == "page").GetProperty("targetId").GetString();
-        session = c.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true }).Result.GetProperty("sessionId").GetString();
-        c.SendAsync("Page.enable", null, session).Wait();
-        c.SendAsync("Page.setLifecycleEventsEnabled", new JsonObject { ["enabled"] = true }, session).Wait();
-        c.SendAsync("Page.navigate", new JsonObject { ["url"] = page }, session).Wait();
-        loaded.Wait(_timeout);
+        using var process = RawBrowser.StartLoaded(browserPath, page, _timeout);
         Thread.Sleep(_settle);
         List<int> tree = [process.ProcessId, .. ProcessMemory.Descendants(process.ProcessId)];
         return (ProcessMemory.PssMegabytes(tree), tree.Count);

@@ -155,29 +155,8 @@ internal static class WebViewBench
     /// <summary>Launches the browser, attaches to its page, navigates and waits for the load event: the browser's own start to a usable page.</summary>
     public static double RawStartToLoadedPage(string url, string browser)
     {
-        var loaded = new ManualResetEventSlim();
-        string? session = null;
         var start = Stopwatch.GetTimestamp();
-        using var process = BrowserProcess.Start(
-            browser,
-            1280,
-            720,
-            (method, s, p) =>
-            {
-                if (method == "Page.lifecycleEvent" && s == session && p.GetProperty("name").GetString() == "load")
-                {
-                    loaded.Set();
-                }
-            },
-            _ => { });
-        var c = process.Connection;
-        var targets = c.SendAsync("Target.getTargets").Result;
-        var targetId = targets.GetProperty("targetInfos").EnumerateArray().First(t => t.GetProperty("type").GetString() == "page").GetProperty("targetId").GetString();
-        session = c.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true }).Result.GetProperty("sessionId").GetString();
-        c.SendAsync("Page.enable", null, session).Wait();
-        c.SendAsync("Page.setLifecycleEventsEnabled", new JsonObject { ["enabled"] = true }, session).Wait();
-        c.SendAsync("Page.navigate", new JsonObject { ["url"] = url }, session).Wait();
-        loaded.Wait(TimeSpan.FromSeconds(30));
+        using var process = RawBrowser.StartLoaded(browser, url, TimeSpan.FromSeconds(30));
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 

@@ -1,3 +1,6 @@
+using Porthole.HostBridge;
+using SDK;
+
 namespace Porthole.WebHost.Tests;
 
 /// <summary>A host SDK class that keeps the calls it receives in memory; its initialisation can be made to fail.</summary>
@@ -17,6 +20,23 @@ public sealed class RecordingHost
     public string? Channel { get; set; }
 
     public static string? GetChannel(RecordingHost host) => host.Channel;
+
+    /// <summary>Makes <paramref name="host"/> the SDK object of a fresh default registry, under the names of the host settings.</summary>
+    public static void Install(RecordingHost host)
+    {
+        var names = HostSettings.Current;
+        var registry = new HostClassRegistry();
+        registry.Register(names.ClassName, typeof(RecordingHost), new Dictionary<string, string>
+        {
+            [names.FieldName] = nameof(Current),
+            [names.InitMethod] = nameof(Init),
+            [names.AccountMethod] = nameof(SetAccount),
+            [names.ReportMethod] = nameof(Report),
+            [names.ChannelMethod] = nameof(GetChannel),
+        });
+        HostClassRegistry.Default = registry;
+        Current = host;
+    }
 
     public void Init()
     {

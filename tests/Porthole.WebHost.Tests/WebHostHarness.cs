@@ -6,7 +6,6 @@ using Porthole.Engine;
 using Porthole.HostBridge;
 using Porthole.Panels;
 using Porthole.WebView;
-using SDK;
 
 namespace Porthole.WebHost.Tests;
 
@@ -35,18 +34,7 @@ public class WebHostHarness : AppHarness
             Web = new WebSettings { PageBaseAddress = BaseAddress },
         }.Use();
         TemplateComponentTypes.Register(AppModule.Startup.AppInitialize.WebViewTemplateName, typeof(FakeWebView));
-        var registry = new HostClassRegistry();
-        var host = HostSettings.Current;
-        registry.Register(host.ClassName, typeof(RecordingHost), new Dictionary<string, string>
-        {
-            [host.FieldName] = nameof(RecordingHost.Current),
-            [host.InitMethod] = nameof(RecordingHost.Init),
-            [host.AccountMethod] = nameof(RecordingHost.SetAccount),
-            [host.ReportMethod] = nameof(RecordingHost.Report),
-            [host.ChannelMethod] = nameof(RecordingHost.GetChannel),
-        });
-        HostClassRegistry.Default = registry;
-        RecordingHost.Current = Host;
+        RecordingHost.Install(Host);
         Engine.Log.AddListener(e =>
         {
             if (e.Channel == LogChannel.General)
