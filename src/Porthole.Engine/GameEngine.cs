@@ -28,7 +28,7 @@ public sealed class GameEngine
         Log = new EngineLog(() => Time.RealtimeSinceStartupSeconds);
         Screen = new EngineScreen();
         Application = new EngineApplication(Log);
-        Input = new EngineInput();
+        Input = new EngineInput(() => clock.NowSeconds);
         Random = new EngineRandom();
         Scenes = new SceneManager(this);
         FrameServices = new FrameServices(Log);
@@ -56,6 +56,9 @@ public sealed class GameEngine
 
     /// <summary>Pointer, touch and key state.</summary>
     public EngineInput Input { get; }
+
+    /// <summary>The system clipboard; the backend sets its own when it opens, else it is this process's own.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>The engine's random generator.</summary>
     public EngineRandom Random { get; }

@@ -45,7 +45,7 @@ public sealed class LogConsoleView : Component
     private LogConsoleFilter _filter = LogConsoleFilter.All;
 
     /// <summary>The key that shows and hides the console.</summary>
-    public Key ToggleKey { get; set; } = Key.Backquote;
+    public Key ToggleKey { get; set; } = Key.F12;
 
     /// <summary>Which lines are listed: general lines from a level up, the bridge trace or the advertising trace.</summary>
     public LogConsoleFilter Filter

@@ -71,7 +71,7 @@ public sealed class LogConsoleTests
         Assert.False(_console.IsVisible);
 
         var key = new InputSnapshot();
-        key.KeysPressed.Add(Key.Backquote);
+        key.KeysPressed.Add(Key.F12);
         Frame(key);
         Assert.True(_console.IsVisible);
 

@@ -171,9 +171,10 @@ public sealed class FocusScopeTests
         Type("TT");
         var commands = _ui.Draw().Commands;
 
-        // Yes covers screen (100..200, 100..132), draw y 468..500; the ring is 3 outside it and 2 wide, its outer
-        // corners 10 + 3 + 2. The dialog is the last thing drawn, so the ring comes last of all.
-        var ring = new DrawCommand(DrawCommandKind.RoundedOutline, 95, 463, 110, 42, _dialog.RingColor) { CornerRadius = 15, Thickness = 2 };
+        // Yes covers screen (100..200, 100..132), draw y 468..500; the ring is 3 outside it and 3 wide (2 units, raised
+        // to the least width in pixels), its outer corners 10 + 3 + 3. The dialog is the last thing drawn, so
+        // the ring comes last of all.
+        var ring = new DrawCommand(DrawCommandKind.RoundedOutline, 94, 462, 112, 44, _dialog.RingColor) { CornerRadius = 16, Thickness = 3 };
         Assert.Equal(ring, commands[^1]);
         Assert.Single(commands, c => c.Kind == DrawCommandKind.RoundedOutline);
     }
@@ -211,14 +212,15 @@ public sealed class FocusScopeTests
         AddButton("Deep", 10, 400, 100, 40, content);
         _ui.Key(Key.Tab, shift: true);
 
-        // Scrolled just far enough for the button and its 5-wide ring to sit on the viewport's bottom (screen 160).
+        // Scrolled just far enough for the button and room for a two-band ring (3 gap + 2 × 3 wide) to sit on the
+        // viewport's bottom (screen 160).
         Assert.Equal("Deep", FocusedName(_dialog));
-        Assert.Equal(405, content.AnchoredPosition.Y, 0.001f);
+        Assert.Equal(409, content.AnchoredPosition.Y, 0.001f);
         var commands = _ui.Draw().Commands;
         var ring = commands.ToList().FindIndex(c => c.Kind == DrawCommandKind.RoundedOutline);
         Assert.Equal(new DrawCommand(DrawCommandKind.PushClip, 70, 240, 200, 200, Color.White), commands[ring - 1]);
         Assert.Equal(DrawCommandKind.PopClip, commands[ring + 1].Kind);
-        Assert.Equal(new LayoutRect(75, 390, 110, 50), new LayoutRect(commands[ring].X, commands[ring].Y, commands[ring].Width, commands[ring].Height));
+        Assert.Equal(new LayoutRect(74, 385, 112, 52), new LayoutRect(commands[ring].X, commands[ring].Y, commands[ring].Width, commands[ring].Height));
     }
 
     private static string? NameOf(IFocusable element) => ((Component)element).GameObject.Name;

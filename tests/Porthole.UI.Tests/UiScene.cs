@@ -93,6 +93,27 @@ internal sealed class UiScene
         Frame(path[^1]);
     }
 
+    /// <summary>One frame carrying <paramref name="events"/> in order, as a backend that sees every event gives them.</summary>
+    public void Feed(params InputEvent[] events)
+    {
+        var snapshot = new InputSnapshot();
+        snapshot.Events.AddRange(events);
+        var last = events.LastOrDefault(e => e.Kind is not (InputEventKind.KeyDown or InputEventKind.KeyUp or InputEventKind.Text));
+        snapshot.MousePosition = events.Length == 0 || last == default ? new Vector2(-1, -1) : last.Position;
+        snapshot.MouseDown = false;
+        foreach (var e in events)
+        {
+            if (e.Button == PointerButton.Left)
+            {
+                snapshot.MouseDown = e.Kind == InputEventKind.ButtonPressed;
+            }
+        }
+
+        Engine.Input.Apply(snapshot);
+        Clock.Advance(FrameSeconds);
+        Engine.Step();
+    }
+
     public DrawList Draw()
     {
         var list = new DrawList();

@@ -44,7 +44,8 @@ public sealed class LinkFocusTests
     }
 
     // The label and link layout of TextLinkHitTestTests: link w runs from 61.50 to 85.74 on line 1 (layout y 0 to
-    // -23.84) and from 0 to 24.24 on line 2 (down to -47.68). Each line gets a ring 3 + 2 canvas units outside it.
+    // -23.84) and from 0 to 24.24 on line 2 (down to -47.68). Each line gets a ring 3 canvas units outside it and 2 units
+    // wide, but never under 3 pixels wide.
     [Theory]
     [InlineData(CanvasKind.Overlay)]
     [InlineData(CanvasKind.OverlayScaled)]
@@ -62,13 +63,15 @@ public sealed class LinkFocusTests
 
         Assert.Equal(2, rings.Count);
         (Vector2 Min, Vector2 Max)[] boxes = [(new(61.50f, -23.84f), new(85.74f, 0)), (new(0, -47.68f), new(24.24f, -23.84f))];
+        var thickness = Math.Max(3, 2 * scene.Scale);
+        var outset = (3 * scene.Scale) + thickness;
         for (var i = 0; i < boxes.Length; i++)
         {
-            var min = scene.ScreenOf(size, boxes[i].Min) - new Vector2(5 * scene.Scale);
-            var max = scene.ScreenOf(size, boxes[i].Max) + new Vector2(5 * scene.Scale);
+            var min = scene.ScreenOf(size, boxes[i].Min) - new Vector2(outset);
+            var max = scene.ScreenOf(size, boxes[i].Max) + new Vector2(outset);
             var ring = rings[i];
             AssertNear(new Vector4(min.X, UiScene.ScreenHeight - max.Y, max.X - min.X, max.Y - min.Y), new Vector4(ring.X, ring.Y, ring.Width, ring.Height), kind);
-            AssertNear(new Vector4(5 * scene.Scale, 2 * scene.Scale, 0, 0), new Vector4(ring.CornerRadius, ring.Thickness, 0, 0), kind);
+            AssertNear(new Vector4(outset, thickness, 0, 0), new Vector4(ring.CornerRadius, ring.Thickness, 0, 0), kind);
             Assert.Equal(scope.RingColor, ring.Color);
         }
     }

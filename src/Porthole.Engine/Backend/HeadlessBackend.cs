@@ -62,7 +62,7 @@ public sealed class HeadlessBackend : IEngineBackend
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Screen.SetMetrics(Width, Height, Dpi);
-        engine.Input.Apply(Input);
+        engine.Input.Apply(Input, _clock.NowSeconds);
         Input.ClearFrameEvents();
         return !CloseRequested;
     }

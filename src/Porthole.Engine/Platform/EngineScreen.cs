@@ -19,6 +19,12 @@ public sealed class EngineScreen
     /// <summary>Dots per inch, or 0 when the platform does not know.</summary>
     public float Dpi { get; private set; }
 
+    /// <summary>The pointer's shape the app wants now; the backend shows it.</summary>
+    public CursorShape Cursor { get; set; }
+
+    /// <summary>Whether the app wants the window to fill the screen; the backend follows it.</summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Sets the metrics; called by backends and tests.</summary>
     public void SetMetrics(int width, int height, float dpi)
     {

@@ -10,8 +10,16 @@ namespace Porthole.UI.Text;
 /// takes the keyboard focus in turn, its ring going around its boxes, and Enter or Space on it raises
 /// <see cref="LinkActivated"/>.
 /// </summary>
-public sealed class RichTextLabel : TextGraphic, IFocusable
+public sealed class RichTextLabel : TextGraphic, IFocusable, ICursorSource
 {
+    /// <summary>The pointing hand over a link; nothing said elsewhere.</summary>
+    public CursorShape? CursorAt(System.Numerics.Vector2 screenPoint)
+    {
+        var canvas = Canvas.Of(Transform);
+        var camera = canvas is null || canvas.RenderMode == RenderMode.ScreenSpaceOverlay ? null : canvas.WorldCamera;
+        return TextLinkHitTest.FindIntersectingLink(this, screenPoint, camera) != TextLinkHitTest.NoLink ? CursorShape.Hand : null;
+    }
+
     /// <summary>Raised with a link's id when the link is activated: from the keyboard, or through <see cref="ActivateLink"/>.</summary>
     public event Action<string>? LinkActivated;
 

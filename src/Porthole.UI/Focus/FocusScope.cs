@@ -21,7 +21,9 @@ namespace Porthole.UI;
 /// screen; tops within <see cref="RowToleranceUnits"/> of a row's first element count as that row. A label's links
 /// come in text order at the label's place. A pointer press anywhere clears the focus, and so does disabling the
 /// scope. Focusing an element inside a scroll view scrolls it into view. The focused element gets a ring in
-/// <see cref="RingColor"/>, <see cref="RingGapUnits"/> outside its box and <see cref="RingThicknessUnits"/> wide,
+/// <see cref="RingColor"/> (or, where that does not stand out from the element and what surrounds it, a dark or a light
+/// one, or a band of each), <see cref="RingGapUnits"/> outside its box and <see cref="RingThicknessUnits"/> wide (at
+/// least <see cref="RingMinThicknessPixels"/>),
 /// drawn after everything under the scope, clipped by the masks between the scope and the element.
 /// </summary>
 public sealed class FocusScope : Component, IDrawableGroup
@@ -39,6 +41,18 @@ public sealed class FocusScope : Component, IDrawableGroup
 
     /// <summary>The focus ring's colour.</summary>
     public Color RingColor { get; set; } = new(0.28f, 0.55f, 0.95f, 0.95f);
+
+    /// <summary>The dark colour the ring falls back to where <see cref="RingColor"/> does not stand out.</summary>
+    public Color RingDarkColor { get; set; } = new(0.05f, 0.07f, 0.1f);
+
+    /// <summary>The light colour the ring falls back to where neither <see cref="RingColor"/> nor the dark one stands out.</summary>
+    public Color RingLightColor { get; set; } = Color.White;
+
+    /// <summary>The least contrast the ring keeps against the element and against what surrounds it.</summary>
+    public float MinRingContrast { get; set; } = 3;
+
+    /// <summary>The ring's least width in screen pixels, whatever the canvas's scale.</summary>
+    public float RingMinThicknessPixels { get; set; } = 3;
 
     /// <summary>Canvas units between an element's box and the inner edge of its focus ring.</summary>
     public float RingGapUnits { get; set; } = 3;
@@ -61,6 +75,40 @@ public sealed class FocusScope : Component, IDrawableGroup
         foreach (var entry in _order)
         {
             targets.Add(new FocusTarget(entry.Element, entry.Part));
+        }
+    }
+
+    /// <summary>
+    /// The ring's colour for an element drawn in <paramref name="fill"/> (null: unknown) over <paramref name="surround"/>:
+    /// the first of <see cref="RingColor"/>, <see cref="RingDarkColor"/> and <see cref="RingLightColor"/> whose contrast
+    /// with both is at least <see cref="MinRingContrast"/>; null when none has, and a two-tone ring is drawn instead.
+    /// </summary>
+    public Color? RingColorFor(Color? fill, Color surround)
+    {
+        foreach (var candidate in (ReadOnlySpan<Color>)[RingColor, RingDarkColor, RingLightColor])
+        {
+            if (ContrastRatio(candidate, surround) >= MinRingContrast && (fill is not { } f || ContrastRatio(candidate, f) >= MinRingContrast))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The contrast ratio of two opaque colours by their relative luminance, 1 (same) to 21 (black on white).</summary>
+    public static float ContrastRatio(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05f) / (Math.Min(la, lb) + 0.05f);
+
+        static float Luminance(Color c) => (0.2126f * Linear(c.R)) + (0.7152f * Linear(c.G)) + (0.0722f * Linear(c.B));
+
+        static float Linear(float channel)
+        {
+            var v = Math.Clamp(channel, 0, 1);
+            return v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
         }
     }
 
@@ -90,27 +138,29 @@ public sealed class FocusScope : Component, IDrawableGroup
             return;
         }
 
+        // At least three pixels wide at any scale, so the ring reads at a glance.
         var pixelsPerUnit = PixelsPerUnit(element);
-        var thickness = RingThicknessUnits * pixelsPerUnit;
-        var grow = (RingGapUnits * pixelsPerUnit) + thickness;
-        if (thickness <= 0)
-        {
-            return;
-        }
-
+        var thickness = RingThicknessPixels(pixelsPerUnit);
+        var gap = RingGapUnits * pixelsPerUnit;
         if (clipped)
         {
             list.Add(new DrawCommand(DrawCommandKind.PushClip, clip.X, list.ToDrawY(clip), clip.Width, clip.Height, Color.White));
         }
 
+        var surround = SurroundColor(element);
         foreach (var box in _boxes)
         {
-            var ring = Grow(box.ScreenRect, grow);
-            list.Add(new DrawCommand(DrawCommandKind.RoundedOutline, ring.X, list.ToDrawY(ring), ring.Width, ring.Height, RingColor)
+            var radius = Math.Max(box.CornerRadiusPixels, 0);
+            if (RingColorFor(box.Fill, surround) is { } color)
             {
-                CornerRadius = Math.Max(box.CornerRadiusPixels, 0) + grow,
-                Thickness = thickness,
-            });
+                AddRing(list, box.ScreenRect, gap + thickness, thickness, radius, color);
+                continue;
+            }
+
+            // No one colour stands out from both the element and what is around it: a dark band outside a light one
+            // does, whatever the two are.
+            AddRing(list, box.ScreenRect, gap + (2 * thickness), thickness, radius, RingDarkColor);
+            AddRing(list, box.ScreenRect, gap + thickness, thickness, radius, RingLightColor);
         }
 
         if (clipped)
@@ -119,29 +169,28 @@ public sealed class FocusScope : Component, IDrawableGroup
         }
     }
 
-    /// <summary>Acts on this frame's keys; the event system calls it while this scope takes keys.</summary>
-    internal void HandleKeys(EngineInput input)
+    /// <summary>Acts on one key event; the event system calls it while this scope takes keys.</summary>
+    internal void HandleKey(InputEvent e)
     {
-        if (input.WasKeyPressedThisFrame(Key.Tab))
-        {
-            MoveFocus(input.IsShiftDown ? -1 : 1);
-        }
-
-        if (input.WasKeyPressedThisFrame(Key.Enter) || input.WasKeyPressedThisFrame(Key.Space))
-        {
-            ActivateFocused();
-        }
-
-        // A press may have closed the scope; the rest of the keys are not meant for what is left.
-        if (!IsActiveAndEnabled)
+        if (e.Kind != InputEventKind.KeyDown)
         {
             return;
         }
 
-        ScrollByKeys(input);
-        if (input.WasKeyPressedThisFrame(Key.Escape))
+        switch (e.Key)
         {
-            RaiseCancelled();
+            case Key.Tab:
+                MoveFocus((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
+                break;
+            case Key.Enter or Key.Space:
+                ActivateFocused();
+                break;
+            case Key.Escape:
+                RaiseCancelled();
+                break;
+            default:
+                ScrollByKey(e.Key);
+                break;
         }
     }
 
@@ -160,6 +209,36 @@ public sealed class FocusScope : Component, IDrawableGroup
     {
         _events?.RemoveScope(this);
         _focused = null;
+    }
+
+    private float RingThicknessPixels(float pixelsPerUnit) => Math.Max(RingMinThicknessPixels, RingThicknessUnits * pixelsPerUnit);
+
+    private static void AddRing(DrawList list, LayoutRect box, float grow, float thickness, float radius, Color color)
+    {
+        var ring = Grow(box, grow);
+        list.Add(new DrawCommand(DrawCommandKind.RoundedOutline, ring.X, list.ToDrawY(ring), ring.Width, ring.Height, color)
+        {
+            CornerRadius = radius + grow,
+            Thickness = thickness,
+        });
+    }
+
+    /// <summary>The colour around <paramref name="element"/>: that of the nearest graphic above it that is drawn opaque, else white.</summary>
+    private static Color SurroundColor(Transform element)
+    {
+        for (var t = element.Parent; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic { IsActiveAndEnabled: true } graphic && graphic.DrawnColor.A >= 0.9f)
+                {
+                    return graphic.DrawnColor;
+                }
+            }
+        }
+
+        return Color.White;
     }
 
     private static LayoutRect Grow(LayoutRect rect, float by) =>
@@ -241,30 +320,27 @@ public sealed class FocusScope : Component, IDrawableGroup
         }
     }
 
-    private void ScrollByKeys(EngineInput input)
+    private void ScrollByKey(Key key)
     {
-        if (FirstScrollRect(Transform) is not { } scroll)
+        if (key is not (Key.Up or Key.Down or Key.PageUp or Key.PageDown or Key.Home or Key.End) || FirstScrollRect(Transform) is not { } scroll)
         {
             return;
         }
 
         var page = scroll.ViewportBounds.Height;
         var all = scroll.ContentBounds.Height;
-        ScrollIfPressed(input, Key.Up, scroll, -ArrowStepUnits);
-        ScrollIfPressed(input, Key.Down, scroll, ArrowStepUnits);
-        ScrollIfPressed(input, Key.PageUp, scroll, -page);
-        ScrollIfPressed(input, Key.PageDown, scroll, page);
-        ScrollIfPressed(input, Key.Home, scroll, -all);
-        ScrollIfPressed(input, Key.End, scroll, all);
 
         // Content moving up (positive y) shows what lies below.
-        static void ScrollIfPressed(EngineInput input, Key key, ScrollRect scroll, float down)
+        var down = key switch
         {
-            if (input.WasKeyPressedThisFrame(key))
-            {
-                scroll.ScrollBy(new Vector2(0, down));
-            }
-        }
+            Key.Up => -ArrowStepUnits,
+            Key.Down => ArrowStepUnits,
+            Key.PageUp => -page,
+            Key.PageDown => page,
+            Key.Home => -all,
+            _ => all,
+        };
+        scroll.ScrollBy(new Vector2(0, down));
     }
 
     private static ScrollRect? FirstScrollRect(Transform transform)
@@ -334,7 +410,8 @@ public sealed class FocusScope : Component, IDrawableGroup
             max = Vector2.Max(max, box.ScreenRect.Max);
         }
 
-        var grow = (RingGapUnits + RingThicknessUnits) * PixelsPerUnit(element);
+        var pixelsPerUnit = PixelsPerUnit(element);
+        var grow = (RingGapUnits * pixelsPerUnit) + (2 * RingThicknessPixels(pixelsPerUnit));
         scroll.BringIntoView(Grow(LayoutRect.FromMinMax(min, max), grow));
     }
 

@@ -33,7 +33,7 @@ public sealed class Button : Selectable, IPointerClickHandler, IFocusable
         }
 
         var radius = TargetGraphic is Image image ? image.CornerRadius * image.PixelsPerUnit : 0;
-        boxes.Add(new FocusBox(RectTransformUtility.GetScreenRect(rect), radius));
+        boxes.Add(new FocusBox(RectTransformUtility.GetScreenRect(rect), radius, TargetGraphic?.DrawnColor));
     }
 
     /// <inheritdoc />

@@ -4,36 +4,52 @@ using Porthole.Engine;
 namespace Porthole.UI;
 
 /// <summary>
-/// Turns the engine's pointer input into UI events, once per frame. The pointer is cast against every active,
-/// enabled <see cref="Graphic"/> with <see cref="Graphic.RaycastTarget"/> set that lies under an active, enabled
-/// canvas, except objects on the <see cref="LayerNames.IgnoreRaycast"/> layer and points clipped away by a
+/// Turns the engine's input events into UI events, in the order they happened, so a press and release within
+/// one frame is a click and two quick clicks are two. The pointer is cast against every active, enabled
+/// <see cref="Graphic"/> with <see cref="Graphic.RaycastTarget"/> set that lies under an active, enabled canvas,
+/// except objects on the <see cref="LayerNames.IgnoreRaycast"/> layer and points clipped away by a
 /// <see cref="RectMask2D"/> above the graphic. The graphic drawn last (on top) is the target. Each event goes to
 /// every handler component on the first object, from the target up through its parents, that has one.
 /// <para>
-/// Per frame, in order: hover changes (exit, then enter), a press (pointer down), drag start and drag once the
-/// pointer moved <see cref="DragThreshold"/> pixels from the press, a release (pointer up, click when the press
-/// and release found the same click handler and the pointer never passed the threshold, end of drag), wheel,
-/// then the keys, which go to the <see cref="TopFocusScope"/> when there is one and are left alone otherwise.
-/// A press clears the keyboard focus of every scope.
+/// Per event: a move changes the hover (exit, then enter), drags once the pointer moved <see cref="DragThreshold"/>
+/// pixels from the press, and goes to the <see cref="IPointerMoveHandler"/> that took the press (or, with nothing
+/// held, to the one under the pointer). A press of the primary button clears the keyboard focus of every scope and
+/// goes to the pointer-down handler; its release goes to the same handler (pointer up, then click when the press and
+/// release found the same click handler and the pointer never passed the threshold, then end of drag). Other buttons
+/// press and release the pointer-down handler under the pointer only. The wheel goes to the scroll handler under the
+/// pointer. Keys and text go to the <see cref="TopFocusScope"/> when there is one, else to the top
+/// <see cref="IKeyHandler"/>. After the frame's events, the pointer's shape comes from the first
+/// <see cref="ICursorSource"/> up from what holds the press, or else what is under the pointer.
 /// </para>
 /// </summary>
 public sealed class EventSystem : SingletonComponent<EventSystem>
 {
-    private readonly PointerEventData _pointer = new();
+    private readonly PointerEventData _pointer;
     private readonly List<RaycastResult> _hits = [];
     private readonly List<GameObject> _hovered = [];
     private readonly List<GameObject> _newHovered = [];
     private readonly List<FocusScope> _scopes = [];
     private GameObject? _pressClickHandler;
+    private readonly HashSet<PointerButton> _held = [];
+    private readonly Dictionary<PointerButton, GameObject?> _otherPresses = [];
+    private readonly List<Component> _keyHandlers = [];
     private GameObject? _lastPress;
+    private PointerButton _lastPressButton;
+    private Vector2 _lastPressPosition;
     private Vector2 _lastPosition;
     private bool _hasLastPosition;
+
+    /// <summary>Creates the event system.</summary>
+    public EventSystem() => _pointer = new PointerEventData { HeldButtons = _held };
 
     /// <summary>Pixels the pointer must move from where it was pressed before a drag starts and the press stops being a click.</summary>
     public float DragThreshold { get; set; } = 10;
 
     /// <summary>Seconds (unscaled) within which another press on the same object counts towards <see cref="PointerEventData.ClickCount"/>.</summary>
     public double MultiClickSeconds { get; set; } = 0.3;
+
+    /// <summary>Pixels within which a press must follow the one before to count towards <see cref="PointerEventData.ClickCount"/>.</summary>
+    public float MultiClickSlopPixels { get; set; } = 5;
 
     /// <summary>The pointer state of the last frame processed.</summary>
     public PointerEventData PointerData => _pointer;
@@ -96,6 +112,22 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
         results.Reverse();
     }
 
+    /// <summary>
+    /// Registers <paramref name="handler"/> for the keys and text no focus scope takes; of those registered and
+    /// active, the one drawn last gets them.
+    /// </summary>
+    public void AddKeyHandler<T>(T handler) where T : Component, IKeyHandler
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!_keyHandlers.Contains(handler))
+        {
+            _keyHandlers.Add(handler);
+        }
+    }
+
+    /// <summary>Stops handing keys to <paramref name="handler"/>.</summary>
+    public void RemoveKeyHandler<T>(T handler) where T : Component, IKeyHandler => _keyHandlers.Remove(handler);
+
     /// <summary>Counts <paramref name="scope"/> among the open focus scopes.</summary>
     internal void AddScope(FocusScope scope)
     {
@@ -109,7 +141,7 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
     internal void RemoveScope(FocusScope scope) => _scopes.Remove(scope);
 
     /// <inheritdoc />
-    protected override void Update() => Process(GameObject.Engine.Input, GameObject.Engine.Time.UnscaledTimeSeconds);
+    protected override void Update() => Process(GameObject.Engine.Input);
 
     /// <inheritdoc />
     protected override void OnDisable()
@@ -121,6 +153,14 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
         }
 
         ReleasePress(null);
+        foreach (var (button, owner) in _otherPresses)
+        {
+            _pointer.Button = button;
+            PointerEvents.Execute<IPointerUpHandler>(owner, _pointer, static (h, d) => h.OnPointerUp(d));
+        }
+
+        _otherPresses.Clear();
+        _held.Clear();
         UpdateHover(null);
     }
 
@@ -171,25 +211,103 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
         }
     }
 
-    private void Process(EngineInput input, double now)
+    private void Process(EngineInput input)
     {
-        var position = input.PointerPosition;
+        var events = input.Events;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMoved:
+                    MoveTo(e);
+                    break;
+                case InputEventKind.ButtonPressed:
+                    MoveTo(e);
+                    PressButton(e);
+                    break;
+                case InputEventKind.ButtonReleased:
+                    MoveTo(e);
+                    ReleaseButton(e);
+                    break;
+                case InputEventKind.Wheel:
+                    MoveTo(e);
+                    _pointer.ScrollDelta = e.WheelDelta;
+                    _pointer.Button = PointerButton.None;
+                    PointerEvents.ExecuteHierarchy<IScrollHandler>(_pointer.PointerEnter, _pointer, static (h, d) => h.OnScroll(d));
+                    _pointer.ScrollDelta = Vector2.Zero;
+                    break;
+                default:
+                    DispatchKey(e);
+                    break;
+            }
+        }
+
+        // The frame's summary: the wheel as a whole, for whoever reads the pointer state between frames.
+        _pointer.ScrollDelta = input.ScrollDelta;
+        UpdateCursor();
+    }
+
+    /// <summary>Hands a key or text event to the top focus scope, or else to the top key handler; true when one used it.</summary>
+    private bool DispatchKey(InputEvent e)
+    {
+        if (_scopes.Count > 0 && TopFocusScope is { } scope)
+        {
+            scope.HandleKey(e);
+            return true;
+        }
+
+        return TopKeyHandler() is { } handler && CallKeyHandler(handler, e);
+    }
+
+    private bool CallKeyHandler(IKeyHandler handler, InputEvent e)
+    {
+        try
+        {
+            return handler.OnKey(e);
+        }
+#pragma warning disable CA1031 // A failing handler is logged; the keyboard goes on working.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            GameObject.Engine.Log.Exception(ex, $"key handler {handler.GetType().Name}");
+            return false;
+        }
+    }
+
+    private IKeyHandler? TopKeyHandler()
+    {
+        Component? top = null;
+        var scenes = GameObject.Engine.Scenes.LoadedScenes;
+        for (var i = 0; i < _keyHandlers.Count; i++)
+        {
+            var candidate = _keyHandlers[i];
+            if (candidate.IsActiveAndEnabled && (top is null || DrawOrder.IsDrawnAfter(candidate.Transform, top.Transform, scenes)))
+            {
+                top = candidate;
+            }
+        }
+
+        return top as IKeyHandler;
+    }
+
+    private void MoveTo(InputEvent e)
+    {
+        var position = e.Position;
+        _pointer.Modifiers = e.Modifiers;
         _pointer.Delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
         _pointer.Position = position;
-        _pointer.ScrollDelta = input.ScrollDelta;
+        _pointer.Button = PointerButton.None;
         _lastPosition = position;
         _hasLastPosition = true;
 
         RaycastAll(position, _hits);
         RaycastResult? top = _hits.Count > 0 ? _hits[0] : null;
         _pointer.PointerCurrentRaycast = top;
-        var target = top?.GameObject;
-
-        UpdateHover(target);
-        if (input.WasPointerPressedThisFrame)
+        UpdateHover(top?.GameObject);
+        if (_pointer.Delta == Vector2.Zero && e.Kind != InputEventKind.PointerMoved)
         {
-            ClearKeyboardFocus();
-            Press(target, top, now);
+            return;
         }
 
         if (_pointer.IsPointerDown)
@@ -197,20 +315,126 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
             Drag();
         }
 
-        if (!input.IsPointerDown)
+        // While a button is held, moves go to what took its press, wherever the pointer is.
+        var mover = _pointer.PointerPress ?? FirstHeldOwner();
+        if (mover is not null && !mover.IsDestroyed)
         {
-            ReleasePress(target);
+            if (PointerEvents.Handles<IPointerMoveHandler>(mover))
+            {
+                PointerEvents.Execute<IPointerMoveHandler>(mover, _pointer, static (h, d) => h.OnPointerMove(d));
+            }
+        }
+        else if (_held.Count == 0)
+        {
+            PointerEvents.ExecuteHierarchy<IPointerMoveHandler>(_pointer.PointerEnter, _pointer, static (h, d) => h.OnPointerMove(d));
+        }
+    }
+
+    private GameObject? FirstHeldOwner()
+    {
+        foreach (var (_, owner) in _otherPresses)
+        {
+            if (owner is { IsDestroyed: false })
+            {
+                return owner;
+            }
         }
 
-        if (_pointer.ScrollDelta != Vector2.Zero)
+        return null;
+    }
+
+    private void PressButton(InputEvent e)
+    {
+        if (!_held.Add(e.Button))
         {
-            PointerEvents.ExecuteHierarchy<IScrollHandler>(target, _pointer, static (h, d) => h.OnScroll(d));
+            // A press of a button already held (a lost release): the old press ends first.
+            ReleaseButton(e with { Kind = InputEventKind.ButtonReleased });
+            _held.Add(e.Button);
         }
 
-        if (_scopes.Count > 0 && TopFocusScope is { } scope)
+        _pointer.Button = e.Button;
+        var top = _pointer.PointerCurrentRaycast;
+        var target = top?.GameObject;
+        if (e.Button == PointerButton.Left)
         {
-            scope.HandleKeys(input);
+            ClearKeyboardFocus();
+            Press(target, top, e.TimeSeconds);
+            return;
         }
+
+        // Other buttons press what handles presses (the page, say); native controls answer the primary button only.
+        var pressed = PointerEvents.FindHandler<IPointerDownHandler>(target);
+        CountClicks(pressed, e.TimeSeconds);
+        _otherPresses[e.Button] = pressed;
+        PointerEvents.Execute<IPointerDownHandler>(pressed, _pointer, static (h, d) => h.OnPointerDown(d));
+    }
+
+    private void ReleaseButton(InputEvent e)
+    {
+        if (!_held.Remove(e.Button))
+        {
+            return;
+        }
+
+        _pointer.Button = e.Button;
+        if (e.Button == PointerButton.Left)
+        {
+            ReleasePress(_pointer.PointerEnter);
+            return;
+        }
+
+        if (_otherPresses.Remove(e.Button, out var owner))
+        {
+            PointerEvents.Execute<IPointerUpHandler>(owner, _pointer, static (h, d) => h.OnPointerUp(d));
+        }
+    }
+
+    private void CountClicks(GameObject? pressed, double now)
+    {
+        var near = Vector2.DistanceSquared(_pointer.Position, _lastPressPosition) <= MultiClickSlopPixels * MultiClickSlopPixels;
+        _pointer.ClickCount = pressed is not null && ReferenceEquals(pressed, _lastPress) && _pointer.Button == _lastPressButton
+            && near && now - _pointer.ClickTime < MultiClickSeconds
+            ? _pointer.ClickCount + 1
+            : 1;
+        _pointer.ClickTime = now;
+        _lastPress = pressed;
+        _lastPressButton = _pointer.Button;
+        _lastPressPosition = _pointer.Position;
+    }
+
+    private void UpdateCursor()
+    {
+        var over = _pointer.PointerPress ?? FirstHeldOwner() ?? _pointer.PointerEnter;
+        var shape = CursorShape.Arrow;
+        for (var t = over is { IsDestroyed: false } ? over.Transform : null; t is not null; t = t.Parent)
+        {
+            if (CursorOf(t.GameObject) is { } found)
+            {
+                shape = found;
+                break;
+            }
+        }
+
+        GameObject.Engine.Screen.Cursor = shape;
+    }
+
+    private CursorShape? CursorOf(GameObject gameObject)
+    {
+        if (!gameObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ICursorSource source && components[i].IsActiveAndEnabled && source.CursorAt(_pointer.Position) is { } shape)
+            {
+                return shape;
+            }
+        }
+
+        return null;
     }
 
     private void ClearKeyboardFocus()
@@ -268,11 +492,7 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
         _pressClickHandler = PointerEvents.FindHandler<IPointerClickHandler>(target);
 
         var pressed = PointerEvents.FindHandler<IPointerDownHandler>(target) ?? _pressClickHandler;
-        _pointer.ClickCount = pressed is not null && ReferenceEquals(pressed, _lastPress) && now - _pointer.ClickTime < MultiClickSeconds
-            ? _pointer.ClickCount + 1
-            : 1;
-        _pointer.ClickTime = now;
-        _lastPress = pressed;
+        CountClicks(pressed, now);
         _pointer.PointerPress = pressed;
         PointerEvents.Execute<IPointerDownHandler>(pressed, _pointer, static (h, d) => h.OnPointerDown(d));
     }

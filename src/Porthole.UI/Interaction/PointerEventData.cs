@@ -61,6 +61,15 @@ public sealed class PointerEventData
     /// <summary>Whether the pointer is held.</summary>
     public bool IsPointerDown { get; set; }
 
+    /// <summary>The button of the current press or release; <see cref="PointerButton.None"/> for moves and the wheel.</summary>
+    public PointerButton Button { get; set; }
+
+    /// <summary>The modifier keys held during the current event.</summary>
+    public KeyModifiers Modifiers { get; set; }
+
+    /// <summary>The buttons held after the current event.</summary>
+    public IReadOnlySet<PointerButton> HeldButtons { get; internal set; } = new HashSet<PointerButton>();
+
     /// <summary>Whether a handler marked the current event as used; cleared before each event.</summary>
     public bool Used { get; set; }
 

@@ -44,7 +44,8 @@ internal static class PointerEvents
     }
 
     /// <summary>
-    /// Calls every active, enabled <typeparamref name="T"/> component on <paramref name="target"/>; false when there is none.
+    /// Calls every active, enabled <typeparamref name="T"/> component on <paramref name="target"/>; true when at least
+    /// one of them handled it without failing, false when there is none or every one failed.
     /// <see cref="PointerEventData.Used"/> is cleared first.
     /// </summary>
     public static bool Execute<T>(GameObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
@@ -57,6 +58,7 @@ internal static class PointerEvents
         data.Used = false;
 
         // A snapshot: a handler may add or remove components.
+        var handled = false;
         foreach (var component in target.Components.ToArray())
         {
             if (component is T handler && component.IsActiveAndEnabled)
@@ -64,6 +66,7 @@ internal static class PointerEvents
                 try
                 {
                     call(handler, data);
+                    handled = true;
                 }
 #pragma warning disable CA1031 // A failing handler is logged; the pointer goes on working.
                 catch (Exception ex)
@@ -74,7 +77,7 @@ internal static class PointerEvents
             }
         }
 
-        return true;
+        return handled;
     }
 
     /// <summary>Sends the event to the first handler from <paramref name="start"/> upwards; returns that object, or null.</summary>

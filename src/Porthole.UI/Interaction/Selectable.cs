@@ -6,9 +6,10 @@ namespace Porthole.UI;
 /// Base of controls the pointer works: tracks hover and press and tints its target graphic with the colour of its
 /// <see cref="CurrentState"/>, fading over <see cref="FadeDuration"/> seconds of unscaled time. The tint goes
 /// into <see cref="Graphic.TintMultiplier"/>, so the graphic's own <see cref="Graphic.Color"/> is left alone.
-/// The target graphic is the first <see cref="Graphic"/> on the same object unless one is assigned.
+/// The target graphic is the first <see cref="Graphic"/> on the same object unless one is assigned. It answers the
+/// primary button only, and shows the pointing hand while interactable.
 /// </summary>
-public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ICursorSource
 {
     private Graphic? _assignedGraphic;
     private bool _graphicAssigned;
@@ -115,6 +116,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <inheritdoc />
     public virtual void OnPointerDown(PointerEventData eventData)
     {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Button is not (PointerButton.Left or PointerButton.None))
+        {
+            return;
+        }
+
         if (IsInteractable)
         {
             _pointerDown = true;
@@ -126,9 +133,18 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <inheritdoc />
     public virtual void OnPointerUp(PointerEventData eventData)
     {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Button is not (PointerButton.Left or PointerButton.None))
+        {
+            return;
+        }
+
         _pointerDown = false;
         RefreshTint(instant: false);
     }
+
+    /// <inheritdoc />
+    public CursorShape? CursorAt(System.Numerics.Vector2 screenPoint) => IsInteractable ? CursorShape.Hand : null;
 
     /// <inheritdoc />
     protected override void OnEnable() => RefreshTint(instant: true);
