@@ -26,6 +26,9 @@ internal static class Program
     /// <summary>Seconds the page is on screen (its fade-in and ready script done) before start-up memory is released.</summary>
     private const double StartupSettleSeconds = 2;
 
+    /// <summary>How long the window's size and place stay unchanged before they are written down.</summary>
+    private const double PlacementSettleSeconds = 0.5;
+
     private static int Main(string[] args)
     {
         // The command line and the settings are checked before anything starts: a mistake is reported and no window opens.
@@ -134,10 +137,12 @@ internal static class Program
         var font = ResolveAsset(config.Assets.Font) is { } fontPath && File.Exists(fontPath)
             ? new FontAsset(Path.GetFileNameWithoutExtension(fontPath), File.ReadAllBytes(fontPath))
             : null;
+        var placementPath = Path.Combine(Path.GetDirectoryName(LogFileOptions.DefaultPath())!, WindowPlacementFile.FileName);
         using var backend = new RaylibBackend(config.Window.Title, config.Window.Width, config.Window.Height, font)
         {
             GreyscaleShader = config.Extends.GreyShaderName,
             GreyAmountProperty = config.Extends.GreyPropertyName,
+            InitialPlacement = config.Window.RememberPlacement ? WindowPlacementFile.Load(placementPath) : null,
         };
         var engine = new GameEngine(backend.Clock);
         engine.Log.PageTextMaxChars = config.Log.PageTextMaxChars;
@@ -163,6 +168,13 @@ internal static class Program
             engine.Log.Warning($"Font not found: {config.Assets.Font}; text will not be drawn.");
         }
 
+        // The window's size and place are kept as soon as they settle, on a worker, since a desktop session ends the
+        // app by SIGTERM, which skips the save at the end of the run.
+        var placementSignals = config.Window.RememberPlacement ? KeepPlacement(engine, backend, placementPath) : [];
+
+        // F11 switches full screen on and off, as in any desktop app.
+        engine.Scheduler().RepeatWaitUntil(() => engine.Input.WasKeyPressedThisFrame(Key.F11), () => engine.Screen.FullScreen = !engine.Screen.FullScreen);
+
         if (commandLine.OpenPanel is { } extraPanel)
         {
             // Opened over the first panel once start-up has run.
@@ -185,6 +197,7 @@ internal static class Program
         {
             var frames = engine.Run(backend, options, [typeof(BuildConfig).Assembly], config.Startup.FirstScene);
             engine.Log.Info($"Stopped after {frames} frames.");
+            SavePlacement(backend, placementPath, config.Window.RememberPlacement, engine.Log);
             return 0;
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
@@ -195,6 +208,86 @@ internal static class Program
         finally
         {
             BundledPage.Stop();
+            foreach (var registration in placementSignals)
+            {
+                registration.Dispose();
+            }
+        }
+    }
+
+    private static List<System.Runtime.InteropServices.PosixSignalRegistration> KeepPlacement(GameEngine engine, RaylibBackend backend, string path)
+    {
+        var saved = backend.InitialPlacement;
+        WindowPlacement? seen = null;
+        var seenAt = 0.0;
+        string? problem = null;
+        var gate = new Lock();
+
+        void Save(WindowPlacement placement)
+        {
+            lock (gate)
+            {
+                if (placement == saved)
+                {
+                    return;
+                }
+
+                if (WindowPlacementFile.TrySave(path, placement, out var failed))
+                {
+                    saved = placement;
+                }
+                else
+                {
+                    Volatile.Write(ref problem, failed);
+                }
+            }
+        }
+
+        // The worker's failure is logged on the frame loop, where the log lives.
+        engine.Scheduler().RepeatWaitUntil(
+            () => Volatile.Read(ref problem) is not null,
+            () => engine.Log.Warning($"The window's size and place were not kept: {Interlocked.Exchange(ref problem, null)}"));
+        engine.Scheduler().RepeatWaitUntil(
+            () =>
+            {
+                var now = engine.Time.UnscaledTimeSeconds;
+                var placement = backend.Placement;
+                if (placement != seen)
+                {
+                    Volatile.Write(ref seen, placement);
+                    seenAt = now;
+                    return false;
+                }
+
+                return placement is not null && placement != saved && now - seenAt >= PlacementSettleSeconds;
+            },
+            () =>
+            {
+                var placement = seen!;
+                _ = Task.Run(() => Save(placement));
+            });
+
+        // A desktop session ends the app by SIGTERM, which skips the end of the run: the last place seen is kept then.
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (Volatile.Read(ref seen) is { } last)
+            {
+                Save(last);
+            }
+        }
+
+        return
+        [
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal),
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal),
+        ];
+    }
+
+    private static void SavePlacement(RaylibBackend backend, string path, bool remember, EngineLog log)
+    {
+        if (remember && backend.Placement is { } placement && !WindowPlacementFile.TrySave(path, placement, out var problem))
+        {
+            log.Warning($"The window's size and place were not kept: {problem}");
         }
     }
 

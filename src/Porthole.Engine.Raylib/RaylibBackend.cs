@@ -8,8 +8,10 @@ namespace Porthole.Engine.Raylib;
 
 /// <summary>
 /// A desktop window drawn with Raylib: screen metrics, mouse, touch and keyboard input, frame pacing at the
-/// engine's target frame rate, draw list rendering through an off-screen texture, PNG screenshots, and the
-/// screen saver held off while the app asks the screen never to sleep.
+/// engine's target frame rate, draw list rendering through an off-screen texture, PNG screenshots, the pointer's
+/// shape, full screen, the system clipboard, and the screen saver held off while the app asks the screen never to
+/// sleep. On X11, buttons and keys come from <see cref="X11InputSource"/>, which sees every press and release in
+/// order however quick; where it cannot start, they are read from Raylib once a frame, and that is logged once.
 /// </summary>
 public sealed class RaylibBackend : IEngineBackend
 {
@@ -19,7 +21,14 @@ public sealed class RaylibBackend : IEngineBackend
     /// <summary>The Debug line written once, when the window's first frame has been drawn.</summary>
     public const string FirstFrameLine = "First frame presented";
 
+    /// <summary>The Info line written when buttons and keys are read once a frame instead of as they happen; the reason follows.</summary>
+    public const string PolledInputLine = "Input: buttons and keys are read once a frame, so very quick clicks may be lost: ";
+
+    /// <summary>The environment variable that, set to 1, keeps input to Raylib's once-a-frame state (for comparing the two).</summary>
+    public const string PolledInputVariable = "PORTHOLE_POLLED_INPUT";
+
     private const double SpinSeconds = 0.002;
+    private static readonly TimeSpan _clipboardTimeout = TimeSpan.FromSeconds(2);
 
     private static readonly RlColor _background = new(128, 128, 128, 255);
 
@@ -42,6 +51,14 @@ public sealed class RaylibBackend : IEngineBackend
     private bool _disposed;
     private bool _pacing;
     private double _nextFrameAt;
+    private X11InputSource? _x11Input;
+    private readonly List<InputEvent> _drained = [];
+    private bool _leftDown;
+    private Vector2 _lastRaylibPosition = new(float.NaN);
+    private Vector2 _pointerPosition;
+    private CursorShape _cursor = CursorShape.Arrow;
+    private bool _fullScreen;
+    private WindowPlacement? _windowed;
 
     /// <summary>The shader name of the greyed look: materials of this shader are drawn towards grey.</summary>
     public string GreyscaleShader { get; init; } = DrawListRenderer.DefaultGreyscaleShader;
@@ -73,6 +90,29 @@ public sealed class RaylibBackend : IEngineBackend
 
     /// <inheritdoc />
     public IClock Clock => _clock;
+
+    /// <summary>Where the window opens (kept on screen), or null for the system's choice at the size given.</summary>
+    public WindowPlacement? InitialPlacement { get; init; }
+
+    /// <summary>Where the window is now and how large (outside full screen), or null before it opens.</summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if (!_open)
+            {
+                return _windowed;
+            }
+
+            if (_fullScreen)
+            {
+                return _windowed is null ? null : _windowed with { FullScreen = true };
+            }
+
+            var position = GetWindowPosition();
+            return new WindowPlacement((int)position.X, (int)position.Y, GetScreenWidth(), GetScreenHeight(), false);
+        }
+    }
 
     /// <summary>Starts building <paramref name="font"/>'s glyph atlas on a worker thread now, so that its first text does not wait for it.</summary>
     public void PreloadFont(FontAsset font)
@@ -111,6 +151,8 @@ public sealed class RaylibBackend : IEngineBackend
         _clock.Start();
         ClearWindowState(ConfigFlags.VSyncHint);
         SetExitKey(KeyboardKey.Null);
+        ApplyInitialPlacement(engine);
+        StartInput(engine);
         _renderer = new DrawListRenderer(engine.Log, _font, _fontPreparer, GreyscaleShader, GreyAmountProperty);
         engine.Screen.SetMetrics(GetScreenWidth(), GetScreenHeight(), MonitorDpi());
 
@@ -126,15 +168,13 @@ public sealed class RaylibBackend : IEngineBackend
     {
         ArgumentNullException.ThrowIfNull(engine);
         ThrowIfNotOpen();
+        ApplyScreenRequests(engine);
         var height = GetScreenHeight();
         var dpi = IsWindowResized() ? MonitorDpi() : engine.Screen.Dpi;
         engine.Screen.SetMetrics(GetScreenWidth(), height, dpi);
 
         var mouse = GetMousePosition();
         _snapshot.MousePosition = new Vector2(mouse.X, height - mouse.Y);
-        _snapshot.MouseDown = IsMouseButtonDown(MouseButton.Left);
-        _snapshot.ScrollDelta = GetMouseWheelMoveV();
-
         _snapshot.Touches.Clear();
         var touchCount = GetTouchPointCount();
         for (var i = 0; i < touchCount; i++)
@@ -143,21 +183,107 @@ public sealed class RaylibBackend : IEngineBackend
             _snapshot.Touches.Add(new Vector2(touch.X, height - touch.Y));
         }
 
-        _snapshot.KeysPressed.Clear();
+        if (_x11Input is { } source)
+        {
+            TakeX11Events(source, height);
+        }
+        else
+        {
+            PollRaylibInput();
+        }
+
+        engine.Input.Apply(_snapshot, _clock.NowSeconds);
+        _snapshot.ClearFrameEvents();
+        return !WindowShouldClose();
+    }
+
+    /// <summary>Takes the events the X11 source queued since the last frame, in order, flipped to the engine's lower-left origin.</summary>
+    private void TakeX11Events(X11InputSource source, int height)
+    {
+        _drained.Clear();
+        source.Drain(_drained);
+        var raylibPosition = _snapshot.MousePosition;
+        Vector2? pointer = null;
+        foreach (var e in _drained)
+        {
+            var flipped = e with { Position = new Vector2(e.Position.X, height - e.Position.Y) };
+            if (e.Button == PointerButton.Left && e.Kind is InputEventKind.ButtonPressed or InputEventKind.ButtonReleased)
+            {
+                _leftDown = e.Kind == InputEventKind.ButtonPressed;
+            }
+
+            if (e.Kind is InputEventKind.ButtonPressed or InputEventKind.ButtonReleased or InputEventKind.Wheel)
+            {
+                pointer = flipped.Position;
+            }
+
+            _snapshot.Events.Add(flipped);
+        }
+
+        // Raylib's pointer lags the X server's: in a frame with button events, or when Raylib has not seen the
+        // pointer move, the position of the last button event stands, so a quick click is not followed by a stale
+        // move that would turn it into a drag.
+        var raylibMoved = raylibPosition != _lastRaylibPosition;
+        _lastRaylibPosition = raylibPosition;
+        if (pointer is { } at)
+        {
+            _pointerPosition = at;
+        }
+        else if (raylibMoved)
+        {
+            _pointerPosition = raylibPosition;
+        }
+
+        _snapshot.MousePosition = _pointerPosition;
+
+        _snapshot.MouseDown = _leftDown;
+        _snapshot.Modifiers = source.Modifiers;
+        _snapshot.ShiftDown = (source.Modifiers & KeyModifiers.Shift) != 0;
+    }
+
+    /// <summary>Reads buttons, wheel, keys and characters from Raylib's state of this frame.</summary>
+    private void PollRaylibInput()
+    {
+        var modifiers = RaylibModifiers();
+        var position = _snapshot.MousePosition;
+        var now = _clock.NowSeconds;
+        foreach (var (raylib, button) in _mouseButtons)
+        {
+            if (IsMouseButtonPressed(raylib))
+            {
+                _snapshot.Events.Add(InputEvent.Pressed(button, position, now, modifiers));
+            }
+
+            if (IsMouseButtonReleased(raylib))
+            {
+                _snapshot.Events.Add(InputEvent.Released(button, position, now, modifiers));
+            }
+        }
+
+        _leftDown = IsMouseButtonDown(MouseButton.Left);
+        _snapshot.MouseDown = _leftDown;
+        var wheel = GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            _snapshot.Events.Add(InputEvent.Wheeled(wheel, position, now, modifiers));
+        }
+
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
-            AddKey(RaylibKeys.ToEngine((KeyboardKey)code));
+            var key = RaylibKeys.ToEngine((KeyboardKey)code);
+            _snapshot.Events.Add(InputEvent.KeyPressed(key, string.Empty, position, now, modifiers));
+            _snapshot.Events.Add(InputEvent.KeyReleased(key, position, now, modifiers));
         }
 
         foreach (var (raylib, key) in RaylibKeys.Mapped)
         {
             if (IsKeyPressedRepeat(raylib))
             {
-                AddKey(key);
+                _snapshot.Events.Add(InputEvent.KeyPressed(key, string.Empty, position, now, modifiers, repeat: true));
+                _snapshot.Events.Add(InputEvent.KeyReleased(key, position, now, modifiers));
             }
         }
 
-        _snapshot.ShiftDown = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         _typed.Clear();
         for (var codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
         {
@@ -167,9 +293,122 @@ public sealed class RaylibBackend : IEngineBackend
             }
         }
 
-        _snapshot.TypedText = _typed.ToString();
-        engine.Input.Apply(_snapshot);
-        return !WindowShouldClose();
+        if (_typed.Length > 0)
+        {
+            _snapshot.Events.Add(InputEvent.Typed(_typed.ToString(), position, now, modifiers));
+        }
+
+        _snapshot.Modifiers = modifiers;
+        _snapshot.ShiftDown = (modifiers & KeyModifiers.Shift) != 0;
+    }
+
+    private static KeyModifiers RaylibModifiers() =>
+        (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
+        | (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Control : KeyModifiers.None)
+        | (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt) ? KeyModifiers.Alt : KeyModifiers.None)
+        | (IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper) ? KeyModifiers.Meta : KeyModifiers.None);
+
+    private static readonly (MouseButton Raylib, PointerButton Engine)[] _mouseButtons =
+    [
+        (MouseButton.Left, PointerButton.Left),
+        (MouseButton.Right, PointerButton.Right),
+        (MouseButton.Middle, PointerButton.Middle),
+        (MouseButton.Back, PointerButton.Back),
+        (MouseButton.Forward, PointerButton.Forward),
+    ];
+
+    /// <summary>Follows what the app asked of the window since the last frame: the pointer's shape and full screen.</summary>
+    private void ApplyScreenRequests(GameEngine engine)
+    {
+        var cursor = engine.Screen.Cursor;
+        if (cursor != _cursor)
+        {
+            _cursor = cursor;
+            SetMouseCursor(cursor switch
+            {
+                CursorShape.Hand => MouseCursor.PointingHand,
+                CursorShape.IBeam => MouseCursor.IBeam,
+                _ => MouseCursor.Arrow,
+            });
+        }
+
+        if (engine.Screen.FullScreen != _fullScreen)
+        {
+            SetFullScreen(engine.Screen.FullScreen, engine.Log);
+        }
+    }
+
+    private void SetFullScreen(bool on, EngineLog log)
+    {
+        if (on)
+        {
+            var position = GetWindowPosition();
+            _windowed = new WindowPlacement((int)position.X, (int)position.Y, GetScreenWidth(), GetScreenHeight(), false);
+        }
+
+        // Borderless full screen keeps the desktop's video mode, so leaving it is instant and never changes the monitor.
+        ToggleBorderlessWindowed();
+        _fullScreen = on;
+        if (!on && _windowed is { } back)
+        {
+            SetWindowSize(back.Width, back.Height);
+            SetWindowPosition(back.X, back.Y);
+        }
+
+        log.Info(on ? "Window: full screen" : "Window: back to its own size");
+    }
+
+    private void ApplyInitialPlacement(GameEngine engine)
+    {
+        if (InitialPlacement is not { } wanted)
+        {
+            return;
+        }
+
+        var monitor = GetCurrentMonitor();
+        var screenWidth = Math.Max(1, GetMonitorWidth(monitor));
+        var screenHeight = Math.Max(1, GetMonitorHeight(monitor));
+
+        // A place saved on a larger or another screen is pulled back so the whole window shows.
+        var width = Math.Clamp(wanted.Width, 200, screenWidth);
+        var height = Math.Clamp(wanted.Height, 150, screenHeight);
+        var x = Math.Clamp(wanted.X, 0, screenWidth - width);
+        var y = Math.Clamp(wanted.Y, 0, screenHeight - height);
+        SetWindowSize(width, height);
+        SetWindowPosition(x, y);
+        _windowed = new WindowPlacement(x, y, width, height, false);
+        if (wanted.FullScreen)
+        {
+            engine.Screen.FullScreen = true;
+        }
+    }
+
+    private void StartInput(GameEngine engine)
+    {
+        string? reason;
+        if (!OperatingSystem.IsLinux())
+        {
+            reason = "not an X11 desktop";
+        }
+        else if (Environment.GetEnvironmentVariable(PolledInputVariable) == "1")
+        {
+            reason = PolledInputVariable + "=1 is set";
+        }
+        else if (X11Display.FindWindowOfProcess(Environment.ProcessId) is not { } window)
+        {
+            reason = "the window's X11 id was not found";
+        }
+        else
+        {
+            _x11Input = X11InputSource.TryStart(window, _clock, engine.Log, out reason);
+        }
+
+        if (_x11Input is null)
+        {
+            engine.Log.Info(PolledInputLine + reason);
+        }
+
+        engine.Clipboard = new RaylibClipboard(_x11Input, _clipboardTimeout);
     }
 
     /// <inheritdoc />
@@ -231,7 +470,19 @@ public sealed class RaylibBackend : IEngineBackend
         var remaining = _nextFrameAt - now;
         if (remaining > SpinSeconds)
         {
-            Thread.Sleep(TimeSpan.FromSeconds(remaining - SpinSeconds));
+            // A click or key wakes the loop at once: it is taken in now rather than at the next frame's time.
+            if (_x11Input is { } source)
+            {
+                if (source.Arrived.Wait(TimeSpan.FromSeconds(remaining - SpinSeconds)))
+                {
+                    _pacing = false;
+                    return;
+                }
+            }
+            else
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(remaining - SpinSeconds));
+            }
         }
 
         while (_clock.NowSeconds < _nextFrameAt)
@@ -298,6 +549,9 @@ public sealed class RaylibBackend : IEngineBackend
 
         _screenSaver?.Dispose();
         _screenSaver = null;
+        _windowed = Placement;
+        _x11Input?.Dispose();
+        _x11Input = null;
         _renderer?.Dispose();
         _renderer = null;
 
@@ -327,14 +581,6 @@ public sealed class RaylibBackend : IEngineBackend
         if (!_open)
         {
             throw new InvalidOperationException("Open the Raylib backend before using it.");
-        }
-    }
-
-    private void AddKey(Key key)
-    {
-        if (key != Key.None && !_snapshot.KeysPressed.Contains(key))
-        {
-            _snapshot.KeysPressed.Add(key);
         }
     }
 

@@ -1,15 +1,16 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Porthole.Engine;
 
 namespace Porthole.WebView;
 
 /// <summary>
 /// One page in a browser of its own, driven over DevTools and kept going through faults: the page session, the
 /// typed commands the component sends, and the routing of the page's events to the lifecycle tracker, the
-/// document interceptor, the console reader, the frame pipeline and the binding. A renderer that crashes has
-/// its page loaded again, and a browser that stops is started again with the page, each after a wait that
-/// doubles and up to a number of times. Events are read on the connection's reader thread and handed to
+/// document interceptor, the console reader, the frame pipeline, the binding and the cursor's reports. A
+/// renderer that crashes has its page loaded again, and a browser that stops is started again with the page,
+/// each after a wait that doubles and up to a number of times. Events are read on the connection's reader thread and handed to
 /// <see cref="IChromiumPageListener"/> there; the listener moves them to the main thread. Waits are timed on
 /// the frame loop's clock, in <see cref="Tick"/>.
 /// </summary>
@@ -26,6 +27,7 @@ internal sealed class ChromiumPage : IDisposable
     private readonly WebViewOptions _options;
     private readonly DropTally _longMessages;
     private readonly BindingValve _valve;
+    private readonly IsolatedWorld _world = new();
     private readonly Lock _gate = new();
     private volatile PageSession _session = new();
     private string? _browserPath;
@@ -58,7 +60,7 @@ internal sealed class ChromiumPage : IDisposable
         _lifecycle = new PageLifecycle(listener);
         _console = new PageConsole(listener);
         _interceptor = new DocumentInterceptor(listener, schemes, options.MaxPolicyDocumentBytes);
-        Commands = new PageCommands(() => _session, schemes, listener, options);
+        Commands = new PageCommands(() => _session, schemes, listener, options, _world);
         Frames = new FramePipeline(decoderCount, ex => _listener.OnError($"Web view: a page frame did not decode: {ex.Message}"));
     }
 
@@ -192,6 +194,7 @@ internal sealed class ChromiumPage : IDisposable
     private async Task SetUpAsync(PageSession session, bool restoring)
     {
         _lifecycle.Attach(session.TargetId!);
+        _world.Attach(session.TargetId!);
         _valve.Reset();
         var (viewport, pngFrames) = Commands.Frames;
         await Task.WhenAll(
@@ -201,9 +204,17 @@ internal sealed class ChromiumPage : IDisposable
             session.SendAsync("Runtime.enable"),
             session.SendAsync("Inspector.enable"),
             session.SendAsync("Runtime.addBinding", new JsonObject { ["name"] = NavigationCaptureScript.BindingName }),
+
+            // The cursor's binding exists only in the app's own world, so no script of the page can call it.
+            session.SendAsync("Runtime.addBinding", new JsonObject { ["name"] = CursorScript.BindingName, ["executionContextName"] = IsolatedWorld.Name }),
+            session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = CursorScript.Source, ["worldName"] = IsolatedWorld.Name, ["runImmediately"] = true }),
+            session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = ScriptResources.BrowserShortcuts, ["worldName"] = IsolatedWorld.Name, ["runImmediately"] = true }),
             session.SendAsync("Fetch.enable", DocumentInterceptor.EnableParameters()),
             session.SendAsync("Emulation.setDeviceMetricsOverride", viewport.ToMetrics())).ConfigureAwait(false);
         PageCommands.StartScreencast(session, viewport, pngFrames);
+
+        // Whatever the last browser's page said of the cursor is gone with it.
+        _listener.OnCursorChanged(CursorShape.Arrow);
         if (restoring)
         {
             Commands.Restore(session, PageAddress());
@@ -362,6 +373,13 @@ internal sealed class ChromiumPage : IDisposable
 
     private void Route(PageSession session, string method, JsonElement p)
     {
+        _world.Observe(method, p);
+        if (method == "Page.frameNavigated" && !p.GetProperty("frame").TryGetProperty("parentId", out _))
+        {
+            // A new document under the pointer: its script says its shape once the pointer moves.
+            _listener.OnCursorChanged(CursorShape.Arrow);
+        }
+
         if (_lifecycle.Handle(method, p))
         {
             return;
@@ -385,6 +403,14 @@ internal sealed class ChromiumPage : IDisposable
                 break;
             case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
                 OnBindingCalled(p);
+                break;
+            case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == CursorScript.BindingName:
+                // Only the app's own world has this binding; a report of no shape we know is skipped.
+                if (CursorScript.Parse(p.GetProperty("payload").GetString()) is { } shape)
+                {
+                    _listener.OnCursorChanged(shape);
+                }
+
                 break;
             default:
                 break;

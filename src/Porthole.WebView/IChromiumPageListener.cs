@@ -28,4 +28,7 @@ internal interface IChromiumPageListener
 
     /// <summary>What the page itself reported (a console error, an uncaught exception, a crash); one line for the log.</summary>
     void OnPageLog(LogLevel level, string line);
+
+    /// <summary>The pointer's shape over the page changed (and is the arrow again over a new document or browser).</summary>
+    void OnCursorChanged(CursorShape shape);
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Porthole.Engine;
@@ -9,15 +11,25 @@ namespace Porthole.WebView;
 /// What the component asks of its page, as typed commands: each turns into DevTools commands for the current
 /// session, sent once the page is ready and in the order asked.
 /// </summary>
-internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes, IChromiumPageListener listener, WebViewOptions options)
+internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes, IChromiumPageListener listener, WebViewOptions options, IsolatedWorld world)
 {
+    /// <summary>The most text a copy gives or a paste types, in UTF-8 bytes (1 MiB).</summary>
+    public const int MaxClipboardBytes = 1024 * 1024;
+
     private const string ObjectGroup = "porthole-webview";
+
+    private static readonly string _selectedText = ScriptResources.SelectedText.Replace(
+        "__LIMIT__", MaxClipboardBytes.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
     private static readonly TimeSpan _captureWaitLimit = TimeSpan.FromSeconds(5);
 
     /// <summary>How long past its timeout a script's evaluation may stay unanswered before the page's script is stopped.</summary>
     private static readonly TimeSpan _stuckGrace = TimeSpan.FromSeconds(1);
 
     private readonly Lock _gate = new();
+    private readonly WebViewKeys _keys = new();
+    private readonly Lock _inputGate = new();
+    private Task _inputTail = Task.CompletedTask;
     private Task _captureUpdate = Task.CompletedTask;
     private string? _captureScriptId;
     private (bool MultipleWindows, bool ScriptWindows)? _capture;
@@ -156,24 +168,31 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
         };
     }
 
-    /// <summary>Sends a pointer event at a CSS point of the page; <paramref name="leftHeld"/> says whether the left button is down while moving.</summary>
-    public void DispatchMouse(PageMouseAction action, Vector2 css, bool leftHeld = false, Vector2 wheelDeltaCss = default)
+    /// <summary>
+    /// Sends a pointer event at a CSS point of the page: <paramref name="button"/> is the button pressed or
+    /// released (for a move, the one held, if any), <paramref name="heldButtons"/> the DOM bits of the buttons
+    /// held after it (1 left, 2 right, 4 middle, 8 back, 16 forward), <paramref name="clickCount"/> 1, 2 or 3 for
+    /// the single, double or triple click a press or release belongs to, and <paramref name="wheelDeltaCss"/> how
+    /// far a wheel turn scrolls, in CSS pixels (positive scrolls right and down).
+    /// </summary>
+    public void DispatchMouse(PageMouseAction action, Vector2 css, PointerButton button, int heldButtons, int clickCount, KeyModifiers modifiers, Vector2 wheelDeltaCss = default)
     {
-        var (type, button, buttons, clickCount) = action switch
-        {
-            PageMouseAction.Pressed => ("mousePressed", "left", 1, 1),
-            PageMouseAction.Released => ("mouseReleased", "left", 0, 1),
-            PageMouseAction.Wheel => ("mouseWheel", "none", 0, 0),
-            _ => ("mouseMoved", leftHeld ? "left" : "none", leftHeld ? 1 : 0, 0),
-        };
+        var isClick = action is PageMouseAction.Pressed or PageMouseAction.Released;
         var parameters = new JsonObject
         {
-            ["type"] = type,
+            ["type"] = action switch
+            {
+                PageMouseAction.Pressed => "mousePressed",
+                PageMouseAction.Released => "mouseReleased",
+                PageMouseAction.Wheel => "mouseWheel",
+                _ => "mouseMoved",
+            },
             ["x"] = css.X,
             ["y"] = css.Y,
-            ["button"] = button,
-            ["buttons"] = buttons,
-            ["clickCount"] = clickCount,
+            ["button"] = action == PageMouseAction.Wheel ? "none" : ButtonName(button),
+            ["buttons"] = heldButtons & 0x1F,
+            ["clickCount"] = isClick ? Math.Clamp(clickCount, 1, 3) : 0,
+            ["modifiers"] = WebViewKeys.ModifierBits(modifiers),
         };
         if (action == PageMouseAction.Wheel)
         {
@@ -181,24 +200,52 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
             parameters["deltaY"] = wheelDeltaCss.Y;
         }
 
-        session().WhenReady(s => s.Post("Input.dispatchMouseEvent", parameters));
+        SendInput(s => s.Post("Input.dispatchMouseEvent", parameters));
     }
 
-    /// <summary>Presses and releases an engine key in the page; keys the page has no name for are left out.</summary>
-    public void DispatchKey(Key key)
+    /// <summary>
+    /// Gives the page a key-down, key-up or text event, in the order called: a key that types goes in as a key
+    /// press with its text, one that types nothing (arrows, Backspace, combinations with Control) as a bare key
+    /// press that the page's editing shortcuts act on, and text with no key as one key press per character.
+    /// Combinations the browser's own window would take for itself (tabs, windows, reload, history) are kept
+    /// from it, and Control+C and Control+X reach the page's editing as its copy and cut.
+    /// </summary>
+    public void DispatchKey(InputEvent e)
     {
-        foreach (var keyEvent in WebViewKeys.Events(key))
+        foreach (var (method, parameters) in _keys.Commands(e))
         {
-            session().WhenReady(s => s.Post("Input.dispatchKeyEvent", keyEvent));
+            SendInput(s => s.Post(method, parameters));
         }
     }
 
-    /// <summary>Types text into the page, one key press per character.</summary>
-    public void TypeText(string text)
+    /// <summary>
+    /// The text selected in the page now, or null when nothing is (or the page does not answer): the focused
+    /// field's selected range, never a password field's, else the document's selection. It is read in the app's
+    /// own script world, which the page's scripts cannot change; at most <see cref="MaxClipboardBytes"/> of UTF-8.
+    /// </summary>
+    public Task<string?> CopySelectionAsync()
     {
-        foreach (var keyEvent in WebViewKeys.TextEvents(text))
+        lock (_inputGate)
         {
-            session().WhenReady(s => s.Post("Input.dispatchKeyEvent", keyEvent));
+            // Input asked for after the copy waits for its answer: a cut's key must not take the selection away
+            // before it is read, and the page may handle input before a script sent ahead of it.
+            var copy = _inputTail.IsCompleted ? ReadSelection() : _inputTail.ContinueWith(_ => ReadSelection(), TaskScheduler.Default).Unwrap();
+            _inputTail = copy;
+            return copy;
+        }
+    }
+
+    /// <summary>
+    /// Types <paramref name="text"/> into the page's focused field as one insertion, the way a paste does;
+    /// only its first <see cref="MaxClipboardBytes"/> of UTF-8 go in.
+    /// </summary>
+    public void Paste(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var pasted = Truncate(text, MaxClipboardBytes);
+        if (pasted.Length > 0)
+        {
+            SendInput(s => s.Post("Input.insertText", new JsonObject { ["text"] = pasted }));
         }
     }
 
@@ -283,6 +330,90 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
         {
             page.Post("Runtime.releaseObjectGroup", new JsonObject { ["objectGroup"] = ObjectGroup });
         }
+    }
+
+    /// <summary>Sends input in the order asked, after any copy asked for before it has its answer.</summary>
+    private void SendInput(Action<PageSession> send)
+    {
+        lock (_inputGate)
+        {
+            if (_inputTail.IsCompleted)
+            {
+                session().WhenReady(send);
+                return;
+            }
+
+            _inputTail = _inputTail.ContinueWith(_ => session().WhenReady(send), TaskScheduler.Default);
+        }
+    }
+
+    private Task<string?> ReadSelection()
+    {
+        var completion = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        session().WhenReady(
+            s =>
+            {
+                if (world.UniqueId is not { } context)
+                {
+                    completion.TrySetResult(null);
+                    return;
+                }
+
+                var parameters = new JsonObject
+                {
+                    ["expression"] = _selectedText,
+                    ["uniqueContextId"] = context,
+                    ["returnByValue"] = true,
+                };
+                _ = s.SendAsync("Runtime.evaluate", parameters).ContinueWith(
+                    t => completion.TrySetResult(t.IsCompletedSuccessfully ? SelectedText(t.Result) : null),
+                    TaskScheduler.Default);
+            },
+            () => completion.TrySetResult(null));
+        return completion.Task;
+    }
+
+    /// <summary>The page's name for a pointer button.</summary>
+    private static string ButtonName(PointerButton button) => button switch
+    {
+        PointerButton.Left => "left",
+        PointerButton.Right => "right",
+        PointerButton.Middle => "middle",
+        PointerButton.Back => "back",
+        PointerButton.Forward => "forward",
+        _ => "none",
+    };
+
+    /// <summary>The selected text an evaluation gave, cut to the clipboard's limit; null for none or a failure.</summary>
+    private static string? SelectedText(JsonElement answer) =>
+        !answer.TryGetProperty("exceptionDetails", out _)
+        && answer.TryGetProperty("result", out var result) && result.TryGetProperty("value", out var value)
+        && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
+            ? Truncate(text, MaxClipboardBytes)
+            : null;
+
+    /// <summary>The longest start of <paramref name="text"/> that is at most <paramref name="maxBytes"/> in UTF-8, whole characters only.</summary>
+    internal static string Truncate(string text, int maxBytes)
+    {
+        if (text.Length <= maxBytes / 3 || Encoding.UTF8.GetByteCount(text) <= maxBytes)
+        {
+            return text;
+        }
+
+        var bytes = 0;
+        var end = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            bytes += rune.Utf8SequenceLength;
+            if (bytes > maxBytes)
+            {
+                break;
+            }
+
+            end += rune.Utf16SequenceLength;
+        }
+
+        return text[..end];
     }
 
     /// <summary>Starts the screencast at the viewport's size, JPEG unless the page needs PNG for its alpha.</summary>

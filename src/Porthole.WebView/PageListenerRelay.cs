@@ -65,6 +65,9 @@ internal sealed class PageListenerRelay : IChromiumPageListener
     /// <inheritdoc />
     public void OnPageLog(LogLevel level, string line) => Relay(l => l.OnPageLog(level, line));
 
+    /// <inheritdoc />
+    public void OnCursorChanged(CursorShape shape) => Relay(l => l.OnCursorChanged(shape));
+
     private void Relay(Action<IChromiumPageListener> call)
     {
         IChromiumPageListener? target;

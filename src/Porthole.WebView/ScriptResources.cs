@@ -5,12 +5,24 @@ internal static class ScriptResources
 {
     private static readonly Lazy<string> _navigationCapture = new(() => Read("navigation-capture.js"));
     private static readonly Lazy<string> _evaluationWrapper = new(() => Read("evaluation-wrapper.js"));
+    private static readonly Lazy<string> _pointerCursor = new(() => Read("pointer-cursor.js"));
+    private static readonly Lazy<string> _selectedText = new(() => Read("selected-text.js"));
+    private static readonly Lazy<string> _browserShortcuts = new(() => Read("browser-shortcuts.js"));
 
     /// <summary>The document-start capture script, with <c>__CONFIG__</c> in place of its settings.</summary>
     public static string NavigationCapture => _navigationCapture.Value;
 
     /// <summary>The evaluation wrapper, with <c>__SCRIPT__</c> in place of the script's JSON string.</summary>
     public static string EvaluationWrapper => _evaluationWrapper.Value;
+
+    /// <summary>The document-start cursor script, with <c>__CONFIG__</c> in place of its settings.</summary>
+    public static string PointerCursor => _pointerCursor.Value;
+
+    /// <summary>The expression that reads the page's selected text, with <c>__LIMIT__</c> in place of its length limit.</summary>
+    public static string SelectedText => _selectedText.Value;
+
+    /// <summary>The document-start script that keeps the browser's own shortcuts from acting on keys the page leaves unhandled.</summary>
+    public static string BrowserShortcuts => _browserShortcuts.Value;
 
     private static string Read(string name)
     {

@@ -5,12 +5,14 @@ using Porthole.UI;
 namespace Porthole.WebView;
 
 /// <summary>
-/// A web page drawn inside this object's layout rectangle: headless Chromium renders it, and the pointer,
-/// wheel and keys inside the rectangle go to the page while the view is shown. The browser starts on the
+/// A web page drawn inside this object's layout rectangle: headless Chromium renders it, and while the view is
+/// shown it is a target of the event system like any other: the presses, moves, wheel and keys that no native
+/// graphic or focus scope over it takes go to the page, every button with its modifiers and click count, Ctrl+C
+/// and Ctrl+X put the page's selection on the system clipboard, and Ctrl+V pastes the clipboard's text. The browser starts on the
 /// first operation and stops when the component is destroyed. DevTools traffic and frame decoding run on
 /// their own threads; notifications, completions and the newest frame are taken in the per-frame step.
 /// </summary>
-public sealed class WebView : Graphic, IWebView, IChromiumPageListener
+public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointerDownHandler, IPointerUpHandler, IPointerMoveHandler, IScrollHandler, IKeyHandler, ICursorSource
 {
     /// <summary>CSS pixels per inch: a window of this density shows the page at scale 1.</summary>
     public const float CssPixelsPerInch = 96;
@@ -20,9 +22,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
 
     /// <summary>Wheel delta in CSS pixels for one wheel step.</summary>
     public const float WheelStepCssPixels = 100;
-
-    private readonly List<RaycastResult> _hits = [];
-    private static readonly Key[] _keys = Enum.GetValues<Key>();
 
     private readonly MainThreadQueue _mainThread;
     private readonly DropTally _dropped;
@@ -44,7 +43,9 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     private ShowEdge _edge;
     private Action? _showCompletion;
     private Vector2 _lastPointerCss = new(float.NaN);
-    private bool _pressInside;
+    private int _heldButtons;
+    private int _pressClickCount = 1;
+    private EventSystem? _events;
 
     /// <inheritdoc />
     public event Action<IWebView, string>? PageStarted;
@@ -86,6 +87,9 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
 
     /// <summary>Whether the browser is running (or starting).</summary>
     public bool IsBrowserRunning => _page is not null && !_unavailable && !_page.HasGivenUp;
+
+    /// <summary>The pointer's shape the page asks for where the pointer last was over it (the arrow until it says otherwise).</summary>
+    public CursorShape PageCursor { get; private set; }
 
     internal ChromiumPage? Page => _page;
 
@@ -158,7 +162,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
     {
         IsShown = false;
         _showCompletion = null;
-        _pressInside = false;
+        _heldButtons = 0;
     }
 
     /// <inheritdoc />
@@ -281,6 +285,8 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         }
     }
 
+    void IChromiumPageListener.OnCursorChanged(CursorShape shape) => _mainThread.Post(() => PageCursor = shape);
+
     /// <inheritdoc />
     protected override void Update()
     {
@@ -311,11 +317,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         {
             _viewport = viewport;
             _page.Commands.SetViewport(viewport, _pngFrames);
-        }
-
-        if (IsShown)
-        {
-            ForwardInput(_page);
         }
     }
 
@@ -467,77 +468,201 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener
         FramesShown++;
     }
 
-    /// <summary>Whether a native graphic drawn over the page (a dialog, a button) is the top-most target at the point.</summary>
-    private bool CoveredAt(Vector2 screenPoint)
+    /// <inheritdoc />
+    /// <remarks>A hidden view takes no pointer: what lies under it gets it.</remarks>
+    public override bool Raycast(Vector2 screenPoint) => IsShown && base.Raycast(screenPoint);
+
+    /// <inheritdoc />
+    public void OnPointerDown(PointerEventData eventData)
     {
-        EventSystem.Instance.RaycastAll(screenPoint, _hits);
-        return _hits.Count > 0 && !ReferenceEquals(_hits[0].GameObject, GameObject);
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (!IsShown || PageForInput() is not { } page)
+        {
+            return;
+        }
+
+        _heldButtons |= ButtonBit(eventData.Button);
+        _pressClickCount = Math.Clamp(eventData.ClickCount, 1, 3);
+        page.Commands.DispatchMouse(PageMouseAction.Pressed, ToCss(eventData.Position), eventData.Button, _heldButtons, _pressClickCount, eventData.Modifiers);
     }
 
-    private void ForwardInput(ChromiumPage page)
+    /// <inheritdoc />
+    public void OnPointerUp(PointerEventData eventData)
     {
-        var input = GameObject.Engine.Input;
+        ArgumentNullException.ThrowIfNull(eventData);
+        var bit = ButtonBit(eventData.Button);
+        if ((_heldButtons & bit) == 0 || PageForInput() is not { } page)
+        {
+            return;
+        }
+
+        _heldButtons &= ~bit;
+        page.Commands.DispatchMouse(PageMouseAction.Released, ToCss(eventData.Position), eventData.Button, _heldButtons, _pressClickCount, eventData.Modifiers);
+    }
+
+    /// <inheritdoc />
+    public void OnPointerMove(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (!IsShown || PageForInput() is not { } page)
+        {
+            return;
+        }
+
+        var css = ToCss(eventData.Position);
+        if (css == _lastPointerCss)
+        {
+            return;
+        }
+
+        _lastPointerCss = css;
+        page.Commands.DispatchMouse(PageMouseAction.Moved, css, FirstHeld(_heldButtons), _heldButtons, 0, eventData.Modifiers);
+    }
+
+    /// <inheritdoc />
+    public void OnScroll(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (!IsShown || eventData.ScrollDelta == Vector2.Zero || PageForInput() is not { } page)
+        {
+            return;
+        }
+
+        // Wheel up (positive y) and left (positive x) scroll the page towards its top and its left edge.
+        page.Commands.DispatchMouse(
+            PageMouseAction.Wheel, ToCss(eventData.Position), PointerButton.None, _heldButtons, 0, eventData.Modifiers, -eventData.ScrollDelta * WheelStepCssPixels);
+    }
+
+    /// <inheritdoc />
+    public bool OnKey(InputEvent keyEvent)
+    {
+        if (!IsShown || PageForInput() is not { } page)
+        {
+            return false;
+        }
+
+        var commands = page.Commands;
+        if (keyEvent.Kind == InputEventKind.KeyDown && keyEvent.Key == Key.Escape && BackButtonEnabled)
+        {
+            commands.GoBack();
+            return true;
+        }
+
+        switch (ClipboardAction(keyEvent))
+        {
+            case PageClipboardAction.Copy:
+                // The selection is read before the key goes in, so a cut still has it.
+                CopyToClipboard(commands.CopySelectionAsync());
+                break;
+            case PageClipboardAction.Paste:
+                // The browser's own clipboard is not the system's: the system's text goes in as typed text.
+                PasteFromClipboard(commands);
+                return true;
+        }
+
+        commands.DispatchKey(keyEvent);
+        return true;
+    }
+
+    /// <inheritdoc />
+    public CursorShape? CursorAt(Vector2 screenPoint) => IsShown ? PageCursor : null;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (ReferenceEquals(GameObject.Engine, GameEngine.CurrentOrNull))
+        {
+            _events = EventSystem.Instance;
+            _events.AddKeyHandler(this);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _events?.RemoveKeyHandler(this);
+        _events = null;
+        _heldButtons = 0;
+    }
+
+    /// <summary>Which clipboard shortcut <paramref name="e"/> is: Ctrl+C, Ctrl+X, Ctrl+Insert and Shift+Delete copy; Ctrl+V and Shift+Insert paste.</summary>
+    internal static PageClipboardAction ClipboardAction(InputEvent e)
+    {
+        if (e.Kind != InputEventKind.KeyDown)
+        {
+            return PageClipboardAction.None;
+        }
+
+        var mods = e.Modifiers & (KeyModifiers.Control | KeyModifiers.Shift | KeyModifiers.Alt | KeyModifiers.Meta);
+        return (mods, e.Key) switch
+        {
+            (KeyModifiers.Control, Key.C or Key.X or Key.Insert) => PageClipboardAction.Copy,
+            (KeyModifiers.Control | KeyModifiers.Shift, Key.C) => PageClipboardAction.Copy,
+            (KeyModifiers.Shift, Key.Delete) => PageClipboardAction.Copy,
+            (KeyModifiers.Control, Key.V) or (KeyModifiers.Control | KeyModifiers.Shift, Key.V) or (KeyModifiers.Shift, Key.Insert) => PageClipboardAction.Paste,
+            _ => PageClipboardAction.None,
+        };
+    }
+
+    private void CopyToClipboard(Task<string?> selection) =>
+        _ = selection.ContinueWith(
+            t =>
+            {
+                if (t.IsCompletedSuccessfully && !string.IsNullOrEmpty(t.Result))
+                {
+                    var text = t.Result;
+                    _mainThread.Post(() => GameObject.Engine.Clipboard.SetText(text));
+                }
+            },
+            TaskScheduler.Default);
+
+    private void PasteFromClipboard(PageCommands commands)
+    {
+        var clipboard = GameObject.Engine.Clipboard;
+        _ = clipboard.GetTextAsync().ContinueWith(
+            t =>
+            {
+                if (t.IsCompletedSuccessfully && !string.IsNullOrEmpty(t.Result))
+                {
+                    commands.Paste(t.Result);
+                }
+            },
+            TaskScheduler.Default);
+    }
+
+    private ChromiumPage? PageForInput() => _unavailable ? null : _page;
+
+    private Vector2 ToCss(Vector2 screen)
+    {
         var rect = ScreenRect;
         if (rect.Width <= 0 || rect.Height <= 0)
         {
-            return;
+            return Vector2.Zero;
         }
 
-        var pointer = input.PointerPosition;
-        var inside = pointer.X >= rect.X && pointer.X < rect.X + rect.Width && pointer.Y >= rect.Y && pointer.Y < rect.Y + rect.Height
-            && !CoveredAt(pointer);
-        var css = new Vector2(
-            (pointer.X - rect.X) / rect.Width * _viewport.WidthCss,
-            (rect.Y + rect.Height - pointer.Y) / rect.Height * _viewport.HeightCss);
-        var commands = page.Commands;
-        if ((inside || _pressInside) && css != _lastPointerCss)
-        {
-            _lastPointerCss = css;
-            commands.DispatchMouse(PageMouseAction.Moved, css, leftHeld: input.IsPointerDown && _pressInside);
-        }
-
-        if (input.WasPointerPressedThisFrame && inside)
-        {
-            _pressInside = true;
-            commands.DispatchMouse(PageMouseAction.Pressed, css);
-        }
-
-        if (input.WasPointerReleasedThisFrame && _pressInside)
-        {
-            _pressInside = false;
-            commands.DispatchMouse(PageMouseAction.Released, css);
-        }
-
-        if (inside && input.ScrollDelta != Vector2.Zero)
-        {
-            commands.DispatchMouse(PageMouseAction.Wheel, css, wheelDeltaCss: -input.ScrollDelta * WheelStepCssPixels);
-        }
-
-        // A native dialog with keyboard focus open over the page takes the keys; the page gets none of them.
-        if (EventSystem.HasInstance && EventSystem.Instance.TopFocusScope is not null)
-        {
-            return;
-        }
-
-        foreach (var key in _keys)
-        {
-            if (key == Key.None || !input.WasKeyPressedThisFrame(key))
-            {
-                continue;
-            }
-
-            if (key == Key.Escape && BackButtonEnabled)
-            {
-                commands.GoBack();
-                continue;
-            }
-
-            commands.DispatchKey(key);
-        }
-
-        if (input.TypedText.Length > 0)
-        {
-            commands.TypeText(input.TypedText);
-        }
+        return new Vector2(
+            (screen.X - rect.X) / rect.Width * _viewport.WidthCss,
+            (rect.Y + rect.Height - screen.Y) / rect.Height * _viewport.HeightCss);
     }
+
+    /// <summary>The DOM's bit for <paramref name="button"/> in a mouse event's <c>buttons</c>.</summary>
+    internal static int ButtonBit(PointerButton button) => button switch
+    {
+        PointerButton.Left => 1,
+        PointerButton.Right => 2,
+        PointerButton.Middle => 4,
+        PointerButton.Back => 8,
+        PointerButton.Forward => 16,
+        _ => 0,
+    };
+
+    private static PointerButton FirstHeld(int held) =>
+        (held & 1) != 0 ? PointerButton.Left
+        : (held & 2) != 0 ? PointerButton.Right
+        : (held & 4) != 0 ? PointerButton.Middle
+        : (held & 8) != 0 ? PointerButton.Back
+        : (held & 16) != 0 ? PointerButton.Forward
+        : PointerButton.None;
 }

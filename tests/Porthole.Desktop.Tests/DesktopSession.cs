@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
+using StbImageSharp;
 using Xunit;
 
 namespace Porthole.Desktop.Tests;
@@ -47,11 +49,11 @@ internal sealed class DesktopSession : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    /// <summary>Waits until the app has written <paramref name="text"/>; fails with its output after the timeout.</summary>
-    public void WaitFor(string text)
+    /// <summary>Waits until the app has written <paramref name="text"/> (after <paramref name="from"/> characters of its output); fails with its output after the timeout.</summary>
+    public void WaitFor(string text, int from = 0)
     {
         var deadline = DateTime.UtcNow + Timeout;
-        while (!Output.Contains(text, StringComparison.Ordinal))
+        while (Output.IndexOf(text, Math.Min(from, Output.Length), StringComparison.Ordinal) < 0)
         {
             if (DateTime.UtcNow > deadline || _process.HasExited)
             {
@@ -62,19 +64,83 @@ internal sealed class DesktopSession : IDisposable
         }
     }
 
-    /// <summary>Clicks the left button at a point of the window, in pixels from its top-left corner.</summary>
-    public void Click(int x, int y)
-    {
-        var window = Window();
-        Run("xdotool", "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Thread.Sleep(150);
+    /// <summary>Moves the pointer to a point of the window, in pixels from its top-left corner.</summary>
+    public void MoveTo(int x, int y) =>
+        Run("xdotool", "mousemove", "--window", Window(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
-        // Held over a few frames: the window reads the button once a frame, so a press and release between two
-        // frames would never be seen.
-        Run("xdotool", "mousedown", "1");
-        Thread.Sleep(120);
-        Run("xdotool", "mouseup", "1");
-        Thread.Sleep(150);
+    /// <summary>
+    /// Clicks <paramref name="button"/> at a point of the window as a person does: a plain quick click (press and release
+    /// at once), <paramref name="count"/> times in a row 40 ms apart, so 2 is a double click.
+    /// </summary>
+    public void Click(int x, int y, int button = 1, int count = 1)
+    {
+        MoveTo(x, y);
+        Run("xdotool", "click", "--repeat", count.ToString(CultureInfo.InvariantCulture), "--delay", "40", button.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Presses keys as xdotool names them ("ctrl+a", "Tab", "shift+Left"), one after another.</summary>
+    public void Keys(params string[] keys) => Run("xdotool", ["key", "--delay", "30", .. keys]);
+
+    /// <summary>Types <paramref name="text"/> key by key.</summary>
+    public void Type(string text) => Run("xdotool", "type", "--delay", "30", text);
+
+    /// <summary>Runs an X tool against the session's display and gives what it printed.</summary>
+    public string Tool(string tool, params string[] args) => Run(tool, args);
+
+    /// <summary>Feeds <paramref name="input"/> to an X tool's standard input (xclip, say) and waits for it to finish.</summary>
+    public void ToolWithInput(string tool, string input, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { RedirectStandardInput = true, RedirectStandardOutput = false, RedirectStandardError = false, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = _display;
+        using var process = Process.Start(start)!;
+        process.StandardInput.Write(input);
+        process.StandardInput.Close();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(20)), $"{tool} did not finish");
+    }
+
+    /// <summary>Resizes the window's content to <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public void Resize(int width, int height) =>
+        Run("xdotool", "windowsize", Window(), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The window's content size, as the X server has it.</summary>
+    public (int Width, int Height) Size()
+    {
+        var lines = Run("xdotool", "getwindowgeometry", "--shell", Window()).Split('\n');
+        int Read(string name) => int.Parse(lines.Single(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..].Trim(), CultureInfo.InvariantCulture);
+        return (Read("WIDTH"), Read("HEIGHT"));
+    }
+
+    /// <summary>Photographs the window until <paramref name="condition"/> holds for the picture, and gives that picture's file; fails after the timeout.</summary>
+    public string WaitForPicture(string png, Func<ImageResult, bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Timeout;
+        while (true)
+        {
+            try
+            {
+                Photograph(png);
+                if (condition(ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue)))
+                {
+                    return png;
+                }
+            }
+            catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
+            {
+                // The window is still being mapped: the next picture will tell.
+            }
+
+            if (DateTime.UtcNow > deadline || _process.HasExited)
+            {
+                Assert.Fail($"The window never showed {what}:\n{Output}");
+            }
+
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>Writes what the window shows now to <paramref name="png"/>.</summary>

@@ -71,7 +71,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
 
     // Window pixels of the controls this test clicks: a 1280x720 window shows the 3200x1440 canvas at half
     // scale, centred, so a canvas point (x, y) from the centre is (640 + x/2, 360 - y/2) from the top left.
-    private const int YesX = 475, YesY = 530;             // the dialog's Yes: (-330, -340) on the canvas
+    internal const int YesX = 475, YesY = 530;             // the dialog's Yes: (-330, -340) on the canvas
     private const int RewardedX = 1205, RewardedY = 407;  // the page's rewarded-video button: (-75 from the right, -95)
     private const int AdCloseX = 1135, AdCloseY = 85;     // the ad's close button: (990, 550)
 
@@ -81,12 +81,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         var state = Path.Combine(_dir, "user");
         using (var first = new DesktopSession(display.Display, state))
         {
-            first.WaitFor("Save file ready");
-            Thread.Sleep(1500);
-            var dialog = Path.Combine(_dir, "consent-dialog.png");
-            first.Photograph(dialog);
-            var image = Load(dialog);
-            Assert.True(Brightness(Pixel(image, YesX, YesY)) > 60, "the Yes button is where the test clicks");
+            var dialog = WaitForTheDialog(first, Path.Combine(_dir, "consent-dialog.png"));
             KeepAsDocumentation(dialog, "consent-dialog.png");
 
             first.Click(YesX, YesY);
@@ -96,17 +91,12 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
 
         using var second = new DesktopSession(display.Display, state);
         second.WaitFor("Page ready script ran");
-        Thread.Sleep(700);
-        var page = Path.Combine(_dir, "web-host.png");
-        second.Photograph(page);
-        AssertShowsThePage(Load(page));
+        var page = second.WaitForPicture(Path.Combine(_dir, "web-host.png"), ShowsThePage, "the page with its native buttons");
         KeepAsDocumentation(page, "web-host.png");
 
         // The road of one rewarded video: the page's native button, the ad, its close button, the reward in the page.
         second.Click(RewardedX, RewardedY);
-        Thread.Sleep(800);
-        var ad = Path.Combine(_dir, "rewarded-video-ad.png");
-        second.Photograph(ad);
+        var ad = second.WaitForPicture(Path.Combine(_dir, "rewarded-video-ad.png"), ShowsAnAdPanel, "the rewarded video");
         KeepAsDocumentation(ad, "rewarded-video-ad.png");
         second.Click(AdCloseX, AdCloseY);
         second.WaitFor("Host SDK received: report [\"web\",\"coins\",\"50\",1,\"reward\"");
@@ -127,7 +117,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
             Assert.Contains("Porthole is already running for this user", second.Output, StringComparison.Ordinal);
         }
 
-        Thread.Sleep(1000);
+        WaitForTheDialog(first, Path.Combine(_dir, "dialog.png"));
         first.Click(YesX, YesY);
         first.WaitFor("Page ready script ran");
         Assert.DoesNotContain("Save file error", first.Output, StringComparison.Ordinal);
@@ -141,11 +131,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         GiveConsent(state);
         using var session = new DesktopSession(display.Display, state, "--tip", "Reward granted: <b>50 coins</b>. Thanks for watching!");
         session.WaitFor("Page shown");
-        Thread.Sleep(700);
-        var tip = Path.Combine(_dir, "tip.png");
-        session.Photograph(tip);
-        var image = Load(tip);
-        AssertShowsThePage(image);
+        var tip = session.WaitForPicture(Path.Combine(_dir, "tip.png"), ShowsThePage, "the page with the tip");
         KeepAsDocumentation(tip, "tip.png");
     }
 
@@ -154,9 +140,9 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     {
         using var session = new DesktopSession(display.Display, Path.Combine(_dir, "user"), "--open-panel", "UIAgreement");
         session.WaitFor("Save file ready");
-        Thread.Sleep(1500);
-        var agreement = Path.Combine(_dir, "agreement.png");
-        session.Photograph(agreement);
+
+        // The agreement's sheet is light where the dark start screen was.
+        var agreement = session.WaitForPicture(Path.Combine(_dir, "agreement.png"), image => Brightness(Pixel(image, 640, 360)) > 200, "the agreement");
         KeepAsDocumentation(agreement, "agreement.png");
     }
 
@@ -164,10 +150,43 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     private void GiveConsent(string state)
     {
         using var first = new DesktopSession(display.Display, state);
-        first.WaitFor("Save file ready");
-        Thread.Sleep(1500);
+        WaitForTheDialog(first, Path.Combine(_dir, "dialog.png"));
         first.Click(YesX, YesY);
         first.WaitFor("Page started");
+    }
+
+    /// <summary>
+    /// Waits until the consent dialog's Yes button is drawn, settled, where the test clicks it (its blue, #1C7ED6, in two
+    /// pictures in a row, so not while the dialog still moves in); gives the picture.
+    /// </summary>
+    internal static string WaitForTheDialog(DesktopSession session, string png)
+    {
+        session.WaitFor("Save file ready");
+        var seen = 0;
+        return session.WaitForPicture(
+            png,
+            image =>
+            {
+                var p = image.Width == 1280 ? Pixel(image, YesX, YesY) : default;
+                seen = Math.Abs(p.R - 0x1C) < 24 && Math.Abs(p.G - 0x7E) < 24 && Math.Abs(p.B - 0xD6) < 24 ? seen + 1 : 0;
+                return seen >= 2;
+            },
+            "the Yes button where the test clicks");
+    }
+
+    private static bool ShowsAnAdPanel(ImageResult image) => Brightness(Pixel(image, 200, 600)) > 220 && Brightness(Pixel(image, 1135, 85)) > 220;
+
+    private static bool ShowsThePage(ImageResult image)
+    {
+        try
+        {
+            AssertShowsThePage(image);
+            return true;
+        }
+        catch (Xunit.Sdk.XunitException)
+        {
+            return false;
+        }
     }
 
     private static ImageResult Load(string png) => ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
@@ -190,9 +209,17 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         Assert.True(CountIn(image, (0xF5, 0x9F, 0x00), 1170, 1280, 330, 460) > 1_000, "the rewarded-video button");
     }
 
-    /// <summary>Copies a screenshot into the repository's docs/screenshots, when the tests run inside the repository.</summary>
-    private static void KeepAsDocumentation(string png, string name)
+    /// <summary>
+    /// Copies a screenshot into the repository's docs/screenshots when PORTHOLE_KEEP_SCREENSHOTS=1 is set and the tests
+    /// run inside the repository; a plain test run leaves the work tree as it was.
+    /// </summary>
+    internal static void KeepAsDocumentation(string png, string name)
     {
+        if (Environment.GetEnvironmentVariable("PORTHOLE_KEEP_SCREENSHOTS") != "1")
+        {
+            return;
+        }
+
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var docs = Path.Combine(dir.FullName, "docs", "screenshots");
@@ -275,11 +302,11 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         Assert.Contains("porthole.settings.json, line 4", output, StringComparison.Ordinal);
     }
 
-    private static (byte R, byte G, byte B) Pixel(ImageResult image, int x, int y)
+    internal static (byte R, byte G, byte B) Pixel(ImageResult image, int x, int y)
     {
         var i = ((y * image.Width) + x) * 3;
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
-    private static int Brightness((byte R, byte G, byte B) p) => (p.R + p.G + p.B) / 3;
+    internal static int Brightness((byte R, byte G, byte B) p) => (p.R + p.G + p.B) / 3;
 }

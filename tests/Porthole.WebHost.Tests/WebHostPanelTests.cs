@@ -47,7 +47,7 @@ public sealed class WebHostPanelTests : WebHostHarness
     [Fact]
     public void Two_redirects_run_the_ready_script_once_per_start_and_the_show_script_once()
     {
-        var (_, view) = OpenWebHost();
+        var (panel, view) = OpenWebHost();
         view.ReportStarted("https://page.test/a");
         Advance(0.2);
         view.ReportStarted("https://page.test/b");
@@ -57,7 +57,7 @@ public sealed class WebHostPanelTests : WebHostHarness
 
         Assert.True(view.IsShown);
         Assert.Equal((false, ShowEdge.None, 0.4f), view.LastShow);
-        Assert.Equal([_texts.ShowScript, _texts.ReadyScript], view.EvaluatedScripts);
+        Assert.Equal([panel.CurrentInsets().ToScript(), _texts.ShowScript, _texts.ReadyScript], view.EvaluatedScripts);
 
         // Each start's own ready script lands 1.0 s after that start: 0.6 s from now the first, then one each 0.2 s.
         Advance(0.55);

@@ -14,7 +14,7 @@ public sealed class EarlyBrowserTests
         using var scene = new WebViewScene(options);
         scene.View.AddUrlScheme("porthole");
         Assert.False(WebView.HasEarlyBrowser);
-        scene.Server.Page("/early", "<html><body>early</body></html>");
+        scene.Server.Page("/early", "<html><body style=\"margin:0\"><a href=\"#on\" style=\"display:block;height:50px\">early</a></body></html>");
         Assert.Equal(200, scene.LoadAndWait(scene.Server.Url("/early")).Status);
 
         // The scheme asked for as the view took the browser reaches the page's capture script.
@@ -22,6 +22,11 @@ public sealed class EarlyBrowserTests
         scene.PumpUntil(() => scene.Messages.Count > 0, "the message");
         Assert.Equal(("porthole", "early/taken"), (Assert.Single(scene.Messages).Scheme, scene.Messages[0].Path));
         Assert.Equal((ScriptResultCode.Success, "early"), scene.Evaluate("document.body.textContent"));
+
+        // The cursor script came with the early browser too, and its reports reach the view.
+        Assert.Equal(CursorShape.Arrow, scene.View.PageCursor);
+        scene.View.Page!.Commands.DispatchMouse(PageMouseAction.Moved, new Vector2(20, 20), PointerButton.None, 0, 0, KeyModifiers.None);
+        scene.PumpUntil(() => scene.View.PageCursor == CursorShape.Hand, "the hand over the link");
         Assert.Empty(scene.Errors);
     }
 

@@ -2,7 +2,7 @@ using Porthole.Configuration.Binding;
 
 namespace AppModule.Startup;
 
-/// <summary>The window the app opens: its title and first size.</summary>
+/// <summary>The window the app opens: its title, its first size, and whether it comes back where the user left it.</summary>
 public sealed record WindowSettings
 {
     /// <summary>The narrowest window the app opens.</summary>
@@ -27,4 +27,7 @@ public sealed record WindowSettings
     /// <summary>Initial window height in pixels.</summary>
     [SettingRange(MinHeight, MaxHeight)]
     public int Height { get; init; } = 720;
+
+    /// <summary>Whether the window opens at the size and place (and full screen or not) it had when the app last quit; its first launch uses the size above.</summary>
+    public bool RememberPlacement { get; init; } = true;
 }

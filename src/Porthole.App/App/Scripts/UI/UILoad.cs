@@ -16,7 +16,9 @@ namespace App;
 /// <summary>
 /// The app's main panel: owns the full-screen web view with the app's page, shows it once the page has first
 /// loaded with status 200, runs the page's scripts at their moments, carries page messages to the host SDK or
-/// the system, starts advertising, creates the host SDK bridge and offers two native ad buttons.
+/// the system, starts advertising, creates the host SDK bridge and offers two native ad buttons. The page is
+/// told the strip of the window those buttons take (<see cref="PageInsets"/>) after every load and whenever the
+/// window's size moves them, so that its own controls stay clear of them.
 /// </summary>
 public sealed class UILoad : UIExtendPanel
 {
@@ -36,6 +38,7 @@ public sealed class UILoad : UIExtendPanel
     public const ScriptResultCode SuccessCode = ScriptResultCode.Success;
 
     private UILoadData? _privateData;
+    private PageInsets? _sentInsets;
 
     /// <summary>The embedded web view; it covers the screen.</summary>
     public IWebView? webView;
@@ -70,6 +73,44 @@ public sealed class UILoad : UIExtendPanel
     private static WebSettings Texts => WebSettings.Current;
 
     private EngineLog Log => GameObject.Engine.Log;
+
+    /// <summary>
+    /// The strip the ad buttons take from the page at the current window size: their screen rectangles within the
+    /// web view's, in the page's CSS pixels.
+    /// </summary>
+    public PageInsets CurrentInsets()
+    {
+        var screen = GameObject.Engine.Screen;
+        var view = (webView as Component)?.GameObject.RectTransform is { } viewRect
+            ? RectTransformUtility.GetScreenRect(viewRect)
+            : new LayoutRect(0, 0, screen.Width, screen.Height);
+        Span<LayoutRect> buttons = stackalloc LayoutRect[2];
+        var count = 0;
+        foreach (var button in (ReadOnlySpan<Button?>)[ButtonInterstitialAd, ButtonRewardedVideoAd])
+        {
+            if (button is { GameObject: { ActiveInHierarchy: true, RectTransform: { } rect } })
+            {
+                buttons[count++] = RectTransformUtility.GetScreenRect(rect);
+            }
+        }
+
+        // The web view draws one CSS pixel over Dpi / 96 window pixels.
+        var cssScale = screen.Dpi > 0 ? screen.Dpi / WebView.CssPixelsPerInch : 1;
+        return PageInsets.Around(view, buttons[..count], cssScale);
+    }
+
+    /// <summary>Gives the page the current insets, also when it has them already.</summary>
+    public void SendInsets()
+    {
+        if (webView is not { } view)
+        {
+            return;
+        }
+
+        var insets = CurrentInsets();
+        _sentInsets = insets;
+        PageScripts.Evaluate(view, insets.ToScript());
+    }
 
     /// <summary>The page's address: the base address (or the bundled page's) followed directly by the install channel.</summary>
     public static string PageAddress(string channel)
@@ -280,6 +321,9 @@ public sealed class UILoad : UIExtendPanel
         }
 
         view.AddUrlScheme(texts.BridgeScheme);
+
+        // Every new document starts without the insets; they reach it before the show script.
+        view.PageFinished += (_, _, _) => SendInsets();
         view.PageFinished += OnPageFinished;
         view.PageStarted += OnPageStarted;
         view.MessageReceived += OnMessageReceived;
@@ -310,11 +354,21 @@ public sealed class UILoad : UIExtendPanel
     {
     }
 
+    /// <summary>Sends the insets again once a page has them and the window's size has moved the buttons.</summary>
+    protected override void Update()
+    {
+        if (_sentInsets is { } sent && CurrentInsets() != sent)
+        {
+            SendInsets();
+        }
+    }
+
     /// <inheritdoc />
     protected override void ClearUIComponents()
     {
         _privateData = null;
         PanelData = null;
+        _sentInsets = null;
     }
 
     private static string Read(IReadOnlyDictionary<string, string> report, string key) =>

@@ -1,0 +1,690 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Porthole.Engine.Raylib;
+
+/// <summary>
+/// Every pointer button and key of the app's window, in order, read from a second X connection on a thread of
+/// its own. Raylib only samples button state once a frame and so misses a click that goes down and up between
+/// two frames; this source sees each transition as the server reports it.
+/// <para>
+/// Buttons come from XInput 2 raw events selected on the root window, which carry neither a window nor a
+/// position: the pointer is queried for both, a press counts only when the pointer is over the app's window
+/// (and that window is the top one there), and the release of a counted press always counts, wherever the
+/// pointer went meanwhile. Keys come from core key events selected on the app's window, which does not take
+/// them from Raylib; each is looked up at once, because a tool that types by rebinding spare keycodes changes
+/// the mapping again right after. Nothing here selects XInput 2 events on the app's own window: that would take
+/// every button and key away from Raylib.
+/// </para>
+/// <para>
+/// Positions are window pixels from the top-left corner; times are the given clock's, read when the event is
+/// taken off the connection. The same connection reads the clipboard without blocking anyone.
+/// </para>
+/// </summary>
+internal sealed unsafe class X11InputSource : IDisposable
+{
+    // Events kept for a main thread that stopped draining; the oldest go first past this.
+    private const int MaxQueued = 4096;
+    private const int MaxTreeDepth = 16;
+    private const int QueuedAlready = 0;
+    private static readonly TimeSpan _stopTimeout = TimeSpan.FromSeconds(2);
+
+    // Xlib's error handler is one per process: it is shared by every source and by Raylib's own connection,
+    // whose errors go on to the handler that was there before.
+    private static readonly ConcurrentDictionary<nint, X11InputSource?> _byDisplay = new();
+    private static readonly Lock _handlerGate = new();
+    private static nint _previousHandler;
+
+    private readonly nint _display;
+    private readonly nuint _window;
+    private readonly nuint _root;
+    private readonly int _inputOpcode;
+    private readonly IClock _clock;
+    private readonly EngineLog _log;
+    private readonly Lock _gate = new();
+    private readonly Queue<InputEvent> _events = new();
+    private readonly ManualResetEventSlim _arrived = new(false);
+    private readonly Lock _wakeGate = new();
+    private readonly int _wakeRead;
+    private readonly X11ClipboardReader _clipboard;
+    private readonly PointerButton[] _pressed = new PointerButton[256];
+    private readonly byte[] _pointerMapping = new byte[256];
+    private readonly X11KeyRepeats _repeats = new();
+    private int _wakeWrite;
+    private int _pointerButtons;
+    private Thread? _thread;
+    private volatile bool _stopRequested;
+    private volatile bool _stopped;
+    private volatile bool _disposed;
+    private bool _connectionLost;
+    private bool _toldDropped;
+    private int _modifiers;
+    private int _errorCount;
+    private nuint _topLevel;
+    private Vector2 _lastPointer;
+
+    private X11InputSource(nint display, nuint window, int inputOpcode, IClock clock, EngineLog log, int wakeRead, int wakeWrite)
+    {
+        _display = display;
+        _window = window;
+        _root = X11Native.XDefaultRootWindow(display);
+        _inputOpcode = inputOpcode;
+        _clock = clock;
+        _log = log;
+        _wakeRead = wakeRead;
+        _wakeWrite = wakeWrite;
+        _topLevel = window;
+        _clipboard = new X11ClipboardReader(display, _root, log);
+    }
+
+    /// <summary>Set while events wait to be drained (reset by <see cref="Drain"/>); the frame loop waits on it to wake early.</summary>
+    public ManualResetEventSlim Arrived => _arrived;
+
+    /// <summary>The modifiers held as of the last key or button read.</summary>
+    public KeyModifiers Modifiers => (KeyModifiers)Volatile.Read(ref _modifiers);
+
+    /// <summary>Whether the reader thread still runs (false once disposed or after it stopped on a failure).</summary>
+    public bool IsRunning => !_stopped;
+
+    /// <summary>
+    /// Opens the second connection, selects the app window's keys and the root's raw buttons, and starts the
+    /// reader thread; null with <paramref name="reason"/> when libXi or XInput 2.2 is missing, the display does
+    /// not open or <paramref name="appWindow"/> is not a window. The display is <paramref name="displayName"/>, or
+    /// by default the one Raylib opened too: the DISPLAY the process started with.
+    /// </summary>
+    public static X11InputSource? TryStart(ulong appWindow, IClock clock, EngineLog log, out string? reason, string? displayName = null)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(log);
+        var library = "libX11.so.6";
+        nint display = 0;
+        X11InputSource? source = null;
+        try
+        {
+            display = X11Native.XOpenDisplay(displayName);
+            if (display == 0)
+            {
+                reason = $"the X display {displayName ?? "named by DISPLAY"} cannot be opened";
+                return null;
+            }
+
+            // Errors on this connection are ours from the start, before the source exists to count them.
+            _byDisplay[display] = null;
+            InstallErrorHandler();
+            if (X11Native.XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0)
+            {
+                reason = "the X server has no XInput extension";
+                CloseDisplay(display);
+                return null;
+            }
+
+            library = "libXi.so.6";
+            int major = 2, minor = 2;
+            if (X11Native.XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 2))
+            {
+                reason = $"the X server speaks XInput {major}.{minor}, and 2.2 is needed";
+                CloseDisplay(display);
+                return null;
+            }
+
+            library = "libc";
+            var pipe = stackalloc int[2];
+            if (X11Native.Pipe(pipe, X11Native.NonBlocking | X11Native.CloseOnExec) != 0)
+            {
+                reason = $"pipe2 failed with errno {Marshal.GetLastPInvokeError()}";
+                CloseDisplay(display);
+                return null;
+            }
+
+            source = new X11InputSource(display, (nuint)appWindow, opcode, clock, log, pipe[0], pipe[1]);
+            _byDisplay[display] = source;
+            if (source.Select() is { } problem)
+            {
+                source.CloseUnstarted();
+                reason = problem;
+                return null;
+            }
+
+            source._thread = new Thread(source.Run) { IsBackground = true, Name = "X11 input" };
+            source._thread.Start();
+            reason = null;
+            return source;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The runtime's message lists every path it tried; the library's name says enough.
+            reason = e is DllNotFoundException ? $"{library} is not installed" : $"{library} lacks a function: {e.Message.Split('\n')[0]}";
+            if (source is not null)
+            {
+                source.CloseUnstarted();
+            }
+            else if (display != 0)
+            {
+                CloseDisplay(display);
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Moves every event read since the last drain, oldest first, into <paramref name="into"/>; main thread.</summary>
+    public void Drain(List<InputEvent> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        lock (_gate)
+        {
+            while (_events.TryDequeue(out var ev))
+            {
+                into.Add(ev);
+            }
+
+            if (!_disposed)
+            {
+                _arrived.Reset();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The text on the clipboard, as UTF-8 (or Latin-1 from owners that only give that); null when nobody owns
+    /// the clipboard, the owner refuses, the text is over <see cref="X11ClipboardReader.MaxBytes"/> bytes,
+    /// <paramref name="timeout"/> passes or the source stops. The request runs on the reader thread, so the caller
+    /// never blocks. While the app itself owns the clipboard, the answer comes only once its frame loop has polled
+    /// Raylib's events.
+    /// </summary>
+    public Task<string?> ReadClipboardAsync(TimeSpan timeout)
+    {
+        if (timeout != Timeout.InfiniteTimeSpan)
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(timeout, TimeSpan.Zero);
+        }
+
+        if (_stopped || _disposed)
+        {
+            return Task.FromResult<string?>(null);
+        }
+
+        var read = _clipboard.Enqueue(timeout);
+
+        // The reader thread marks itself stopped and then answers what is queued; checking after queueing
+        // means a request that raced with the stop is answered here instead.
+        Interlocked.MemoryBarrier();
+        if (_stopped)
+        {
+            _clipboard.AbandonAll();
+        }
+        else
+        {
+            Wake();
+        }
+
+        return read;
+    }
+
+    /// <summary>Stops the reader thread, which closes the connection; requests still waiting are answered null.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+        }
+
+        _stopRequested = true;
+        Wake();
+        var joined = _thread is null || _thread.Join(_stopTimeout);
+        if (!joined)
+        {
+            _log.Warning("X11 input: the reader thread did not stop in time; it closes its connection when it does");
+        }
+
+        lock (_wakeGate)
+        {
+            if (_wakeWrite >= 0)
+            {
+                _ = X11Native.Close(_wakeWrite);
+                _wakeWrite = -1;
+            }
+        }
+
+        if (joined)
+        {
+            _clipboard.AbandonAll();
+        }
+
+        lock (_gate)
+        {
+            _arrived.Dispose();
+        }
+    }
+
+    private static void CloseDisplay(nint display)
+    {
+        _ = X11Native.XCloseDisplay(display);
+        _ = _byDisplay.TryRemove(display, out _);
+    }
+
+    private static void InstallErrorHandler()
+    {
+        lock (_handlerGate)
+        {
+            // Set again on every start: a handler someone put in since would end the process on our errors.
+            var ours = (nint)(delegate* unmanaged[Cdecl]<nint, X11Native.XErrorEvent*, int>)&OnError;
+            var previous = X11Native.XSetErrorHandler(ours);
+            if (previous != ours)
+            {
+                _previousHandler = previous;
+            }
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnError(nint display, X11Native.XErrorEvent* error)
+    {
+        try
+        {
+            if (_byDisplay.TryGetValue(display, out var source))
+            {
+                source?.NoteError(error);
+                return 0;
+            }
+
+            var previous = Volatile.Read(ref _previousHandler);
+            return previous == 0 ? 0 : ((delegate* unmanaged[Cdecl]<nint, X11Native.XErrorEvent*, int>)previous)(display, error);
+        }
+#pragma warning disable CA1031 // Nothing may escape into Xlib.
+        catch
+#pragma warning restore CA1031
+        {
+            return 0;
+        }
+    }
+
+    private void NoteError(X11Native.XErrorEvent* error)
+    {
+        _ = Interlocked.Increment(ref _errorCount);
+        _log.Warning(
+            $"X11 input: X error {error->ErrorCode} on request {error->RequestCode}.{error->MinorCode} for id 0x{(ulong)error->ResourceId:x}");
+    }
+
+    // Runs on the starting thread, before the reader thread exists.
+    private string? Select()
+    {
+        var errorsBefore = Volatile.Read(ref _errorCount);
+        var bits = stackalloc byte[4];
+        new Span<byte>(bits, 4).Clear();
+        bits[X11Native.XIRawButtonPress >> 3] |= (byte)(1 << (X11Native.XIRawButtonPress & 7));
+        bits[X11Native.XIRawButtonRelease >> 3] |= (byte)(1 << (X11Native.XIRawButtonRelease & 7));
+        var mask = new X11Native.XIEventMask { DeviceId = X11Native.XIAllMasterDevices, MaskLength = 4, Mask = bits };
+        _ = X11Native.XISelectEvents(_display, _root, &mask, 1);
+        _ = X11Native.XSelectInput(_display, _window, X11Native.KeyPressMask | X11Native.KeyReleaseMask | X11Native.FocusChangeMask);
+        if (X11Native.XkbSetDetectableAutoRepeat(_display, 1, out _) == 0)
+        {
+            _log.Debug("X11 input: the server has no detectable autorepeat; repeats are told by their paired releases");
+        }
+
+        _ = X11Native.XSync(_display, 0);
+        if (Volatile.Read(ref _errorCount) != errorsBefore)
+        {
+            return $"selecting the input of window 0x{(ulong)_window:x} failed (see the X error above)";
+        }
+
+        ReadPointerMapping();
+        _topLevel = FindTopLevel();
+        return null;
+    }
+
+    private void CloseUnstarted()
+    {
+        CloseDisplay(_display);
+        _ = X11Native.Close(_wakeRead);
+        _ = X11Native.Close(_wakeWrite);
+        _wakeWrite = -1;
+        _stopped = true;
+        _arrived.Dispose();
+    }
+
+    private void Run()
+    {
+        try
+        {
+            Loop();
+        }
+#pragma warning disable CA1031 // The reader thread logs what stopped it and ends; the app goes on without it.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _log.Exception(e, "X11 input stopped");
+        }
+        finally
+        {
+            _stopped = true;
+            Interlocked.MemoryBarrier();
+            _clipboard.AbandonAll();
+
+            // A connection the server dropped is left alone: any Xlib call on it ends the process.
+            if (!_connectionLost)
+            {
+                _ = X11Native.XCloseDisplay(_display);
+            }
+
+            _ = _byDisplay.TryRemove(_display, out _);
+            _ = X11Native.Close(_wakeRead);
+        }
+    }
+
+    private void Loop()
+    {
+        var connection = X11Native.XConnectionNumber(_display);
+        var fds = stackalloc X11Native.PollFd[2];
+        X11Native.XEvent ev;
+        while (!_stopRequested)
+        {
+            while (X11Native.XPending(_display) > 0)
+            {
+                _ = X11Native.XNextEvent(_display, &ev);
+                Handle(&ev);
+            }
+
+            _clipboard.Pump();
+
+            // The clipboard's round trips may have queued events; they are taken before sleeping.
+            if (X11Native.XEventsQueued(_display, QueuedAlready) > 0)
+            {
+                continue;
+            }
+
+            _ = X11Native.XFlush(_display);
+            fds[0] = new X11Native.PollFd { Fd = connection, Events = X11Native.PollIn };
+            fds[1] = new X11Native.PollFd { Fd = _wakeRead, Events = X11Native.PollIn };
+            if (X11Native.Poll(fds, 2, _clipboard.MillisecondsToDeadline()) < 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno == X11Native.Interrupted)
+                {
+                    continue;
+                }
+
+                throw new IOException($"poll failed with errno {errno}");
+            }
+
+            if ((fds[0].ReturnedEvents & (X11Native.PollErr | X11Native.PollHup | X11Native.PollNval)) != 0)
+            {
+                _connectionLost = true;
+                _log.Warning("X11 input: the X server closed the connection");
+                return;
+            }
+
+            if ((fds[1].ReturnedEvents & X11Native.PollIn) != 0)
+            {
+                DrainWakePipe();
+            }
+        }
+    }
+
+    private void Handle(X11Native.XEvent* ev)
+    {
+        switch (ev->Type)
+        {
+            case X11Native.GenericEvent:
+                HandleGeneric((X11Native.XGenericEventCookie*)ev);
+                break;
+            case X11Native.KeyPress:
+            case X11Native.KeyRelease:
+                HandleKey((X11Native.XKeyEvent*)ev);
+                break;
+            case X11Native.SelectionNotify:
+                _clipboard.OnSelectionNotify((X11Native.XSelectionEvent*)ev);
+                break;
+            case X11Native.FocusOut:
+                if (((X11Native.XFocusChangeEvent*)ev)->Detail != X11Native.NotifyInferior)
+                {
+                    _repeats.ForgetHeld();
+                }
+
+                break;
+            case X11Native.PropertyNotify:
+                _clipboard.OnPropertyNotify((X11Native.XPropertyEvent*)ev);
+                break;
+            case X11Native.MappingNotify:
+                var mapping = (X11Native.XMappingEvent*)ev;
+                if (mapping->Request == X11Native.MappingPointer)
+                {
+                    ReadPointerMapping();
+                }
+                else
+                {
+                    _ = X11Native.XRefreshKeyboardMapping(mapping);
+                }
+
+                break;
+            default:
+                break;
+        }
+    }
+
+    private void HandleGeneric(X11Native.XGenericEventCookie* cookie)
+    {
+        if (cookie->Extension != _inputOpcode || X11Native.XGetEventData(_display, cookie) == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            var raw = (X11Native.XIRawEvent*)cookie->Data;
+            if (raw->EventType is X11Native.XIRawButtonPress or X11Native.XIRawButtonRelease)
+            {
+                HandleButton(raw->Detail, raw->EventType == X11Native.XIRawButtonPress);
+            }
+        }
+        finally
+        {
+            X11Native.XFreeEventData(_display, cookie);
+        }
+    }
+
+    private void HandleButton(int physical, bool pressed)
+    {
+        if (physical is < 1 or >= 256)
+        {
+            return;
+        }
+
+        var now = _clock.NowSeconds;
+        if (!pressed)
+        {
+            // The release of a press that was let through goes out wherever the pointer is now.
+            var held = _pressed[physical];
+            if (held == PointerButton.None)
+            {
+                return;
+            }
+
+            _pressed[physical] = PointerButton.None;
+            _ = QueryPointer(out var where, out var heldModifiers);
+            Enqueue(InputEvent.Released(held, where, now, heldModifiers));
+            return;
+        }
+
+        var logical = X11Buttons.LogicalButton(physical, _pointerMapping.AsSpan(0, _pointerButtons));
+        var button = X11Buttons.ButtonOf(logical);
+        var wheel = X11Buttons.WheelStepOf(logical);
+        if ((button == PointerButton.None && wheel == Vector2.Zero) || !PointerOverWindow(out var position, out var modifiers))
+        {
+            return;
+        }
+
+        if (button != PointerButton.None)
+        {
+            _pressed[physical] = button;
+            Enqueue(InputEvent.Pressed(button, position, now, modifiers));
+        }
+        else
+        {
+            Enqueue(InputEvent.Wheeled(wheel, position, now, modifiers));
+        }
+    }
+
+    private void HandleKey(X11Native.XKeyEvent* key)
+    {
+        var now = _clock.NowSeconds;
+        var pressed = key->Type == X11Native.KeyPress;
+        var keycode = (byte)key->Keycode;
+        if (!pressed && !_repeats.TakeRelease(keycode, PressFollows(key)))
+        {
+            return;
+        }
+
+        var repeat = pressed && _repeats.TakePress(keycode);
+        var text = stackalloc byte[16];
+        _ = X11Native.XLookupString(key, text, 16, out var produced, 0);
+        var engineKey = X11Keys.KeyOf(X11Native.XLookupKeysym(key, 0), X11Native.XLookupKeysym(key, 1), produced);
+        var modifiers = X11Keys.ModifiersOfKeyEvent(key->State, produced, pressed);
+        Volatile.Write(ref _modifiers, (int)modifiers);
+        var position = key->Window == _window && key->SameScreen != 0 ? new Vector2(key->X, key->Y) : _lastPointer;
+        Enqueue(pressed
+            ? InputEvent.KeyPressed(engineKey, X11Keys.TextOf(produced, key->State), position, now, modifiers, repeat)
+            : InputEvent.KeyReleased(engineKey, position, now, modifiers));
+    }
+
+    // Whether a press of the same key with the same time comes right after the release.
+    private bool PressFollows(X11Native.XKeyEvent* release)
+    {
+        if (X11Native.XEventsQueued(_display, X11Native.QueuedAfterReading) == 0)
+        {
+            return false;
+        }
+
+        X11Native.XEvent next;
+        _ = X11Native.XPeekEvent(_display, &next);
+        var press = (X11Native.XKeyEvent*)&next;
+        return next.Type == X11Native.KeyPress && press->Keycode == release->Keycode && press->Time == release->Time;
+    }
+
+    private bool QueryPointer(out Vector2 position, out KeyModifiers modifiers)
+    {
+        if (X11Native.XQueryPointer(_display, _window, out _, out _, out _, out _, out var x, out var y, out var mask) == 0)
+        {
+            position = _lastPointer;
+            modifiers = Modifiers;
+            return false;
+        }
+
+        position = _lastPointer = new Vector2(x, y);
+        modifiers = X11Keys.ModifiersOf(mask);
+        Volatile.Write(ref _modifiers, (int)modifiers);
+        return true;
+    }
+
+    private bool PointerOverWindow(out Vector2 position, out KeyModifiers modifiers)
+    {
+        if (!QueryPointer(out position, out modifiers)
+            || X11Native.XGetGeometry(_display, _window, out _, out _, out _, out var width, out var height, out _, out _) == 0
+            || position.X < 0 || position.Y < 0 || position.X >= width || position.Y >= height)
+        {
+            return false;
+        }
+
+        // Inside the window's rectangle; it must also be the top-level window there, not one covering it.
+        if (X11Native.XQueryPointer(_display, _root, out _, out var top, out _, out _, out _, out _, out _) == 0)
+        {
+            return false;
+        }
+
+        if (top == _topLevel)
+        {
+            return true;
+        }
+
+        // A window manager may have framed the window since: look again.
+        _topLevel = FindTopLevel();
+        return top == _topLevel;
+    }
+
+    // The app window's ancestor just below the root: the window itself, or the window manager's frame.
+    private nuint FindTopLevel()
+    {
+        var window = _window;
+        for (var depth = 0; depth < MaxTreeDepth; depth++)
+        {
+            if (X11Native.XQueryTree(_display, window, out _, out var parent, out var children, out _) == 0)
+            {
+                return window;
+            }
+
+            if (children is not null)
+            {
+                _ = X11Native.XFree(children);
+            }
+
+            if (parent == 0 || parent == _root)
+            {
+                return window;
+            }
+
+            window = parent;
+        }
+
+        return window;
+    }
+
+    private void ReadPointerMapping()
+    {
+        fixed (byte* map = _pointerMapping)
+        {
+            _pointerButtons = Math.Clamp(X11Native.XGetPointerMapping(_display, map, _pointerMapping.Length), 0, _pointerMapping.Length);
+        }
+    }
+
+    private void Enqueue(in InputEvent ev)
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            if (_events.Count >= MaxQueued)
+            {
+                _ = _events.Dequeue();
+                if (!_toldDropped)
+                {
+                    _toldDropped = true;
+                    _log.Warning($"X11 input: more than {MaxQueued} events were not drained; the oldest are dropped");
+                }
+            }
+
+            _events.Enqueue(ev);
+            _arrived.Set();
+        }
+    }
+
+    private void Wake()
+    {
+        lock (_wakeGate)
+        {
+            if (_wakeWrite >= 0)
+            {
+                // A full pipe already wakes the reader, so a write that would block is dropped.
+                byte one = 1;
+                _ = X11Native.Write(_wakeWrite, &one, 1);
+            }
+        }
+    }
+
+    private void DrainWakePipe()
+    {
+        var buffer = stackalloc byte[64];
+        while (X11Native.Read(_wakeRead, buffer, 64) > 0)
+        {
+        }
+    }
+}
