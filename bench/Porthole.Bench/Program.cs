@@ -42,7 +42,7 @@ internal static class Program
             return LaunchBench.Run();
         }
 
-        // "input" times a click and a key from the app's input path to the page's handler, against raw DevTools input.
+        // "input" times quick clicks and keys made by the X server through the running app to the page's handlers, against raw DevTools input.
         if (args is ["input", ..])
         {
             return InputBench.Run();

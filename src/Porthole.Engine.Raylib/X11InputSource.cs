@@ -28,7 +28,6 @@ internal sealed unsafe class X11InputSource : IDisposable
     // Events kept for a main thread that stopped draining; the oldest go first past this.
     private const int MaxQueued = 4096;
     private const int MaxTreeDepth = 16;
-    private const int QueuedAlready = 0;
     private static readonly TimeSpan _stopTimeout = TimeSpan.FromSeconds(2);
 
     // Xlib's error handler is one per process: it is shared by every source and by Raylib's own connection,
@@ -394,13 +393,13 @@ internal sealed unsafe class X11InputSource : IDisposable
 
             _clipboard.Pump();
 
-            // The clipboard's round trips may have queued events; they are taken before sleeping.
-            if (X11Native.XEventsQueued(_display, QueuedAlready) > 0)
+            // Sleep only once nothing is left unread: round trips and writes take in what the server has sent, and
+            // Xlib (through xcb) keeps it where poll cannot see it. XPending flushes, then looks there too.
+            if (X11Native.XPending(_display) > 0)
             {
                 continue;
             }
 
-            _ = X11Native.XFlush(_display);
             fds[0] = new X11Native.PollFd { Fd = connection, Events = X11Native.PollIn };
             fds[1] = new X11Native.PollFd { Fd = _wakeRead, Events = X11Native.PollIn };
             if (X11Native.Poll(fds, 2, _clipboard.MillisecondsToDeadline()) < 0)

@@ -53,12 +53,6 @@ internal static unsafe partial class X11Native
     /// <summary>The event mask bit of property changes.</summary>
     public const nint PropertyChangeMask = 1 << 22;
 
-    /// <summary>The request field of a <see cref="MappingNotify"/> about the modifier mapping.</summary>
-    public const int MappingModifier = 0;
-
-    /// <summary>The request field of a <see cref="MappingNotify"/> about the keyboard mapping.</summary>
-    public const int MappingKeyboard = 1;
-
     /// <summary>The request field of a <see cref="MappingNotify"/> about the pointer button mapping.</summary>
     public const int MappingPointer = 2;
 
@@ -287,7 +281,7 @@ internal static unsafe partial class X11Native
         [FieldOffset(0)]
         public int Type;
 
-        /// <summary><see cref="MappingModifier"/>, <see cref="MappingKeyboard"/> or <see cref="MappingPointer"/>.</summary>
+        /// <summary>Which mapping changed: modifiers (0), keyboard (1) or <see cref="MappingPointer"/>.</summary>
         [FieldOffset(40)]
         public int Request;
     }
@@ -366,10 +360,6 @@ internal static unsafe partial class X11Native
     /// <summary>Chooses which core events of a window this connection gets.</summary>
     [LibraryImport(X11)]
     public static partial int XSelectInput(nint display, nuint window, nint eventMask);
-
-    /// <summary>Sends what is buffered.</summary>
-    [LibraryImport(X11)]
-    public static partial int XFlush(nint display);
 
     /// <summary>Sends what is buffered and waits until the server has handled it.</summary>
     [LibraryImport(X11)]
@@ -451,10 +441,6 @@ internal static unsafe partial class X11Native
     public static partial int XGetWindowProperty(
         nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint requestedType,
         out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
-
-    /// <summary>Deletes a property.</summary>
-    [LibraryImport(X11)]
-    public static partial int XDeleteProperty(nint display, nuint window, nuint property);
 
     /// <summary>Frees memory Xlib allocated.</summary>
     [LibraryImport(X11)]

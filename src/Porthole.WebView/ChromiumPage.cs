@@ -391,7 +391,7 @@ internal sealed class ChromiumPage : IDisposable
                 _interceptor.OnRequestPaused(session, p);
                 break;
             case "Page.screencastFrame":
-                session.Post("Page.screencastFrameAck", new JsonObject { ["sessionId"] = p.GetProperty("sessionId").GetInt32() });
+                session.Post("Page.screencastFrameAck", new JsonObject { ["sessionId"] = p.GetProperty("sessionId").GetInt32() }, reportTimeout: false);
                 var paint = p.GetProperty("metadata").TryGetProperty("timestamp", out var ts) ? ts.GetDouble() : 0;
                 Frames.Submit(p.GetProperty("data").GetString()!, paint);
                 break;

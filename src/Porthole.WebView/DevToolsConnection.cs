@@ -138,8 +138,12 @@ internal sealed class DevToolsConnection : IDisposable
     }
 
     /// <summary>Sends a command without waiting for its answer; a failure is ignored.</summary>
-    public void Post(string method, JsonObject? parameters = null, string? sessionId = null) =>
-        _ = SendAsync(method, parameters, sessionId).ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+    /// <remarks>
+    /// Without <paramref name="reportTimeout"/> (for bookkeeping such as frame acknowledgements, which nothing the
+    /// user asked for waits on) its going unanswered is not the one reported: the stall is named by a command that is.
+    /// </remarks>
+    public void Post(string method, JsonObject? parameters = null, string? sessionId = null, bool reportTimeout = true) =>
+        _ = SendAsync(method, parameters, sessionId, reportTimeout ? null : _commandTimeout).ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
 
     /// <summary>Writes the warning for skipped messages once their burst has ended.</summary>
     public void ReportDrops() => _skipped.ReportIfEnded();
@@ -302,9 +306,25 @@ internal sealed class DevToolsConnection : IDisposable
     private void FailOverdue()
     {
         var now = _clock.GetTimestamp();
-        foreach (var (id, command) in _pending)
+        List<KeyValuePair<long, PendingCommand>>? overdue = null;
+        foreach (var entry in _pending)
         {
-            if (now < command.DeadlineTimestamp || !_pending.TryRemove(id, out _))
+            if (now >= entry.Value.DeadlineTimestamp)
+            {
+                (overdue ??= []).Add(entry);
+            }
+        }
+
+        if (overdue is null)
+        {
+            return;
+        }
+
+        // Oldest first, so the line names the first command the browser left unanswered.
+        overdue.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var (id, command) in overdue)
+        {
+            if (!_pending.TryRemove(id, out _))
             {
                 continue;
             }

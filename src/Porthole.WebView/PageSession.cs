@@ -193,12 +193,12 @@ internal sealed class PageSession : IDisposable
         }
     }
 
-    /// <summary>Sends a command to the page without waiting for its answer; a failure is ignored.</summary>
-    public void Post(string method, JsonObject? parameters = null)
+    /// <summary>Sends a command to the page without waiting for its answer; a failure is ignored, and with <paramref name="reportTimeout"/> off so is its going unanswered.</summary>
+    public void Post(string method, JsonObject? parameters = null, bool reportTimeout = true)
     {
         if (_browser is { } browser && _sessionId is { } session)
         {
-            browser.Connection.Post(method, parameters, session);
+            browser.Connection.Post(method, parameters, session, reportTimeout);
         }
     }
 

@@ -18,11 +18,17 @@ internal sealed class DesktopSession : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _output = new();
     private readonly string _display;
+    private readonly string _stateFolder;
+    private readonly long _logFileStart;
     private string? _window;
 
     public DesktopSession(string display, string stateFolder, params string[] args)
     {
         _display = display;
+        _stateFolder = stateFolder;
+
+        // Earlier sessions in the same folder wrote to the same log file: only what this one writes counts.
+        _logFileStart = File.Exists(LogFile) ? new FileInfo(LogFile).Length : 0;
         var start = DesktopApp.StartInfo(args);
 
         start.Environment["DISPLAY"] = display;
@@ -58,6 +64,38 @@ internal sealed class DesktopSession : IDisposable
             if (DateTime.UtcNow > deadline || _process.HasExited)
             {
                 Assert.Fail($"The app never wrote \"{text}\"{(_process.HasExited ? $" (it exited with {_process.ExitCode})" : string.Empty)}:\n{Output}");
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
+    private string LogFile => Path.Combine(_stateFolder, "state", "Porthole", "porthole.log");
+
+    /// <summary>Waits until this session has written <paramref name="text"/> to the app's log file (which keeps the traces the terminal does not show).</summary>
+    public void WaitForLogFile(string text)
+    {
+        var deadline = DateTime.UtcNow + Timeout;
+        while (true)
+        {
+            try
+            {
+                using var stream = new FileStream(LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                stream.Seek(Math.Min(_logFileStart, stream.Length), SeekOrigin.Begin);
+                using var reader = new StreamReader(stream);
+                if (reader.ReadToEnd().Contains(text, StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+            catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // Not written yet.
+            }
+
+            if (DateTime.UtcNow > deadline || _process.HasExited)
+            {
+                Assert.Fail($"The app's log file never held \"{text}\":\n{Output}");
             }
 
             Thread.Sleep(50);

@@ -95,6 +95,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         KeepAsDocumentation(page, "web-host.png");
 
         // The road of one rewarded video: the page's native button, the ad, its close button, the reward in the page.
+        second.WaitForLogFile("RewardedVideo ad: Loading -> Loaded");
         second.Click(RewardedX, RewardedY);
         var ad = second.WaitForPicture(Path.Combine(_dir, "rewarded-video-ad.png"), ShowsAnAdPanel, "the rewarded video");
         KeepAsDocumentation(ad, "rewarded-video-ad.png");
@@ -174,7 +175,8 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
             "the Yes button where the test clicks");
     }
 
-    private static bool ShowsAnAdPanel(ImageResult image) => Brightness(Pixel(image, 200, 600)) > 220 && Brightness(Pixel(image, 1135, 85)) > 220;
+    // The ad's light sheet, and the white disc of its close button beside the dark cross at its centre.
+    private static bool ShowsAnAdPanel(ImageResult image) => Brightness(Pixel(image, 200, 600)) > 220 && Brightness(Pixel(image, 1135, 60)) > 220;
 
     private static bool ShowsThePage(ImageResult image)
     {

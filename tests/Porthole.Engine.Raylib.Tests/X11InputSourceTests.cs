@@ -212,7 +212,8 @@ public sealed class X11InputSourceTests : IClassFixture<SharedDisplay>, IDisposa
 
     private static string DescribeKey(InputEvent e) => $"{e.Key} '{e.Text}' {e.Modifiers}";
 
-    private static void MovePointer(int x, int y) => Tool.Run("xdotool", "mousemove", "--sync", S(Left + x), S(Top + y));
+    // xdotool waits for the server before it exits, so the pointer is there once it has.
+    private static void MovePointer(int x, int y) => Tool.Run("xdotool", "mousemove", S(Left + x), S(Top + y));
 
     // xclip takes the clipboard in a child it leaves behind, so it exits before its text is there for sure.
     private async Task<string?> ReadClipboardOnceItIs(string expected)
@@ -221,6 +222,7 @@ public sealed class X11InputSourceTests : IClassFixture<SharedDisplay>, IDisposa
         while (true)
         {
             var text = await _source.ReadClipboardAsync(_wait);
+            File.AppendAllText("/tmp/xl/clip", $"{deadline.ElapsedMilliseconds} {text?.Length} {text?[..Math.Min(10, text.Length)]}\n");
             if (text == expected || deadline.Elapsed > _wait)
             {
                 return text;
