@@ -436,7 +436,7 @@ internal static unsafe partial class X11Native
     [LibraryImport(X11)]
     public static partial int XConvertSelection(nint display, nuint selection, nuint target, nuint property, nuint requestor, nuint time);
 
-    /// <summary>Reads part of a property; the data is freed with <see cref="XFree"/>.</summary>
+    /// <summary>Reads a window property, or a stretch of it; the data is freed with <see cref="XFree"/>.</summary>
     [LibraryImport(X11)]
     public static partial int XGetWindowProperty(
         nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint requestedType,

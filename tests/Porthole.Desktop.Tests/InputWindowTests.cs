@@ -97,7 +97,7 @@ public sealed class InputWindowTests(XvfbDisplay display) : IClassFixture<XvfbDi
     }
 
     [Fact]
-    public void Resizing_the_window_resizes_the_page_and_the_size_comes_back_at_the_next_launch()
+    public void Resizing_the_window_and_F11_resize_the_page_and_the_size_comes_back_at_the_next_launch()
     {
         var state = Path.Combine(_dir, "user");
         using (var session = StartOnThePage(state))
@@ -105,6 +105,14 @@ public sealed class InputWindowTests(XvfbDisplay display) : IClassFixture<XvfbDi
             session.WaitFor(InputPage.Report("viewport", "1280x720"));
             session.Resize(720, 900);
             session.WaitFor(InputPage.Report("viewport", "720x900"));
+
+            // F11 fills the test display's 1920x1080 screen and gives the window back its own size.
+            var mark = session.Output.Length;
+            session.Keys("F11");
+            session.WaitFor(InputPage.Report("viewport", "1920x1080"), mark);
+            mark = session.Output.Length;
+            session.Keys("F11");
+            session.WaitFor(InputPage.Report("viewport", "720x900"), mark);
         }
 
         using var again = new DesktopSession(display.Display, state, "--set", "Web.PageBaseAddress=" + _page.BaseAddress);
