@@ -15,6 +15,7 @@ internal sealed class InputPage : IDisposable
     public const int WordX = 205, WordY = 162;        // the middle word, "bravo", of the line at (100, 150)
     public const int RightX = 200, RightY = 280;      // the box that reports right clicks
     public const int ClickX = 200, ClickY = 420;      // the box that counts clicks
+    public const int LinkX = 130, LinkY = 512;        // a link
 
     private const string Html = """
         <!doctype html>
@@ -32,6 +33,7 @@ internal sealed class InputPage : IDisposable
         <p id="words">alpha bravo charlie</p>
         <div id="right">right</div>
         <div id="clicks">clicks</div>
+        <a id="link" href="#here" style="position: absolute; left: 100px; top: 500px;">a link</a>
         <script>
           window.porthole = { onShow() {}, onReady() {}, onTip() {}, onReward() {} };
           const queue = [];

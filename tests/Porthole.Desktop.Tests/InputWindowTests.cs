@@ -85,6 +85,27 @@ public sealed class InputWindowTests(XvfbDisplay display) : IClassFixture<XvfbDi
     }
 
     [Fact]
+    public void The_pointer_is_a_hand_over_buttons_and_links_an_i_beam_over_a_text_field_and_an_arrow_elsewhere()
+    {
+        using var session = StartOnThePage();
+
+        // (x, y) in the window, and the X cursor the shape is drawn with.
+        (int X, int Y, string Cursor)[] places =
+        [
+            (InputPage.FieldX, InputPage.FieldY, "xterm"),
+            (600, 600, "left_ptr"),
+            (1205, 407, "hand2"),                 // the native rewarded-video button
+            (InputPage.LinkX, InputPage.LinkY, "hand2"),
+            (600, 620, "left_ptr"),
+        ];
+        foreach (var (x, y, cursor) in places)
+        {
+            session.MoveTo(x, y);
+            WaitForCursor(session, cursor, $"({x}, {y})");
+        }
+    }
+
+    [Fact]
     public void Twenty_quick_clicks_in_a_second_are_twenty_clicks_in_the_page()
     {
         using var session = StartOnThePage();
@@ -164,6 +185,24 @@ public sealed class InputWindowTests(XvfbDisplay display) : IClassFixture<XvfbDi
             "-e", "keycode 203 = U65E5",
             "-e", "keycode 204 = U672C",
             "-e", "keycode 205 = ntilde Ntilde");
+
+    private void WaitForCursor(DesktopSession session, string expected, string where)
+    {
+        var deadline = DateTime.UtcNow + DesktopSession.Timeout;
+        string? last = null;
+        while (DateTime.UtcNow < deadline)
+        {
+            last = X11Cursor.Name(display.Display);
+            if (last == expected)
+            {
+                return;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail($"The pointer at {where} is \"{last}\", not \"{expected}\":\n{session.Output}");
+    }
 
     private static void WaitForClipboard(DesktopSession session, string expected)
     {
