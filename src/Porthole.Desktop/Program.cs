@@ -84,6 +84,13 @@ internal static class Program
             return 0;
         }
 
+        // The save file is replaced on every save: only a save file in a folder of the user's own may be at its place.
+        if (SaveFilePlace.Problem(config.Storage.ResolvedFilePath()) is { } savePlaceProblem)
+        {
+            WriteErrors(settings.Invalid("Storage.FilePath", savePlaceProblem).Message);
+            return 2;
+        }
+
         var options = new RunOptions { MaxFrames = commandLine.Frames, ScreenshotPath = commandLine.ScreenshotPath };
         config.Use();
 
@@ -98,6 +105,11 @@ internal static class Program
             {
                 Console.Out.WriteLine($"Porthole is already running for this user (data folder {dataFolder}).");
                 return 0;
+            }
+
+            if (instance.HolderNotWritten is { } notWritten)
+            {
+                Console.Error.WriteLine($"porthole: {notWritten}.");
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -173,7 +185,7 @@ internal static class Program
         var placementSignals = config.Window.RememberPlacement ? KeepPlacement(engine, backend, placementPath) : [];
 
         // F11 switches full screen on and off, as in any desktop app.
-        engine.Scheduler().RepeatWaitUntil(() => engine.Input.WasKeyPressedThisFrame(Key.F11), () => engine.Screen.FullScreen = !engine.Screen.FullScreen);
+        engine.Scheduler().RepeatWaitUntil(() => engine.Input.WasKeyDownThisFrame(Key.F11), () => engine.Screen.FullScreen = !engine.Screen.FullScreen);
 
         if (commandLine.OpenPanel is { } extraPanel)
         {
@@ -352,6 +364,8 @@ internal static class Program
         ChannelMethod = host.ChannelMethod,
         Channel = host.Channel,
         RecordFile = host.RecordFile,
+        RecordMaxBytes = host.RecordFileMaxBytes,
+        RecordFilesKept = host.RecordFilesKept,
         CallLogLabel = host.HostCallLabel,
         WriteFailedPrefix = host.HostWriteErrorPrefix,
     };

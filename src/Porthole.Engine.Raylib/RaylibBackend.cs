@@ -28,6 +28,8 @@ public sealed class RaylibBackend : IEngineBackend
     public const string PolledInputVariable = "PORTHOLE_POLLED_INPUT";
 
     private const double SpinSeconds = 0.002;
+    private const int MinPlacedWidth = 200;
+    private const int MinPlacedHeight = 150;
     private static readonly TimeSpan _clipboardTimeout = TimeSpan.FromSeconds(2);
 
     private static readonly RlColor _background = new(128, 128, 128, 255);
@@ -181,6 +183,14 @@ public sealed class RaylibBackend : IEngineBackend
         {
             var touch = GetTouchPosition(i);
             _snapshot.Touches.Add(new Vector2(touch.X, height - touch.Y));
+        }
+
+        if (_x11Input is { IsRunning: false } stopped)
+        {
+            // The reader stopped on a failure (it logged why): input goes on, read once a frame.
+            stopped.Dispose();
+            _x11Input = null;
+            engine.Log.Info(PolledInputLine + "the X11 input reader stopped");
         }
 
         if (_x11Input is { } source)
@@ -365,15 +375,28 @@ public sealed class RaylibBackend : IEngineBackend
             return;
         }
 
+        // The monitor the saved place lies on, else the current one.
         var monitor = GetCurrentMonitor();
-        var screenWidth = Math.Max(1, GetMonitorWidth(monitor));
-        var screenHeight = Math.Max(1, GetMonitorHeight(monitor));
+        for (var i = 0; i < GetMonitorCount(); i++)
+        {
+            var origin = GetMonitorPosition(i);
+            if (wanted.X >= origin.X && wanted.X < origin.X + GetMonitorWidth(i) && wanted.Y >= origin.Y && wanted.Y < origin.Y + GetMonitorHeight(i))
+            {
+                monitor = i;
+                break;
+            }
+        }
 
-        // A place saved on a larger or another screen is pulled back so the whole window shows.
-        var width = Math.Clamp(wanted.Width, 200, screenWidth);
-        var height = Math.Clamp(wanted.Height, 150, screenHeight);
-        var x = Math.Clamp(wanted.X, 0, screenWidth - width);
-        var y = Math.Clamp(wanted.Y, 0, screenHeight - height);
+        var left = (int)GetMonitorPosition(monitor).X;
+        var top = (int)GetMonitorPosition(monitor).Y;
+        var screenWidth = Math.Max(MinPlacedWidth, GetMonitorWidth(monitor));
+        var screenHeight = Math.Max(MinPlacedHeight, GetMonitorHeight(monitor));
+
+        // A place saved on a larger screen, or one no longer there, is pulled back so the whole window shows.
+        var width = Math.Clamp(wanted.Width, MinPlacedWidth, screenWidth);
+        var height = Math.Clamp(wanted.Height, MinPlacedHeight, screenHeight);
+        var x = Math.Clamp(wanted.X, left, left + screenWidth - width);
+        var y = Math.Clamp(wanted.Y, top, top + screenHeight - height);
         SetWindowSize(width, height);
         SetWindowPosition(x, y);
         _windowed = new WindowPlacement(x, y, width, height, false);

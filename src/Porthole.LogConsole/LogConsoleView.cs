@@ -116,7 +116,7 @@ public sealed class LogConsoleView : Component
         var cornerTapped = input.WasPointerPressedThisFrame
             && input.PointerPosition.X >= engine.Screen.Width - CornerSize
             && input.PointerPosition.Y >= engine.Screen.Height - CornerSize;
-        if (input.WasKeyPressedThisFrame(ToggleKey) || cornerTapped)
+        if (input.WasKeyDownThisFrame(ToggleKey) || cornerTapped)
         {
             SetVisible(!IsVisible);
         }

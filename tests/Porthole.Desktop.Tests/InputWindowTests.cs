@@ -47,6 +47,9 @@ public sealed class InputWindowTests(XvfbDisplay display) : IClassFixture<XvfbDi
         // Another app's text pasted with Ctrl+V over the selection, punctuation and Unicode unchanged.
         const string pasted = "pasted 'quotes' & <ñ> 日";
         session.ToolWithInput("xclip", pasted, "-selection", "clipboard", "-i");
+
+        // xclip's own child takes the clipboard a moment after its parent exits.
+        WaitForClipboard(session, pasted);
         session.Keys("ctrl+a", "ctrl+v");
         session.WaitFor(InputPage.Report("typed", pasted));
         var picture = session.WaitForPicture(Path.Combine(_dir, "pasted-text.png"), image => image.Width > 0, "the pasted text");
@@ -150,6 +153,9 @@ public sealed class InputWindowTests(XvfbDisplay display) : IClassFixture<XvfbDi
             WindowTests.WaitForTheDialog(session, Path.Combine(_dir, "dialog.png"));
             session.Click(WindowTests.YesX, WindowTests.YesY);
             session.WaitFor(InputPage.Report("viewport"));
+
+            // The page takes input once it is shown, not as soon as it has loaded.
+            session.WaitFor("Page shown");
             return session;
         }
         catch

@@ -222,7 +222,6 @@ public sealed class X11InputSourceTests : IClassFixture<SharedDisplay>, IDisposa
         while (true)
         {
             var text = await _source.ReadClipboardAsync(_wait);
-            File.AppendAllText("/tmp/xl/clip", $"{deadline.ElapsedMilliseconds} {text?.Length} {text?[..Math.Min(10, text.Length)]}\n");
             if (text == expected || deadline.Elapsed > _wait)
             {
                 return text;

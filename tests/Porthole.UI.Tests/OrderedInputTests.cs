@@ -88,6 +88,36 @@ public sealed class OrderedInputTests
     }
 
     [Fact]
+    public void A_panel_over_the_key_handler_takes_its_keys_and_a_held_key_presses_a_button_once()
+    {
+        var page = _ui.Image("Page", 0, 0, 800, 600).GameObject.AddComponent<KeyProbe>();
+        _ui.Events.AddKeyHandler(page);
+        var at = new Vector2(-1, -1);
+
+        // A pop-up without keyboard focus over the middle of the page: the page hears none of the keys.
+        var popUp = _ui.Image("PopUp", 200, 150, 400, 300);
+        _ui.Feed(InputEvent.KeyPressed(Key.A, "a", at, 1), InputEvent.KeyPressed(Key.Enter, string.Empty, at, 1));
+        Assert.Empty(page.Log);
+
+        popUp.GameObject.SetActive(false);
+        _ui.Feed(InputEvent.KeyPressed(Key.B, "b", at, 2));
+        Assert.Equal(["KeyDown B b"], page.Log);
+
+        // A dialog's focused button: Enter held down presses it once, its repeats do not.
+        var dialog = _ui.Image("Dialog", 100, 100, 300, 200);
+        dialog.GameObject.AddComponent<FocusScope>();
+        var button = _ui.Image("Ok", 120, 120, 100, 40, dialog.Transform).GameObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _ui.Feed(InputEvent.KeyPressed(Key.Tab, string.Empty, at, 3));
+        _ui.Feed(
+            InputEvent.KeyPressed(Key.Enter, string.Empty, at, 4),
+            InputEvent.KeyPressed(Key.Enter, string.Empty, at, 4.5, repeat: true),
+            InputEvent.KeyPressed(Key.Enter, string.Empty, at, 4.6, repeat: true));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void The_pointer_is_a_hand_over_an_interactable_button_and_an_arrow_elsewhere()
     {
         var button = _ui.Image("Yes", 100, 100, 200, 100).GameObject.AddComponent<Button>();

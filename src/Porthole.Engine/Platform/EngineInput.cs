@@ -12,6 +12,7 @@ public sealed class EngineInput
 {
     private readonly List<Vector2> _touches = [];
     private readonly HashSet<Key> _keysPressed = [];
+    private readonly HashSet<Key> _keysWentDown = [];
     private readonly List<InputEvent> _events = [];
     private readonly StringBuilder _typed = new();
     private bool _leftDown;
@@ -56,6 +57,9 @@ public sealed class EngineInput
 
     /// <summary>Whether <paramref name="key"/> went down, or repeated while held, this frame.</summary>
     public bool WasKeyPressedThisFrame(Key key) => _keysPressed.Contains(key);
+
+    /// <summary>Whether <paramref name="key"/> went down this frame, its repeats while held left out: for toggles such as full screen.</summary>
+    public bool WasKeyDownThisFrame(Key key) => _keysWentDown.Contains(key);
 
     /// <summary>
     /// Takes in one frame of device input: its events, then events made of the level changes it did not report as
@@ -132,6 +136,7 @@ public sealed class EngineInput
     private void Summarise(KeyModifiers modifiers)
     {
         _keysPressed.Clear();
+        _keysWentDown.Clear();
         _typed.Clear();
         var pressed = false;
         var released = false;
@@ -151,6 +156,11 @@ public sealed class EngineInput
                     break;
                 case InputEventKind.KeyDown:
                     _keysPressed.Add(e.Key);
+                    if (!e.IsRepeat)
+                    {
+                        _keysWentDown.Add(e.Key);
+                    }
+
                     _typed.Append(e.Text);
                     break;
                 case InputEventKind.Text:

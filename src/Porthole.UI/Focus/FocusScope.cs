@@ -183,7 +183,12 @@ public sealed class FocusScope : Component, IDrawableGroup
                 MoveFocus((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
                 break;
             case Key.Enter or Key.Space:
-                ActivateFocused();
+                // Once per press: a held key does not press the button again and again.
+                if (!e.IsRepeat)
+                {
+                    ActivateFocused();
+                }
+
                 break;
             case Key.Escape:
                 RaiseCancelled();

@@ -18,7 +18,7 @@ namespace Porthole.UI;
 /// release found the same click handler and the pointer never passed the threshold, then end of drag). Other buttons
 /// press and release the pointer-down handler under the pointer only. The wheel goes to the scroll handler under the
 /// pointer. Keys and text go to the <see cref="TopFocusScope"/> when there is one, else to the top
-/// <see cref="IKeyHandler"/>. After the frame's events, the pointer's shape comes from the first
+/// <see cref="IKeyHandler"/> unless a graphic drawn over the middle of it covers it. After the frame's events, the pointer's shape comes from the first
 /// <see cref="ICursorSource"/> up from what holds the press, or else what is under the pointer.
 /// </para>
 /// </summary>
@@ -26,6 +26,7 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
 {
     private readonly PointerEventData _pointer;
     private readonly List<RaycastResult> _hits = [];
+    private readonly List<RaycastResult> _coverHits = [];
     private readonly List<GameObject> _hovered = [];
     private readonly List<GameObject> _newHovered = [];
     private readonly List<FocusScope> _scopes = [];
@@ -288,7 +289,27 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
             }
         }
 
-        return top as IKeyHandler;
+        // A panel drawn over the middle of the handler (a pop-up, a dialog without keyboard focus) covers it: the
+        // keys are the panel's, and go nowhere, rather than to what the user cannot see.
+        return top is IKeyHandler handler && !IsCovered(top) ? handler : null;
+    }
+
+    private bool IsCovered(Component handler)
+    {
+        if (handler.GameObject.RectTransform is not { } rect)
+        {
+            return false;
+        }
+
+        var screen = RectTransformUtility.GetScreenRect(rect);
+        RaycastAll(screen.Center, _coverHits);
+        if (_coverHits.Count == 0)
+        {
+            return false;
+        }
+
+        var hit = _coverHits[0].GameObject.Transform;
+        return !ReferenceEquals(hit, handler.Transform) && !hit.IsChildOf(handler.Transform);
     }
 
     private void MoveTo(InputEvent e)
