@@ -57,6 +57,30 @@ public sealed class PageClipboardTests : IClassFixture<BrowserPage>
     }
 
     [Fact]
+    public void Copy_takes_the_selection_of_the_frame_that_has_the_focus_never_the_outer_pages()
+    {
+        _page.Load("""
+            <html><body>
+            <p id="outer">outer text</p>
+            <iframe id="same" srcdoc="<p id='inner'>inside words</p><input id='f' value='frame field'>"></iframe>
+            <iframe id="other" src="data:text/html,<p>opaque words</p>"></iframe>
+            </body></html>
+            """);
+        _page.WaitUntil(() => _page.Evaluate("String(!!document.getElementById('same').contentDocument.getElementById('f'))") == "true", "the frame to load");
+
+        // A selection kept in the outer page while the user selects in a frame must not be what is copied.
+        _page.Evaluate("getSelection().selectAllChildren(document.getElementById('outer')); 0");
+        _page.Evaluate("const d = document.getElementById('same').contentDocument; const f = d.getElementById('f'); f.focus(); f.setSelectionRange(6, 11); 0");
+        Assert.Equal("field", Copy());
+
+        _page.Evaluate("const d = document.getElementById('same').contentDocument; d.activeElement.blur(); d.defaultView.focus(); d.getSelection().selectAllChildren(d.getElementById('inner')); 0");
+        Assert.Equal("inside words", Copy());
+
+        _page.Evaluate("getSelection().selectAllChildren(document.getElementById('outer')); document.getElementById('other').focus(); 0");
+        Assert.Null(Copy());
+    }
+
+    [Fact]
     public void Copy_reads_the_real_selection_whatever_the_page_replaced()
     {
         _page.Load(Hostile);
