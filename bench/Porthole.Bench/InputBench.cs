@@ -16,7 +16,9 @@ namespace Porthole.Bench;
 /// raw DevTools <c>Input.dispatch*</c> commands. The page stamps each event with its epoch clock
 /// (<c>performance.timeOrigin + performance.now()</c>), which runs on the same system clocks as this process's
 /// <see cref="Now"/>; the app's page reports its stamps through the app's bridge, the raw page to a script.
-/// Last, bursts of quick clicks 50 ms apart, counted by the page.
+/// Last, bursts of quick clicks 50 ms apart, counted by the page. Besides the figures with a goal it prints
+/// what tells where the time goes: when the X server had the events, how many quick clicks had their release
+/// sent a frame after the press, and clicks held 80 ms, whose release the app reads on its own.
 /// </summary>
 internal static class InputBench
 {
@@ -25,6 +27,11 @@ internal static class InputBench
     private const int BurstClicks = 20;
     private const double BurstSpacingMilliseconds = 50;
     private const int Bursts = 3;
+    private const double HoldMilliseconds = 80;
+
+    // A mouseup this soon after its mousedown was sent in the same frame as it.
+    private const double SameFrameMilliseconds = 1;
+
     private const double Goal = 1.2;
     private const uint LeftButton = 1;
     private const ulong KeysymA = 0x61;
@@ -113,7 +120,7 @@ internal static class InputBench
             server = LoopbackPage.Start(Page);
             var browserPath = BrowserLocator.Find(null, Environment.GetEnvironmentVariable("PATH"))
                 ?? throw new InvalidOperationException("no browser found; install chromium");
-            Console.WriteLine($"Input benchmark: {Rounds} rounds each way after {WarmUpRounds} to warm up, {Environment.ProcessorCount} cores, display {display.Name}{(display.IsPrivate ? " (a private Xvfb)" : string.Empty)}");
+            Console.WriteLine($"Input benchmark: {Rounds} rounds each way after {WarmUpRounds} to warm up, {Environment.ProcessorCount} cores (load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}), display {display.Name}{(display.IsPrivate ? " (a private Xvfb)" : string.Empty)}");
 
             browser = RawBrowser.StartLoaded(browserPath, server.Address + "page.html?raw", TimeSpan.FromSeconds(30));
             var raw = RawPage.Attach(browser);
@@ -124,32 +131,38 @@ internal static class InputBench
             var desktop = Desktop.Open(app, x);
             desktop.Agree();
 
-            var appPress = new List<double>();
-            var appRelease = new List<double>();
-            var rawPress = new List<double>();
-            var rawRelease = new List<double>();
+            var appFigures = new Figures();
+            var rawFigures = new Figures();
             var random = new Random(20261230);
             desktop.MoveTo(_pad);
             raw.MoveTo(_pad);
+            var threadsBefore = ThreadTimes(app.Id);
+            var clicksStarted = Stopwatch.GetTimestamp();
             for (var round = 0; round < WarmUpRounds + Rounds; round++)
             {
-                var (press, release) = desktop.QuickClick("pad");
-                Pause(random);
-                var (rawPressed, rawReleased) = raw.QuickClick(_pad, "pad");
-                Pause(random);
-                if (round >= WarmUpRounds)
+                var measured = round >= WarmUpRounds;
+                foreach (var hold in (double[])[0, HoldMilliseconds])
                 {
-                    appPress.Add(press);
-                    appRelease.Add(release);
-                    rawPress.Add(rawPressed);
-                    rawRelease.Add(rawReleased);
+                    var click = desktop.Click("pad", hold);
+                    Pause(random);
+                    var rawClick = raw.Click(_pad, "pad", hold);
+                    Pause(random);
+                    if (measured)
+                    {
+                        var name = hold == 0 ? "quick" : "held";
+                        appFigures.Add(name + " press", click.Press);
+                        appFigures.Add(name + " release", click.Release);
+                        appFigures.Add(name + " gap", click.Gap);
+                        appFigures.Add("served", click.Served);
+                        rawFigures.Add(name + " press", rawClick.Press);
+                        rawFigures.Add(name + " release", rawClick.Release);
+                        rawFigures.Add(name + " gap", rawClick.Gap);
+                    }
                 }
             }
 
-            var appKeyDown = new List<double>();
-            var appInput = new List<double>();
-            var rawKeyDown = new List<double>();
-            var rawInput = new List<double>();
+            var clickSeconds = Stopwatch.GetElapsedTime(clicksStarted).TotalSeconds;
+            var threadsAfter = ThreadTimes(app.Id);
             var keycode = x.KeycodeOf(KeysymA);
             if (keycode == 0)
             {
@@ -158,20 +171,21 @@ internal static class InputBench
 
             // The field takes the keys once a click has focused it, in the app as in the raw browser.
             desktop.MoveTo(_field);
-            _ = desktop.QuickClick("field");
-            _ = raw.QuickClick(_field, "field");
+            _ = desktop.Click("field", 0);
+            _ = raw.Click(_field, "field", 0);
             for (var round = 0; round < WarmUpRounds + Rounds; round++)
             {
-                var (down, input) = desktop.TypeKey(keycode);
+                var key = desktop.TypeKey(keycode);
                 Pause(random);
-                var (rawDown, rawTyped) = raw.TypeKey();
+                var rawKey = raw.TypeKey();
                 Pause(random);
                 if (round >= WarmUpRounds)
                 {
-                    appKeyDown.Add(down);
-                    appInput.Add(input);
-                    rawKeyDown.Add(rawDown);
-                    rawInput.Add(rawTyped);
+                    appFigures.Add("keydown", key.KeyDown);
+                    appFigures.Add("input", key.Input);
+                    appFigures.Add("served", key.Served);
+                    rawFigures.Add("keydown", rawKey.KeyDown);
+                    rawFigures.Add("input", rawKey.Input);
                 }
             }
 
@@ -185,21 +199,34 @@ internal static class InputBench
                 rawBursts.Add(raw.Burst(_burst));
             }
 
-            Console.WriteLine(Invariant($"Latency, from just before the press to the page's handler ({Rounds} rounds; median, p90):"));
-            Report("quick click, press to the page's mousedown", appPress, rawPress);
-            Report("quick click, release to the page's mouseup", appRelease, rawRelease);
-            Report("typed 'a', key press to the page's keydown", appKeyDown, rawKeyDown);
-            Report("typed 'a', key press to the field's input", appInput, rawInput);
+            Console.WriteLine(Invariant($"From just before the press to the page's handler, {Rounds} rounds each, median (p90):"));
+            Report("quick click, press to the page's mousedown", appFigures["quick press"], rawFigures["quick press"], withGoal: true);
+            Report("quick click, release to the page's mouseup", appFigures["quick release"], rawFigures["quick release"], withGoal: true);
+            Report("typed 'a', key press to the field's input", appFigures["input"], rawFigures["input"], withGoal: true);
+            Report("typed 'a', key press to the page's keydown", appFigures["keydown"], rawFigures["keydown"], withGoal: true);
             var counted = appBursts.Select(b => int.Parse(b.Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
-            Console.WriteLine(Invariant($"Burst of {BurstClicks} quick clicks {BurstSpacingMilliseconds:0} ms apart, clicks the page counted (mousedown, mouseup): app {string.Join(", ", appBursts.Select(Counts))}; raw dispatch {string.Join(", ", rawBursts.Select(Counts))} (goal {BurstClicks} of {BurstClicks}) {Verdict(counted.All(c => c == BurstClicks))}"));
+            Console.WriteLine(Invariant($"Burst of {BurstClicks} quick clicks {BurstSpacingMilliseconds:0} ms apart, clicks the page counted (its mousedowns, mouseups): app {string.Join(", ", appBursts.Select(Counts))}; raw dispatch {string.Join(", ", rawBursts.Select(Counts))} (goal {BurstClicks} of {BurstClicks}) {Verdict(counted.All(c => c == BurstClicks))}"));
+            Console.WriteLine("Where the time goes:");
+            Console.WriteLine(Invariant($"  the X server has handled the fake press (XSync answered) {Median(appFigures["served"]):F2} ms (p90 {Percentile(appFigures["served"], 0.9):F2}) after it; the rest is the app and the browser"));
+            var gaps = appFigures["quick gap"];
+            var late = gaps.Where(g => g > SameFrameMilliseconds).ToList();
+            Console.WriteLine(Invariant($"  quick clicks whose release reached the page with the press ({Median(rawFigures["quick gap"]):F2} ms apart raw): {gaps.Count - late.Count} of {gaps.Count}"));
+            if (late.Count > 0)
+            {
+                // The press wakes the frame loop; a release read after that frame took its input waits for the frame to end.
+                Console.WriteLine(Invariant($"  in the other {late.Count} the release came {Median(late):F2} ms (p90 {Percentile(late, 0.9):F2}) after the press: a frame later"));
+            }
+
+            Console.WriteLine(ThreadShares(app.Id, threadsBefore, threadsAfter, clickSeconds));
+            Report($"a click held {HoldMilliseconds:0} ms, press to the page's mousedown", appFigures["held press"], rawFigures["held press"], withGoal: false);
+            Report($"a click held {HoldMilliseconds:0} ms, release to the page's mouseup", appFigures["held release"], rawFigures["held release"], withGoal: false);
             return 0;
         }
-        catch (Exception e) when (e is InvalidOperationException or TimeoutException or DevToolsException or IOException or FormatException or AggregateException)
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or DevToolsException or IOException or FormatException or JsonException or AggregateException)
         {
             Console.Error.WriteLine($"Input benchmark failed: {(e is AggregateException a ? a.InnerException?.Message ?? a.Message : e.Message)}");
             if (app is not null)
             {
-                File.WriteAllLines("/tmp/input-app.log", app.Lines);
                 Console.Error.WriteLine("The app's last lines:");
                 foreach (var line in app.Lines.TakeLast(30))
                 {
@@ -227,11 +254,70 @@ internal static class InputBench
     // A pause between rounds, so that the presses land at every point of the app's frame.
     private static void Pause(Random random) => Thread.Sleep(100 + random.Next(100));
 
-    private static void Report(string what, List<double> app, List<double> raw)
+    private static void Report(string what, List<double> app, List<double> raw, bool withGoal)
     {
         var (a, a90) = (Median(app), Percentile(app, 0.9));
         var (r, r90) = (Median(raw), Percentile(raw, 0.9));
-        Console.WriteLine(Invariant($"  {what}: app {a:F2} ms, p90 {a90:F2} ms; raw DevTools dispatch {r:F2} ms, p90 {r90:F2} ms; ratio {a / r:F2}× (p90 {a90 / r90:F2}×), {a - r:+0.00;-0.00} ms (goal <= {Goal}×) {Verdict(a / r <= Goal)}"));
+        var goal = withGoal ? Invariant($" (goal <= {Goal}×) {Verdict(a / r <= Goal)}") : string.Empty;
+        Console.WriteLine(Invariant($"  {what}: app {a:F2} ms ({a90:F2}); raw DevTools dispatch {r:F2} ms ({r90:F2}); ratio {a / r:F2}× (p90 {a90 / r90:F2}×), {a - r:+0.00;-0.00} ms{goal}"));
+    }
+
+    /// <summary>Nanoseconds each thread of <paramref name="processId"/> has been on a CPU and waited for one, with its name; empty where /proc has no such process.</summary>
+    private static Dictionary<int, (string Name, long Run, long Wait)> ThreadTimes(int processId)
+    {
+        var times = new Dictionary<int, (string, long, long)>();
+        string[] tasks;
+        try
+        {
+            tasks = Directory.GetDirectories($"/proc/{processId}/task");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return times;
+        }
+
+        foreach (var task in tasks)
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
+                var name = File.ReadAllText(Path.Combine(task, "comm")).Trim();
+                times[int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture)] = (name, long.Parse(stat[0], CultureInfo.InvariantCulture), long.Parse(stat[1], CultureInfo.InvariantCulture));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A thread that ended while being read is left out.
+            }
+        }
+
+        return times;
+    }
+
+    /// <summary>The line with the shares of <paramref name="seconds"/> that the app's main thread and its llvmpipe threads were on a CPU and waited for one.</summary>
+    private static string ThreadShares(int processId, Dictionary<int, (string Name, long Run, long Wait)> before, Dictionary<int, (string Name, long Run, long Wait)> after, double seconds)
+    {
+        (double Run, double Wait) Share(Func<int, string, bool> which, out int count)
+        {
+            long run = 0, wait = 0;
+            count = 0;
+            foreach (var (id, (name, r, w)) in after)
+            {
+                if (which(id, name) && before.TryGetValue(id, out var then))
+                {
+                    run += r - then.Run;
+                    wait += w - then.Wait;
+                    count++;
+                }
+            }
+
+            return (run / (seconds * 1e7), wait / (seconds * 1e7));
+        }
+
+        var main = Share((id, _) => id == processId, out var mains);
+        var render = Share((_, name) => name.StartsWith("llvmpipe", StringComparison.Ordinal), out var renderers);
+        return mains == 0
+            ? "  the app's threads could not be read from /proc"
+            : Invariant($"  over the clicks the app's main thread was on a CPU {main.Run:0}% of the time and waited for one {main.Wait:0}%; its {renderers} llvmpipe render threads, each on average, {render.Run / Math.Max(1, renderers):0}% and {render.Wait / Math.Max(1, renderers):0}%");
     }
 
     private static double Percentile(List<double> values, double fraction)
@@ -259,6 +345,30 @@ internal static class InputBench
         while (Now() < at)
         {
             Thread.SpinWait(20);
+        }
+    }
+
+    /// <summary>Milliseconds from just before the press and the release to the page's mousedown and mouseup, between those two, and to the X server's answer (NaN raw).</summary>
+    private readonly record struct Click(double Press, double Release, double Gap, double Served);
+
+    /// <summary>Milliseconds from just before the key press to the page's keydown and the field's input, and to the X server's answer (NaN raw).</summary>
+    private readonly record struct Key(double KeyDown, double Input, double Served);
+
+    /// <summary>Readings by figure name.</summary>
+    private sealed class Figures
+    {
+        private readonly Dictionary<string, List<double>> _readings = [];
+
+        public List<double> this[string figure] => _readings[figure];
+
+        public void Add(string figure, double milliseconds)
+        {
+            if (!_readings.TryGetValue(figure, out var readings))
+            {
+                _readings[figure] = readings = [];
+            }
+
+            readings.Add(milliseconds);
         }
     }
 
@@ -320,32 +430,48 @@ internal static class InputBench
             Thread.Sleep(100);
         }
 
-        /// <summary>A press and a release sent back to back; milliseconds from just before each to the page's mousedown and mouseup.</summary>
-        public (double Press, double Release) QuickClick(string target)
+        /// <summary>
+        /// A press, and a release <paramref name="hold"/> milliseconds later (0: sent with it, a quick click); from
+        /// just before each to the page's mousedown and mouseup, and to the X server's answer after the press.
+        /// </summary>
+        public Click Click(string target, double hold)
         {
             var pressed = Now();
             x.Button(LeftButton, press: true);
+            if (hold > 0)
+            {
+                x.Sync();
+            }
+
+            var served = Now() - pressed;
+            WaitUntil(pressed + hold);
             var released = Now();
             x.Button(LeftButton, press: false);
-            x.Flush();
+            x.Sync();
+            if (hold == 0)
+            {
+                served = Now() - pressed;
+            }
+
             var parts = NextReport("mouse", pressed, 1);
             if (parts[0] != target)
             {
                 throw new InvalidOperationException($"the click at the {target} reached the page's {parts[0]}");
             }
 
-            return (Stamp(parts[1]) - pressed, Stamp(parts[2]) - released);
+            return new Click(Stamp(parts[1]) - pressed, Stamp(parts[2]) - released, Stamp(parts[2]) - Stamp(parts[1]), served);
         }
 
-        /// <summary>A key press and release sent back to back; milliseconds from just before the press to the page's keydown and the field's input.</summary>
-        public (double KeyDown, double Input) TypeKey(byte keycode)
+        /// <summary>A key press and release sent back to back; from just before them to the page's keydown and the field's input.</summary>
+        public Key TypeKey(byte keycode)
         {
             var pressed = Now();
             x.Key(keycode, press: true);
             x.Key(keycode, press: false);
-            x.Flush();
+            x.Sync();
+            var served = Now() - pressed;
             var parts = NextReport("key", pressed, 0);
-            return (Stamp(parts[0]) - pressed, Stamp(parts[1]) - pressed);
+            return new Key(Stamp(parts[0]) - pressed, Stamp(parts[1]) - pressed, served);
         }
 
         /// <summary><see cref="BurstClicks"/> quick clicks <see cref="BurstSpacingMilliseconds"/> apart; what the page counted.</summary>
@@ -367,7 +493,7 @@ internal static class InputBench
 
         /// <summary>
         /// The next report <paramref name="name"/> the page sent through the bridge, split at spaces. A report whose
-        /// part <paramref name="stampAt"/> is older than <paramref name="notBefore"/> is a late one from before and is passed over.
+        /// stamp at index <paramref name="stampAt"/> is older than <paramref name="notBefore"/> is a late one from before and is passed over.
         /// </summary>
         private string[] NextReport(string name, double notBefore, int stampAt)
         {
@@ -421,9 +547,17 @@ internal static class InputBench
             var targetId = targets.GetProperty("targetInfos").EnumerateArray().First(t => t.GetProperty("type").GetString() == "page").GetProperty("targetId").GetString();
             var session = Wait(c.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true })).GetProperty("sessionId").GetString()!;
             var page = new RawPage(c, session);
-            if (page.Evaluate("typeof window.nextReport") != "function")
+
+            // The load event may have been missed: the page's own script says when it is there.
+            var deadline = Stopwatch.GetTimestamp() + (10 * Stopwatch.Frequency);
+            while (page.Evaluate("typeof window.nextReport") != "function")
             {
-                throw new InvalidOperationException("the bench page did not load in the raw browser");
+                if (Stopwatch.GetTimestamp() > deadline)
+                {
+                    throw new InvalidOperationException($"the bench page did not load in the raw browser (it is at {page.Evaluate("location.href")}, {page.Evaluate("document.readyState")})");
+                }
+
+                Thread.Sleep(100);
             }
 
             return page;
@@ -455,11 +589,12 @@ internal static class InputBench
             Thread.Sleep(100);
         }
 
-        /// <summary>A mousePressed and a mouseReleased sent back to back; milliseconds from just before each to the page's mousedown and mouseup.</summary>
-        public (double Press, double Release) QuickClick((int X, int Y) at, string target)
+        /// <summary>A mousePressed, and a mouseReleased <paramref name="hold"/> milliseconds later (0: right after it); from just before each to the page's mousedown and mouseup.</summary>
+        public Click Click((int X, int Y) at, string target, double hold)
         {
             var pressed = Now();
             connection.Post("Input.dispatchMouseEvent", Mouse("mousePressed", at, 1), session);
+            WaitUntil(pressed + hold);
             var released = Now();
             connection.Post("Input.dispatchMouseEvent", Mouse("mouseReleased", at, 0), session);
 
@@ -471,15 +606,15 @@ internal static class InputBench
                 throw new InvalidOperationException($"the raw click at the {target} reached the page as \"{string.Join(' ', parts)}\"");
             }
 
-            return (Stamp(parts[2]) - pressed, Stamp(parts[3]) - released);
+            return new Click(Stamp(parts[2]) - pressed, Stamp(parts[3]) - released, Stamp(parts[3]) - Stamp(parts[2]), double.NaN);
         }
 
-        /// <summary>The key events the app sends for a typed 'a', back to back; milliseconds from just before the first to the page's keydown and the field's input.</summary>
-        public (double KeyDown, double Input) TypeKey()
+        /// <summary>The key events the app sends for a typed 'a', back to back; from just before the first to the page's keydown and the field's input.</summary>
+        public Key TypeKey()
         {
             var pressed = Now();
-            connection.Post("Input.dispatchKeyEvent", Key("keyDown", withText: true), session);
-            connection.Post("Input.dispatchKeyEvent", Key("keyUp", withText: false), session);
+            connection.Post("Input.dispatchKeyEvent", KeyEvent("keyDown", withText: true), session);
+            connection.Post("Input.dispatchKeyEvent", KeyEvent("keyUp", withText: false), session);
             Thread.Sleep(30);
             var parts = Evaluate("window.nextReport()").Split(' ');
             if (parts[0] != "key")
@@ -487,7 +622,7 @@ internal static class InputBench
                 throw new InvalidOperationException($"the raw key reached the page as \"{string.Join(' ', parts)}\"");
             }
 
-            return (Stamp(parts[1]) - pressed, Stamp(parts[2]) - pressed);
+            return new Key(Stamp(parts[1]) - pressed, Stamp(parts[2]) - pressed, double.NaN);
         }
 
         public string Burst((int X, int Y) at)
@@ -517,7 +652,7 @@ internal static class InputBench
         };
 
         // As the app's web view sends the key of a typed 'a'.
-        private static JsonObject Key(string type, bool withText)
+        private static JsonObject KeyEvent(string type, bool withText)
         {
             var key = new JsonObject
             {

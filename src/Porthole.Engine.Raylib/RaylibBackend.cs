@@ -510,6 +510,12 @@ public sealed class RaylibBackend : IEngineBackend
 
         while (_clock.NowSeconds < _nextFrameAt)
         {
+            if (_x11Input is { Arrived.IsSet: true })
+            {
+                _pacing = false;
+                return;
+            }
+
             Thread.SpinWait(20);
         }
     }
