@@ -52,7 +52,11 @@ public sealed class InputWindowTests(XvfbDisplay display) : IClassFixture<XvfbDi
         WaitForClipboard(session, pasted);
         session.Keys("ctrl+a", "ctrl+v");
         session.WaitFor(InputPage.Report("typed", pasted));
-        var picture = session.WaitForPicture(Path.Combine(_dir, "pasted-text.png"), image => image.Width > 0, "the pasted text");
+        // Drawn once the field shows the pasted text as plain text, no longer the selection it replaced.
+        var picture = session.WaitForPicture(
+            Path.Combine(_dir, "pasted-text.png"),
+            image => SelectionPixels(image, 100, 700, 45, 80) == 0 && DarkPixels(image, 100, 700, 45, 80) > 100,
+            "the pasted text");
         WindowTests.KeepAsDocumentation(picture, "pasted-text.png");
 
         // Undo takes the paste back.
@@ -175,6 +179,21 @@ public sealed class InputWindowTests(XvfbDisplay display) : IClassFixture<XvfbDi
             {
                 var p = WindowTests.Pixel(image, x, y);
                 count += Math.Abs(p.R - 0x33) < 20 && Math.Abs(p.G - 0x66) < 20 && p.B > 230 ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Pixels of dark text in the box.</summary>
+    private static int DarkPixels(ImageResult image, int x0, int x1, int y0, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                count += WindowTests.Brightness(WindowTests.Pixel(image, x, y)) < 80 ? 1 : 0;
             }
         }
 
