@@ -26,7 +26,8 @@ internal sealed class HeadlessBridgeApp : IDisposable
 
     public HeadlessBridgeApp()
     {
-        new BuildConfig { Storage = new StorageSettings { FilePath = Path.Combine(_folder, "save.dat") } }.Use();
+        // Every link comes right after a click in the page, with no bound on how many a second, as the oracle expects.
+        new BuildConfig { Storage = new StorageSettings { FilePath = Path.Combine(_folder, "save.dat") }, Web = new WebSettings { LinkIntervalMilliseconds = 0 } }.Use();
         Engine = new GameEngine(Clock);
         Engine.Screen.SetMetrics(1280, 720, 0);
         TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
@@ -76,7 +77,7 @@ internal sealed class HeadlessBridgeApp : IDisposable
         Exception? escaped = null;
         try
         {
-            _view.ReportMessage(raw);
+            _view.ReportMessage(raw, sinceUserInput: TimeSpan.Zero);
         }
 #pragma warning disable CA1031 // Whatever comes out of the handler is the finding.
         catch (Exception ex)

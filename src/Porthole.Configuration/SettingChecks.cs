@@ -36,6 +36,26 @@ public static class SettingChecks
         return valid ? null : $"'{value}' is not a URL scheme (a letter, then letters, digits, '+', '-' or '.')";
     }
 
+    /// <summary>
+    /// Empty, or an absolute <c>http</c> or <c>https</c> address with a host (what follows it, such as a query to which
+    /// more text is added, is the address's own). Other schemes (<c>file:</c>, <c>javascript:</c>, <c>data:</c>, ...),
+    /// relative addresses and text around the address are refused.
+    /// </summary>
+    public static string? WebAddressOrEmpty(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (value.Length == 0)
+        {
+            return null;
+        }
+
+        var valid = value.Trim().Length == value.Length
+            && Uri.TryCreate(value, UriKind.Absolute, out var address)
+            && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
+            && address.Host.Length > 0;
+        return valid ? null : $"must be an http or https address (such as https://example.com/page?channel=), or empty for the bundled page, got '{value}'";
+    }
+
     /// <summary>A list of URL schemes, each as <see cref="UrlScheme"/> accepts it.</summary>
     public static string? UrlSchemes(IReadOnlyList<string> values)
     {

@@ -62,7 +62,8 @@ public sealed class Settings
 
     /// <summary>
     /// Loads every source of <paramref name="sources"/> in order. A file that is malformed, unreadable, larger than
-    /// <see cref="MaxFileBytes"/> or a folder is an error naming it (and the line, for malformed JSON).
+    /// <see cref="MaxFileBytes"/>, a folder or no regular file (a FIFO, a device) is an error naming it (and the line,
+    /// for malformed JSON).
     /// </summary>
     public static Settings Load(SettingsSources sources)
     {
@@ -317,7 +318,7 @@ public sealed class Settings
             return;
         }
 
-        AddEntries(SettingsFileReader.Parse(SettingsFileReader.ReadBytes(path), name), source, name);
+        AddEntries(SettingsFileReader.Parse(SettingsFileReader.ReadBytes(path, name), name), source, name);
     }
 
     private void AddEntries(List<SettingsFileReader.Entry> entries, SettingSource source, string sourceName)

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Porthole.Files;
 
 namespace Porthole.Configuration;
 
@@ -11,12 +12,20 @@ internal static class SettingsFileReader
 {
     public readonly record struct Entry(string Key, string Value, SettingShape Shape, int Line);
 
-    /// <summary>The file's bytes; an unreadable or oversized file is an error naming it.</summary>
-    public static byte[] ReadBytes(string path)
+    /// <summary>
+    /// The file's bytes; an unreadable or oversized file, or one that is no regular file (a FIFO would hold the start
+    /// up until something writes to it), is an error naming it as <paramref name="sourceName"/>.
+    /// </summary>
+    public static byte[] ReadBytes(string path, string sourceName)
     {
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (OwnFile.Target(path) is { Kind: not (PathKind.RegularFile or PathKind.Missing) } status)
+            {
+                throw new SettingsException($"{sourceName}: the settings file is {status.KindText}, not a regular file.");
+            }
+
+            using var stream = OwnFile.OpenRead(path, followLink: true);
             // Devices and pipes report no length, so the cap is kept by reading, never by trusting the size.
             var buffer = new byte[Settings.MaxFileBytes + 1];
             var total = 0;
@@ -27,16 +36,16 @@ internal static class SettingsFileReader
             }
 
             return total > Settings.MaxFileBytes
-                ? throw new SettingsException($"{path}: the settings file is larger than {Settings.MaxFileBytes / (1024 * 1024)} MB.")
+                ? throw new SettingsException($"{sourceName}: the settings file is larger than {Settings.MaxFileBytes / (1024 * 1024)} MB.")
                 : buffer[..total];
         }
         catch (UnauthorizedAccessException ex)
         {
-            throw new SettingsException($"{path}: the settings file cannot be read (permission denied).", ex);
+            throw new SettingsException($"{sourceName}: the settings file cannot be read (permission denied).", ex);
         }
         catch (IOException ex)
         {
-            throw new SettingsException($"{path}: the settings file cannot be read ({ex.Message.Replace($" : '{path}'", string.Empty, StringComparison.Ordinal)}).", ex);
+            throw new SettingsException($"{sourceName}: the settings file cannot be read ({ex.Message.Replace($" : '{path}'", string.Empty, StringComparison.Ordinal)}).", ex);
         }
     }
 

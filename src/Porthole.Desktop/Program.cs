@@ -150,6 +150,7 @@ internal static class Program
             ? new FontAsset(Path.GetFileNameWithoutExtension(fontPath), File.ReadAllBytes(fontPath))
             : null;
         var placementPath = Path.Combine(Path.GetDirectoryName(LogFileOptions.DefaultPath())!, WindowPlacementFile.FileName);
+        WindowPlacementFile.RemoveLeftovers(placementPath);
         using var backend = new RaylibBackend(config.Window.Title, config.Window.Width, config.Window.Height, font)
         {
             GreyscaleShader = config.Extends.GreyShaderName,

@@ -15,6 +15,10 @@ internal static class WindowPlacementFile
 
     private const int MaxSidePixels = 16384;
 
+    private const string TemporarySuffix = ".new";
+
+    private static readonly TimeSpan _leftoverAge = TimeSpan.FromMinutes(1);
+
     /// <summary>The placement saved in <paramref name="path"/>, or null when there is none that can be used.</summary>
     public static WindowPlacement? Load(string path)
     {
@@ -44,12 +48,37 @@ internal static class WindowPlacementFile
         }
     }
 
+    /// <summary>
+    /// Removes what saves of <paramref name="path"/> that never finished left behind (the process ended between writing
+    /// its new file and moving it into place): files of that pattern over a minute old, since a save takes milliseconds.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var prefix = Path.GetFileName(path) + ".";
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, prefix + "*" + TemporarySuffix))
+            {
+                var tag = Path.GetFileName(file)[prefix.Length..^TemporarySuffix.Length];
+                if (tag.Length == 32 && tag.All(char.IsAsciiHexDigitLower) && DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > _leftoverAge)
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers only take space.
+        }
+    }
+
     /// <summary>Writes <paramref name="placement"/> to <paramref name="path"/>; false with the reason when it could not.</summary>
     public static bool TrySave(string path, WindowPlacement placement, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(placement);
         // A name of its own, so two saves in flight never write into one file.
-        var temporary = $"{path}.{Guid.NewGuid():N}.new";
+        var temporary = $"{path}.{Guid.NewGuid():N}{TemporarySuffix}";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

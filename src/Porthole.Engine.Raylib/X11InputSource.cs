@@ -19,6 +19,13 @@ namespace Porthole.Engine.Raylib;
 /// every button and key away from Raylib.
 /// </para>
 /// <para>
+/// Every event goes through an input method of this connection first, so dead keys, Compose and input methods
+/// type what they do elsewhere: the presses it takes (and their releases) are not reported, and the key that ends
+/// a sequence is reported typing what was composed. A key is its place on the keyboard (see <see cref="X11Keys"/>).
+/// When the window loses the focus, each key still held is reported released and the modifiers go back to none,
+/// as the releases go to another window.
+/// </para>
+/// <para>
 /// Positions are window pixels from the top-left corner; times are the given clock's, read when the event is
 /// taken off the connection. The same connection reads the clipboard without blocking anyone.
 /// </para>
@@ -28,6 +35,7 @@ internal sealed unsafe class X11InputSource : IDisposable
     // Events kept for a main thread that stopped draining; the oldest go first past this.
     private const int MaxQueued = 4096;
     private const int MaxTreeDepth = 16;
+    private const nint WindowEvents = X11Native.KeyPressMask | X11Native.KeyReleaseMask | X11Native.FocusChangeMask;
     private static readonly TimeSpan _stopTimeout = TimeSpan.FromSeconds(2);
 
     // Xlib's error handler is one per process: it is shared by every source and by Raylib's own connection,
@@ -50,7 +58,11 @@ internal sealed unsafe class X11InputSource : IDisposable
     private readonly X11ClipboardReader _clipboard;
     private readonly PointerButton[] _pressed = new PointerButton[256];
     private readonly byte[] _pointerMapping = new byte[256];
-    private readonly X11KeyRepeats _repeats = new();
+    private readonly X11HeldKeys _held = new();
+    private readonly Key[] _physicalKeys = new Key[256];
+    private X11InputMethod? _inputMethod;
+    private bool _physicalKeysStale;
+    private int _xkbEvents = -1;
     private int _wakeWrite;
     private int _pointerButtons;
     private Thread? _thread;
@@ -322,7 +334,7 @@ internal sealed unsafe class X11InputSource : IDisposable
         bits[X11Native.XIRawButtonRelease >> 3] |= (byte)(1 << (X11Native.XIRawButtonRelease & 7));
         var mask = new X11Native.XIEventMask { DeviceId = X11Native.XIAllMasterDevices, MaskLength = 4, Mask = bits };
         _ = X11Native.XISelectEvents(_display, _root, &mask, 1);
-        _ = X11Native.XSelectInput(_display, _window, X11Native.KeyPressMask | X11Native.KeyReleaseMask | X11Native.FocusChangeMask);
+        _ = X11Native.XSelectInput(_display, _window, WindowEvents);
         if (X11Native.XkbSetDetectableAutoRepeat(_display, 1, out _) == 0)
         {
             _log.Debug("X11 input: the server has no detectable autorepeat; repeats are told by their paired releases");
@@ -336,11 +348,54 @@ internal sealed unsafe class X11InputSource : IDisposable
 
         ReadPointerMapping();
         _topLevel = FindTopLevel();
+        ReadPhysicalKeys();
+
+        OpenInputMethod();
         return null;
+    }
+
+    private void ReadPhysicalKeys()
+    {
+        if (X11Native.XQueryExtension(_display, "XKEYBOARD", out _, out var xkbEvents, out _) == 0 || !X11Keys.ReadPhysicalKeys(_display, _physicalKeys))
+        {
+            _log.Info("X11 input: the server has no XKB key names; keys are named by what they type");
+            return;
+        }
+
+        // The names change only with a new keyboard map; the server says so to those who ask. (Xlib turns these
+        // changes into a MappingNotify only once it has looked a key up, so that cannot be waited for.)
+        _xkbEvents = xkbEvents;
+        const uint changes = X11Native.XkbNewKeyboardNotifyMask | X11Native.XkbNamesNotifyMask;
+        _ = X11Native.XkbSelectEvents(_display, X11Native.XkbUseCoreKbd, changes, changes);
+    }
+
+    private void OpenInputMethod()
+    {
+        _inputMethod = X11InputMethod.TryOpen(_display, _window, _log, out var reason);
+        if (_inputMethod is null)
+        {
+            _log.Info($"X11 input: {reason}; dead keys and Compose type nothing of their own");
+            return;
+        }
+
+        // What the method needs besides keys, on this connection only; never what only one client may select,
+        // which Raylib's connection has.
+        var extra = _inputMethod.FilterEvents & ~(WindowEvents | X11Native.ButtonPressMask | X11Native.ResizeRedirectMask | X11Native.SubstructureRedirectMask);
+        if (extra != 0)
+        {
+            _ = X11Native.XSelectInput(_display, _window, WindowEvents | extra);
+        }
+
+        // With the focus already here, or following the pointer, no FocusIn comes to say so.
+        if (X11Native.XGetInputFocus(_display, out var focus, out _) != 0 && (focus == _window || focus == X11Native.PointerRoot))
+        {
+            _inputMethod.Focus(true);
+        }
     }
 
     private void CloseUnstarted()
     {
+        _inputMethod?.Dispose();
         CloseDisplay(_display);
         _ = X11Native.Close(_wakeRead);
         _ = X11Native.Close(_wakeWrite);
@@ -370,6 +425,7 @@ internal sealed unsafe class X11InputSource : IDisposable
             // A connection the server dropped is left alone: any Xlib call on it ends the process.
             if (!_connectionLost)
             {
+                _inputMethod?.Dispose();
                 _ = X11Native.XCloseDisplay(_display);
             }
 
@@ -388,7 +444,17 @@ internal sealed unsafe class X11InputSource : IDisposable
             while (X11Native.XPending(_display) > 0)
             {
                 _ = X11Native.XNextEvent(_display, &ev);
-                Handle(&ev);
+                if (!TakenByInputMethod(&ev))
+                {
+                    Handle(&ev);
+                }
+            }
+
+            // Read once nothing waits, so that the keys behind the change are looked up first.
+            if (_physicalKeysStale)
+            {
+                _physicalKeysStale = false;
+                _ = X11Keys.ReadPhysicalKeys(_display, _physicalKeys);
             }
 
             _clipboard.Pump();
@@ -441,10 +507,13 @@ internal sealed unsafe class X11InputSource : IDisposable
             case X11Native.SelectionNotify:
                 _clipboard.OnSelectionNotify((X11Native.XSelectionEvent*)ev);
                 break;
+            case X11Native.FocusIn:
+                _inputMethod?.Focus(true);
+                break;
             case X11Native.FocusOut:
                 if (((X11Native.XFocusChangeEvent*)ev)->Detail != X11Native.NotifyInferior)
                 {
-                    _repeats.ForgetHeld();
+                    LoseFocus();
                 }
 
                 break;
@@ -464,6 +533,12 @@ internal sealed unsafe class X11InputSource : IDisposable
 
                 break;
             default:
+                if (ev->Type == _xkbEvents)
+                {
+                    var xkb = (X11Native.XkbAnyEvent*)ev;
+                    _physicalKeysStale |= xkb->XkbType is X11Native.XkbNewKeyboardNotify or X11Native.XkbNamesNotify;
+                }
+
                 break;
         }
     }
@@ -531,26 +606,97 @@ internal sealed unsafe class X11InputSource : IDisposable
         }
     }
 
+    // Whether the input method took the event; a key press it took is remembered, so that its release is dropped.
+    private bool TakenByInputMethod(X11Native.XEvent* ev)
+    {
+        if (_inputMethod is null)
+        {
+            return false;
+        }
+
+        // Read first: some methods clear the keycode of what they take.
+        var press = ev->Type == X11Native.KeyPress;
+        var keycode = press ? (byte)((X11Native.XKeyEvent*)ev)->Keycode : (byte)0;
+        if (!_inputMethod.Filter(ev))
+        {
+            return false;
+        }
+
+        if (press)
+        {
+            _held.TakenByInputMethod(keycode);
+        }
+
+        return true;
+    }
+
     private void HandleKey(X11Native.XKeyEvent* key)
     {
         var now = _clock.NowSeconds;
         var pressed = key->Type == X11Native.KeyPress;
+        var position = key->Window == _window && key->SameScreen != 0 ? new Vector2(key->X, key->Y) : _lastPointer;
+        string? committed = null;
+        if (pressed && key->Keycode == 0)
+        {
+            // The input method's text comes as a press of keycode 0: the press of the key it took last, while that
+            // one is down (the key that ended a Compose sequence), or else text with no key.
+            committed = X11Keys.TextOfTyped(_inputMethod?.LookUp(key) ?? string.Empty, key->State);
+            var by = _held.TakeCommitted();
+            if (by == 0)
+            {
+                if (committed.Length > 0)
+                {
+                    Enqueue(InputEvent.Typed(committed, position, now, X11Keys.ModifiersOf(key->State)));
+                }
+
+                return;
+            }
+
+            key->Keycode = by;
+        }
+
         var keycode = (byte)key->Keycode;
-        if (!pressed && !_repeats.TakeRelease(keycode, PressFollows(key)))
+        Key? pressedAs = null;
+        if (!pressed && !_held.TakeRelease(keycode, PressFollows(key), out pressedAs))
         {
             return;
         }
 
-        var repeat = pressed && _repeats.TakePress(keycode);
-        var text = stackalloc byte[16];
-        _ = X11Native.XLookupString(key, text, 16, out var produced, 0);
-        var engineKey = X11Keys.KeyOf(X11Native.XLookupKeysym(key, 0), X11Native.XLookupKeysym(key, 1), produced);
+        var symbol = stackalloc byte[16];
+        _ = X11Native.XLookupString(key, symbol, 16, out var produced, 0);
+
+        // A release goes out as the key its press did, even if the keycode was rebound in between.
+        var engineKey = pressedAs
+            ?? X11Keys.KeyOf(_physicalKeys[keycode], X11Native.XLookupKeysym(key, 0), X11Native.XLookupKeysym(key, 1), produced);
         var modifiers = X11Keys.ModifiersOfKeyEvent(key->State, produced, pressed);
         Volatile.Write(ref _modifiers, (int)modifiers);
-        var position = key->Window == _window && key->SameScreen != 0 ? new Vector2(key->X, key->Y) : _lastPointer;
-        Enqueue(pressed
-            ? InputEvent.KeyPressed(engineKey, X11Keys.TextOf(produced, key->State), position, now, modifiers, repeat)
-            : InputEvent.KeyReleased(engineKey, position, now, modifiers));
+        if (!pressed)
+        {
+            Enqueue(InputEvent.KeyReleased(engineKey, position, now, modifiers));
+            return;
+        }
+
+        var repeat = _held.TakePress(keycode, engineKey);
+        Enqueue(InputEvent.KeyPressed(engineKey, committed ?? TextOf(key, produced), position, now, modifiers, repeat));
+    }
+
+    // What a press types: what the input method gives (a composed character), else the produced symbol's character.
+    private string TextOf(X11Native.XKeyEvent* press, nuint produced)
+    {
+        var typed = _inputMethod?.LookUp(press) ?? string.Empty;
+        return typed.Length > 0 ? X11Keys.TextOfTyped(typed, press->State) : X11Keys.TextOf(produced, press->State);
+    }
+
+    private void LoseFocus()
+    {
+        _inputMethod?.Focus(false);
+        var now = _clock.NowSeconds;
+        foreach (var key in _held.ReleaseAll())
+        {
+            Enqueue(InputEvent.KeyReleased(key, _lastPointer, now, KeyModifiers.None));
+        }
+
+        Volatile.Write(ref _modifiers, (int)KeyModifiers.None);
     }
 
     // Whether a press of the same key with the same time comes right after the release.

@@ -4,9 +4,10 @@ using System.Text;
 namespace Porthole.Engine.Raylib;
 
 /// <summary>
-/// X key symbols to engine keys and text, and X modifier masks to engine modifiers. A key is named by the symbol
-/// of its plain level, so Shift+a and Caps Lock still give <see cref="Key.A"/>; text comes from the symbol the
-/// event actually produced.
+/// X keys to engine keys and text, and X modifier masks to engine modifiers. An engine key is a place on the
+/// keyboard, named as on a US layout, so Ctrl+A is the same key whatever letter the layout puts there: it comes
+/// from the XKB name of the keycode (AC01 is the key right of Caps Lock), and from the key's symbols only where
+/// the keycode has no name the engine knows. Text comes from what the event actually produced.
 /// </summary>
 internal static unsafe class X11Keys
 {
@@ -23,6 +24,7 @@ internal static unsafe class X11Keys
     public const uint Mod4Mask = 0x40;
 
     private const uint UnicodeKeysymBase = 0x0100_0000;
+    private const int KeyNameLength = 4;
 
     private static readonly Lazy<nint> _keysymToUtf32 = new(FindKeysymToUtf32);
 
@@ -78,20 +80,149 @@ internal static unsafe class X11Keys
     }
 
     /// <summary>
-    /// The key of an event whose keycode has <paramref name="plain"/> at its first level, <paramref name="shifted"/>
-    /// at its second, and produced <paramref name="produced"/>. Keypad keys follow what they produced (Num Lock
-    /// decides between KP_7 and KP_Home); other keys follow their plain level, or the shifted one when the plain
-    /// one has no engine key (digits on an AZERTY row).
+    /// The key of an event whose keycode is the place <paramref name="physical"/> (<see cref="Key.None"/> when its
+    /// name is unknown), has <paramref name="plain"/> at its first level, <paramref name="shifted"/> at its second,
+    /// and produced <paramref name="produced"/>. Keypad keys follow what they produced (Num Lock decides between
+    /// KP_7 and KP_Home); other keys are their place, or else follow their plain level, or the shifted one when the
+    /// plain one has no engine key (digits on an AZERTY row).
     /// </summary>
-    public static Key KeyOf(nuint plain, nuint shifted, nuint produced)
+    public static Key KeyOf(Key physical, nuint plain, nuint shifted, nuint produced)
     {
         if (IsKeypad(produced))
         {
             return KeyOfKeysym(produced);
         }
 
+        if (physical != Key.None)
+        {
+            return physical;
+        }
+
         var key = KeyOfKeysym(plain);
         return key != Key.None ? key : KeyOfKeysym(shifted);
+    }
+
+    /// <summary>
+    /// The engine key at the place an XKB key name stands for, or <see cref="Key.None"/>: the keycode files name
+    /// keys by where they are (AE01 is the first key of the digit row, LFSH the left Shift), whatever they type.
+    /// Keypad keys have none, as what they are follows Num Lock.
+    /// </summary>
+    public static Key KeyOfName(string name) => name switch
+    {
+        "ESC" => Key.Escape,
+        "RTRN" => Key.Enter,
+        "BKSP" => Key.Backspace,
+        "TAB" => Key.Tab,
+        "SPCE" => Key.Space,
+        "TLDE" => Key.Backquote,
+        "AE10" => Key.Digit0,
+        ['A', 'E', '0', >= '1' and <= '9'] => Key.Digit1 + (name[3] - '1'),
+        "AE11" => Key.Minus,
+        "AE12" => Key.Equal,
+        "AD11" => Key.BracketLeft,
+        "AD12" => Key.BracketRight,
+        "BKSL" or "AC12" => Key.Backslash,
+        "AC10" => Key.Semicolon,
+        "AC11" => Key.Quote,
+        "AB08" => Key.Comma,
+        "AB09" => Key.Period,
+        "AB10" => Key.Slash,
+        "LSGT" => Key.IntlBackslash,
+        ['A', 'D' or 'C' or 'B', '0' or '1', >= '0' and <= '9'] => LetterAt(name),
+        ['F', 'K', >= '0' and <= '1', >= '0' and <= '9'] when ((name[2] - '0') * 10) + (name[3] - '0') is >= 1 and <= 12 and var number
+            => FunctionKey(number),
+        "LEFT" => Key.Left,
+        "RGHT" => Key.Right,
+        "UP" => Key.Up,
+        "DOWN" => Key.Down,
+        "PGUP" => Key.PageUp,
+        "PGDN" => Key.PageDown,
+        "HOME" => Key.Home,
+        "END" => Key.End,
+        "INS" => Key.Insert,
+        "DELE" => Key.Delete,
+        "LFSH" => Key.ShiftLeft,
+        "RTSH" => Key.ShiftRight,
+        "LCTL" => Key.ControlLeft,
+        "RCTL" => Key.ControlRight,
+        "LALT" => Key.AltLeft,
+        "RALT" => Key.AltRight,
+        "LWIN" or "LMTA" => Key.MetaLeft,
+        "RWIN" or "RMTA" => Key.MetaRight,
+        "CAPS" => Key.CapsLock,
+        "COMP" or "MENU" => Key.ContextMenu,
+        _ => Key.None,
+    };
+
+    /// <summary>
+    /// Fills <paramref name="keys"/> (by keycode) with the engine key at each keycode's place, from the server's
+    /// XKB key names and their aliases; false, leaving it all <see cref="Key.None"/>, when the server has no XKB.
+    /// </summary>
+    public static bool ReadPhysicalKeys(nint display, Key[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        Array.Clear(keys);
+        var description = X11Native.XkbGetMap(display, 0, X11Native.XkbUseCoreKbd);
+        if (description is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            if (X11Native.XkbGetNames(display, X11Native.XkbKeyNamesMask | X11Native.XkbKeyAliasesMask, description) != 0
+                || description->Names is null || description->Names->Keys is null)
+            {
+                return false;
+            }
+
+            var names = description->Names;
+            var aliases = names->KeyAliases is null ? [] : new ReadOnlySpan<byte>(names->KeyAliases, names->KeyAliasCount * 2 * KeyNameLength);
+            for (int keycode = description->MinKeyCode; keycode <= description->MaxKeyCode && keycode < keys.Length; keycode++)
+            {
+                var name = new ReadOnlySpan<byte>(names->Keys + (keycode * KeyNameLength), KeyNameLength);
+                keys[keycode] = KeyOfName(NameOf(name));
+
+                // A keycode file may call a key by another name than the one here: its aliases may know it.
+                for (var i = 0; keys[keycode] == Key.None && i + (2 * KeyNameLength) <= aliases.Length; i += 2 * KeyNameLength)
+                {
+                    if (aliases.Slice(i, KeyNameLength).SequenceEqual(name))
+                    {
+                        keys[keycode] = KeyOfName(NameOf(aliases.Slice(i + KeyNameLength, KeyNameLength)));
+                    }
+                }
+            }
+
+            return true;
+        }
+        finally
+        {
+            X11Native.XkbFreeKeyboard(description, X11Native.XkbAllComponentsMask, 1);
+        }
+    }
+
+    /// <summary>
+    /// What an input method says a key press types, with the modifier mask <paramref name="state"/>: nothing while
+    /// Control or Alt is held, and never a control character (what Enter, Tab or Ctrl+A give).
+    /// </summary>
+    public static string TextOfTyped(string typed, uint state)
+    {
+        ArgumentNullException.ThrowIfNull(typed);
+        if ((state & (ControlMask | Mod1Mask)) != 0)
+        {
+            return string.Empty;
+        }
+
+        var text = new StringBuilder(typed.Length);
+        foreach (var rune in typed.EnumerateRunes())
+        {
+            if (!Rune.IsControl(rune))
+            {
+                _ = text.Append(rune.ToString());
+            }
+        }
+
+        return text.ToString();
     }
 
     /// <summary>The engine key of one key symbol, or <see cref="Key.None"/>.</summary>
@@ -209,6 +340,26 @@ internal static unsafe class X11Keys
     };
 
     private static bool IsKeypad(nuint keysym) => keysym is >= 0xff80 and <= 0xffbd;
+
+    // The letter keys' rows from the top (AD, AC, AB) as a US layout has them.
+    private static Key LetterAt(string name)
+    {
+        var row = name[1] switch
+        {
+            'D' => "QWERTYUIOP",
+            'C' => "ASDFGHJKL",
+            _ => "ZXCVBNM",
+        };
+        var column = ((name[2] - '0') * 10) + (name[3] - '0') - 1;
+        return column >= 0 && column < row.Length ? Key.A + (row[column] - 'A') : Key.None;
+    }
+
+    // Names are up to four bytes, padded with zeros.
+    private static string NameOf(ReadOnlySpan<byte> name)
+    {
+        var end = name.IndexOf((byte)0);
+        return Encoding.ASCII.GetString(end < 0 ? name : name[..end]);
+    }
 
     private static nint FindKeysymToUtf32()
     {

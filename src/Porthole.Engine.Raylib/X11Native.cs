@@ -14,6 +14,9 @@ internal static unsafe partial class X11Native
     /// <summary>The event type of a key coming up.</summary>
     public const int KeyRelease = 3;
 
+    /// <summary>The event type of a window getting the keyboard focus.</summary>
+    public const int FocusIn = 9;
+
     /// <summary>The event type of a window losing the keyboard focus.</summary>
     public const int FocusOut = 10;
 
@@ -53,6 +56,15 @@ internal static unsafe partial class X11Native
     /// <summary>The event mask bit of property changes.</summary>
     public const nint PropertyChangeMask = 1 << 22;
 
+    /// <summary>The event mask bit of button presses, which only one client of a window may select.</summary>
+    public const nint ButtonPressMask = 1 << 2;
+
+    /// <summary>The event mask bit of resize redirection, which only one client of a window may select.</summary>
+    public const nint ResizeRedirectMask = 1 << 18;
+
+    /// <summary>The event mask bit of substructure redirection, which only one client of a window may select.</summary>
+    public const nint SubstructureRedirectMask = 1 << 20;
+
     /// <summary>The request field of a <see cref="MappingNotify"/> about the pointer button mapping.</summary>
     public const int MappingPointer = 2;
 
@@ -88,6 +100,48 @@ internal static unsafe partial class X11Native
 
     /// <summary>errno of a call interrupted by a signal.</summary>
     public const int Interrupted = 4;
+
+    /// <summary>The <c>PointerRoot</c> focus: keys go to the window under the pointer.</summary>
+    public const nuint PointerRoot = 1;
+
+    /// <summary>The input style of a context that shows no preedit and no status of its own.</summary>
+    public const nuint XIMPreeditNothingStatusNothing = 0x0008 | 0x0400;
+
+    /// <summary>Xutf8LookupString's status: the buffer is too small for the text, whose length it returned.</summary>
+    public const int XBufferOverflow = -1;
+
+    /// <summary>Xutf8LookupString's status: text was returned and no key symbol.</summary>
+    public const int XLookupChars = 2;
+
+    /// <summary>Xutf8LookupString's status: text and a key symbol were returned.</summary>
+    public const int XLookupBoth = 4;
+
+    /// <summary>The device spec of the core keyboard in XKB requests.</summary>
+    public const uint XkbUseCoreKbd = 0x0100;
+
+    /// <summary>XkbGetNames: the names of the keys.</summary>
+    public const uint XkbKeyNamesMask = 1 << 9;
+
+    /// <summary>XkbGetNames: the aliases of key names.</summary>
+    public const uint XkbKeyAliasesMask = 1 << 10;
+
+    /// <summary>The XKB event of a new keyboard (its keycodes and names may all have changed).</summary>
+    public const int XkbNewKeyboardNotify = 0;
+
+    /// <summary>The XKB event of changed names (of keys, among others).</summary>
+    public const int XkbNamesNotify = 6;
+
+    /// <summary>XkbSelectEvents: <see cref="XkbNewKeyboardNotify"/>.</summary>
+    public const uint XkbNewKeyboardNotifyMask = 1 << 0;
+
+    /// <summary>XkbSelectEvents: <see cref="XkbNamesNotify"/>.</summary>
+    public const uint XkbNamesNotifyMask = 1 << 6;
+
+    /// <summary>XkbFreeKeyboard: every component of the description.</summary>
+    public const uint XkbAllComponentsMask = 0x7f;
+
+    /// <summary>setlocale's category of character classification and encoding.</summary>
+    public const int LcCType = 0;
 
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
@@ -247,6 +301,10 @@ internal static unsafe partial class X11Native
         [FieldOffset(32)]
         public nuint Window;
 
+        /// <summary>NotifyNormal, or the grab that moved the focus.</summary>
+        [FieldOffset(40)]
+        public int Mode;
+
         /// <summary>Where the focus went relative to the window (NotifyInferior and so on).</summary>
         [FieldOffset(44)]
         public int Detail;
@@ -313,6 +371,77 @@ internal static unsafe partial class X11Native
         /// <summary>The minor opcode of the failed request.</summary>
         [FieldOffset(34)]
         public byte MinorCode;
+    }
+
+    /// <summary>The leading fields of XkbDescRec, an XKB keyboard description.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 72)]
+    public struct XkbDesc
+    {
+        /// <summary>The lowest keycode.</summary>
+        [FieldOffset(12)]
+        public byte MinKeyCode;
+
+        /// <summary>The highest keycode.</summary>
+        [FieldOffset(13)]
+        public byte MaxKeyCode;
+
+        /// <summary>The names, once XkbGetNames has fetched them.</summary>
+        [FieldOffset(48)]
+        public XkbNames* Names;
+    }
+
+    /// <summary>The key name fields of XkbNamesRec.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 496)]
+    public struct XkbNames
+    {
+        /// <summary>Four bytes of name per keycode, indexed by keycode.</summary>
+        [FieldOffset(456)]
+        public byte* Keys;
+
+        /// <summary>Pairs of four-byte names: the real name, then its alias.</summary>
+        [FieldOffset(464)]
+        public byte* KeyAliases;
+
+        /// <summary>How many pairs <see cref="KeyAliases"/> holds.</summary>
+        [FieldOffset(489)]
+        public byte KeyAliasCount;
+    }
+
+    /// <summary>XIMStyles, the input styles an input method supports.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 16)]
+    public struct XIMStyles
+    {
+        /// <summary>How many styles there are.</summary>
+        [FieldOffset(0)]
+        public ushort Count;
+
+        /// <summary>The styles.</summary>
+        [FieldOffset(8)]
+        public nuint* Styles;
+    }
+
+    /// <summary>The leading fields of XkbAnyEvent, every XKB event.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 48)]
+    public struct XkbAnyEvent
+    {
+        /// <summary>The XKB extension's event base.</summary>
+        [FieldOffset(0)]
+        public int Type;
+
+        /// <summary>Which XKB event it is.</summary>
+        [FieldOffset(40)]
+        public int XkbType;
+    }
+
+    /// <summary>XIMCallback: a function of an input method's and the pointer it is given.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct XIMCallback
+    {
+        /// <summary>Passed to <see cref="Callback"/>.</summary>
+        public nint ClientData;
+
+        /// <summary><c>void (*)(XIM, XPointer clientData, XPointer callData)</c>.</summary>
+        public nint Callback;
     }
 
     /// <summary>struct pollfd.</summary>
@@ -453,6 +582,82 @@ internal static unsafe partial class X11Native
     [LibraryImport(X11)]
     public static partial int XkbSetDetectableAutoRepeat(nint display, int detectable, out int supported);
 
+    /// <summary>The keyboard's description with none of its components; 0 when XKB is missing.</summary>
+    [LibraryImport(X11)]
+    public static partial XkbDesc* XkbGetMap(nint display, uint which, uint deviceSpec);
+
+    /// <summary>Fetches the names <paramref name="which"/> selects into <paramref name="description"/>; 0 on success.</summary>
+    [LibraryImport(X11)]
+    public static partial int XkbGetNames(nint display, uint which, XkbDesc* description);
+
+    /// <summary>Chooses which XKB events this connection gets: the events in <paramref name="affect"/> are set as in <paramref name="values"/>.</summary>
+    [LibraryImport(X11)]
+    public static partial int XkbSelectEvents(nint display, uint deviceSpec, uint affect, uint values);
+
+    /// <summary>Frees a keyboard description.</summary>
+    [LibraryImport(X11)]
+    public static partial void XkbFreeKeyboard(XkbDesc* description, uint which, int freeAll);
+
+    /// <summary>The window with the keyboard focus, <see cref="PointerRoot"/> or 0 (None).</summary>
+    [LibraryImport(X11)]
+    public static partial int XGetInputFocus(nint display, out nuint focus, out int revertTo);
+
+    /// <summary>Whether Xlib supports the process's current locale.</summary>
+    [LibraryImport(X11)]
+    public static partial int XSupportsLocale();
+
+    /// <summary>Sets the locale modifiers (<c>@im=</c>); an empty string takes them from XMODIFIERS. Null on failure.</summary>
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nint XSetLocaleModifiers(string modifiers);
+
+    /// <summary>Opens the input method the locale modifiers name; 0 when it does not open.</summary>
+    [LibraryImport(X11)]
+    public static partial nint XOpenIM(nint display, nint database, nint resourceName, nint resourceClass);
+
+    /// <summary>Closes an input method.</summary>
+    [LibraryImport(X11)]
+    public static partial int XCloseIM(nint inputMethod);
+
+    // The three calls below take any number of name and value pairs ended by a null. Each is declared here with
+    // the pairs it is used with: on the 64-bit Linux calling conventions, arguments that are all integers and
+    // pointers go in the same registers and stack slots whether the callee is variadic or not.
+
+    /// <summary>Reads one value of an input method; null on success.</summary>
+    [LibraryImport(X11)]
+    public static partial nint XGetIMValues(nint inputMethod, byte* name, void* value, nint end);
+
+    /// <summary>Sets one value of an input method; null on success.</summary>
+    [LibraryImport(X11)]
+    public static partial nint XSetIMValues(nint inputMethod, byte* name, void* value, nint end);
+
+    /// <summary>Creates an input context from three name and value pairs; 0 on failure.</summary>
+    [LibraryImport(X11)]
+    public static partial nint XCreateIC(nint inputMethod, byte* name1, nuint value1, byte* name2, nuint value2, byte* name3, nuint value3, nint end);
+
+    /// <summary>Reads one value of an input context; null on success.</summary>
+    [LibraryImport(X11)]
+    public static partial nint XGetICValues(nint inputContext, byte* name, void* value, nint end);
+
+    /// <summary>Tells the input method the context's window has the focus.</summary>
+    [LibraryImport(X11)]
+    public static partial void XSetICFocus(nint inputContext);
+
+    /// <summary>Tells the input method the context's window lost the focus.</summary>
+    [LibraryImport(X11)]
+    public static partial void XUnsetICFocus(nint inputContext);
+
+    /// <summary>Destroys an input context.</summary>
+    [LibraryImport(X11)]
+    public static partial void XDestroyIC(nint inputContext);
+
+    /// <summary>Gives an event to the input methods first; true when one of them took it.</summary>
+    [LibraryImport(X11)]
+    public static partial int XFilterEvent(XEvent* ev, nuint window);
+
+    /// <summary>The UTF-8 text a key press types through an input context, its key symbol and what was returned.</summary>
+    [LibraryImport(X11)]
+    public static partial int Xutf8LookupString(nint inputContext, XKeyEvent* ev, byte* buffer, int bufferLength, out nuint keysym, out int status);
+
     /// <summary>Announces the XInput 2 version the client speaks and learns the server's; 0 on success.</summary>
     [LibraryImport(Xi)]
     public static partial int XIQueryVersion(nint display, ref int major, ref int minor);
@@ -460,6 +665,10 @@ internal static unsafe partial class X11Native
     /// <summary>Chooses which XInput 2 events of a window this connection gets.</summary>
     [LibraryImport(Xi)]
     public static partial int XISelectEvents(nint display, nuint window, XIEventMask* masks, int count);
+
+    /// <summary>setlocale(3); a null locale reads the category's current one.</summary>
+    [LibraryImport(LibC, EntryPoint = "setlocale", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nint SetLocale(int category, string? locale);
 
     /// <summary>poll(2).</summary>
     [LibraryImport(LibC, EntryPoint = "poll", SetLastError = true)]

@@ -1,4 +1,5 @@
 using Porthole.Engine;
+using Porthole.Files;
 
 namespace Porthole.HostSdk;
 
@@ -6,13 +7,17 @@ namespace Porthole.HostSdk;
 /// Appends lines to one file from a background thread, in the order they were added, so callers on the main
 /// thread never wait for the disk. Lines that pile up while a write is under way go out as one batch, and the
 /// file is opened only for the length of a batch: nothing stays open while the app is idle, and a file that
-/// was moved or deleted in between is simply made again.
+/// was moved or deleted in between is simply made again. A line that would take the file past its size bound
+/// starts a new file, the old ones kept beside it as the log keeps its own (calls.jsonl becomes calls.1.jsonl,
+/// and so on), so a flood of calls takes a bounded share of the disk. The file is opened only as a regular
+/// file, never through a symbolic link at its place or in place of its folder.
 /// </summary>
 internal sealed class CallRecorder : IDisposable
 {
-
     private readonly string _path;
     private readonly string _failurePrefix;
+    private readonly long _maxBytes;
+    private readonly int _filesKept;
     private readonly object _gate = new();
     private readonly Queue<byte[]> _pending = new();
     private readonly Thread _writer;
@@ -23,10 +28,12 @@ internal sealed class CallRecorder : IDisposable
     // Writer thread only.
     private bool _failing;
 
-    public CallRecorder(string path, string failurePrefix)
+    public CallRecorder(string path, string failurePrefix, long maxBytes, int filesKept)
     {
         _path = path;
         _failurePrefix = failurePrefix;
+        _maxBytes = maxBytes;
+        _filesKept = filesKept;
         _writer = new Thread(Run) { IsBackground = true, Name = "Host SDK recorder" };
         _writer.Start();
     }
@@ -111,18 +118,27 @@ internal sealed class CallRecorder : IDisposable
 
     private void Write(byte[][] batch)
     {
+        FileStream? stream = null;
         try
         {
-            using (var stream = Open())
+            stream = Open();
+            var length = stream.Length;
+            foreach (var line in batch)
             {
-                foreach (var line in batch)
+                if (length > 0 && length + line.Length > _maxBytes)
                 {
-                    stream.Write(line);
+                    stream.Dispose();
+                    stream = null;
+                    FileRotation.Rotate(_path, _filesKept);
+                    stream = Open();
+                    length = stream.Length;
                 }
 
-                stream.Flush();
+                stream.Write(line);
+                length += line.Length;
             }
 
+            stream.Flush();
             _failing = false;
         }
 #pragma warning disable CA1031 // Whatever stops a write, the app goes on and later calls try again.
@@ -138,22 +154,34 @@ internal sealed class CallRecorder : IDisposable
                 GameEngine.CurrentOrNull?.Log.Error($"{_failurePrefix} {e.Message}");
             }
         }
+        finally
+        {
+            CloseQuietly(stream);
+        }
+    }
+
+    private static void CloseQuietly(FileStream? stream)
+    {
+        try
+        {
+            stream?.Dispose();
+        }
+#pragma warning disable CA1031 // A file whose buffered lines cannot be written even on close is given up; its failure was logged.
+        catch
+#pragma warning restore CA1031
+        {
+        }
     }
 
     private FileStream Open()
     {
         var folder = Path.GetDirectoryName(_path);
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
         if (!string.IsNullOrEmpty(folder))
         {
             PrivateFolder.Create(folder);
         }
 
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = PrivateFolder.FileMode;
-        }
-
-        return new FileStream(_path, options);
+        OwnFile.RefuseLinkedFolder(_path);
+        return OwnFile.OpenAppend(_path);
     }
 }

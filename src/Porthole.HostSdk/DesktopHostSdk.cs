@@ -12,8 +12,9 @@ namespace Porthole.HostSdk;
 /// The desktop host SDK: the object the app's bridge reaches as the host class
 /// <see cref="HostSdkOptions.ClassName"/>. It records every call it receives as one JSON line,
 /// <c>{"method":"report","args":[...],"time":"2026-12-30T01:02:03.456Z"}</c>, appended to
-/// <see cref="RecordFilePath"/> by a background thread, and writes an info line on the engine log. Calls may
-/// come from any thread; they return without waiting for the disk.
+/// <see cref="RecordFilePath"/> by a background thread (rotated at <see cref="HostSdkOptions.RecordMaxBytes"/>, like
+/// the log), and writes an info line on the engine log. Calls may come from any thread; they return without waiting
+/// for the disk.
 /// </summary>
 public sealed class DesktopHostSdk : IDisposable
 {
@@ -32,10 +33,12 @@ public sealed class DesktopHostSdk : IDisposable
     public DesktopHostSdk(HostSdkOptions options, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.RecordMaxBytes);
+        ArgumentOutOfRangeException.ThrowIfNegative(options.RecordFilesKept);
         _options = options;
         _time = time ?? TimeProvider.System;
         RecordFilePath = Path.GetFullPath(string.IsNullOrEmpty(options.RecordFile) ? HostSdkPaths.DefaultRecordFile() : options.RecordFile);
-        _recorder = new CallRecorder(RecordFilePath, options.WriteFailedPrefix);
+        _recorder = new CallRecorder(RecordFilePath, options.WriteFailedPrefix, options.RecordMaxBytes, options.RecordFilesKept);
     }
 
     /// <summary>The file calls are recorded in.</summary>

@@ -3,6 +3,12 @@ namespace Porthole.HostSdk;
 /// <summary>The host names the desktop host SDK answers to, what it returns, and where it records calls.</summary>
 public sealed record HostSdkOptions
 {
+    /// <summary>Size in bytes at which the record file is rotated, unless set otherwise: 5 MB.</summary>
+    public const long DefaultRecordMaxBytes = 5L * 1024 * 1024;
+
+    /// <summary>Older record files kept beside the current one, unless set otherwise.</summary>
+    public const int DefaultRecordFilesKept = 4;
+
     /// <summary>The host class name the SDK is registered under.</summary>
     public string ClassName { get; init; } = "porthole.host.Sdk";
 
@@ -29,6 +35,12 @@ public sealed record HostSdkOptions
     /// folder ($XDG_STATE_HOME, else ~/.local/state).
     /// </summary>
     public string RecordFile { get; init; } = "";
+
+    /// <summary>A call that would take the record file past this size starts a new file (a single longer call still goes in whole).</summary>
+    public long RecordMaxBytes { get; init; } = DefaultRecordMaxBytes;
+
+    /// <summary>How many older record files are kept beside the current one: host-calls.1.jsonl (the newest) up to host-calls.N.jsonl.</summary>
+    public int RecordFilesKept { get; init; } = DefaultRecordFilesKept;
 
     /// <summary>What the info line written for each call starts with, before the method name and its arguments as JSON.</summary>
     public string CallLogLabel { get; init; } = "Host SDK received:";

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Porthole.Engine;
+using Porthole.Files;
 
 namespace Porthole.Logging;
 
@@ -8,7 +9,8 @@ namespace Porthole.Logging;
 /// The app's log file. <see cref="Write"/> (an engine log listener, safe from any thread) only queues the line
 /// with its time; a background thread appends the queued lines in order, each with its ISO-8601 UTC time and
 /// level, and an exception with its whole stack trace. The file is private (folder 0700, file 0600) and rotated
-/// by size: porthole.log becomes porthole.1.log, that one porthole.2.log, and so on up to the number kept. The
+/// by size: porthole.log becomes porthole.1.log, that one porthole.2.log, and so on up to the number kept. It is
+/// opened only as a regular file, never through a symbolic link at its place or in place of its folder. The
 /// queue is bounded: when the writer falls that far behind, new lines are dropped and counted, and one line
 /// saying how many follows as soon as it catches up. A file that cannot be written does not stop the app: the
 /// failure is reported once on standard error, and the lines are counted as dropped until writing works again.
@@ -274,24 +276,14 @@ public sealed class LogFile : IDisposable
     private FileStream OpenFile()
     {
         var folder = System.IO.Path.GetDirectoryName(Path);
-        var options = new FileStreamOptions
-        {
-            Mode = FileMode.Append,
-            Access = FileAccess.Write,
-            Share = FileShare.Read | FileShare.Delete,
-            BufferSize = 64 * 1024,
-        };
         if (!string.IsNullOrEmpty(folder))
         {
             PrivateFolder.Create(folder);
         }
 
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = PrivateFolder.FileMode;
-        }
-
-        var stream = new FileStream(Path, options);
+        // A link at the file's place, or in place of its folder, is refused rather than written through.
+        OwnFile.RefuseLinkedFolder(Path);
+        var stream = OwnFile.OpenAppend(Path, bufferSize: 64 * 1024);
         if (!OperatingSystem.IsWindows())
         {
             // A file left from before with looser permissions becomes private again.
@@ -308,40 +300,8 @@ public sealed class LogFile : IDisposable
     {
         _stream?.Dispose();
         _stream = null;
-
-        // Files beyond the number kept (left by a larger setting before) go too.
-        for (var extra = _filesKept + 1; File.Exists(RotatedPath(extra)); extra++)
-        {
-            File.Delete(RotatedPath(extra));
-        }
-
-        if (_filesKept == 0)
-        {
-            File.Delete(Path);
-        }
-        else
-        {
-            for (var number = _filesKept - 1; number >= 1; number--)
-            {
-                if (File.Exists(RotatedPath(number)))
-                {
-                    File.Move(RotatedPath(number), RotatedPath(number + 1), overwrite: true);
-                }
-            }
-
-            File.Move(Path, RotatedPath(1), overwrite: true);
-        }
-
+        FileRotation.Rotate(Path, _filesKept);
         return OpenFile();
-    }
-
-    /// <summary>porthole.log's older file <paramref name="number"/>: porthole.<paramref name="number"/>.log.</summary>
-    private string RotatedPath(int number)
-    {
-        var folder = System.IO.Path.GetDirectoryName(Path) ?? string.Empty;
-        var name = System.IO.Path.GetFileNameWithoutExtension(Path);
-        var extension = System.IO.Path.GetExtension(Path);
-        return System.IO.Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{name}.{number}{extension}"));
     }
 
     /// <summary>A line waiting for the writer, with the time it was written.</summary>

@@ -5,10 +5,11 @@ namespace Porthole.SaveFile;
 
 /// <summary>
 /// The file layout. Header: "PHSV", format version, encryption, key derivation, salt length (one byte each
-/// after the magic), iterations (32-bit little endian), salt. Then, with AES, a 12-byte nonce; then a 16-byte
-/// tag; then the contents. With AES the contents are AES-256-GCM cipher text and the tag authenticates them
-/// together with the whole header; without encryption the contents are plain and the tag is the first 16
-/// bytes of SHA-256 over header and contents.
+/// after the magic), iterations (32-bit little endian), salt. The key derivation says which kind of key sealed the
+/// file: 1 is PBKDF2 of the settings' password (with its iterations), 2 HKDF of the install's own key (iterations 0).
+/// Then, with AES, a 12-byte nonce; then a 16-byte tag; then the contents. With AES the contents are AES-256-GCM
+/// cipher text and the tag authenticates them together with the whole header; without encryption the contents are
+/// plain and the tag is the first 16 bytes of SHA-256 over header and contents.
 /// </summary>
 internal static class SaveFileFormat
 {
@@ -17,10 +18,14 @@ internal static class SaveFileFormat
     public const int NonceBytes = 12;
     public const int TagBytes = 16;
     public const int KeyBytes = 32;
+    public const int MagicBytes = 4;
 
     private const int FixedHeaderBytes = 12;
 
     private static ReadOnlySpan<byte> Magic => "PHSV"u8;
+
+    /// <summary>Whether <paramref name="file"/> starts with the magic of this format: whether it is a save file at all, damaged or not.</summary>
+    public static bool HasMagic(ReadOnlySpan<byte> file) => file.StartsWith(Magic);
 
     /// <summary>Encodes <paramref name="contents"/> into the bytes of a whole file.</summary>
     public static byte[] Encode(ReadOnlySpan<byte> contents, SaveFileHeader header, ReadOnlySpan<byte> key)
@@ -32,7 +37,7 @@ internal static class SaveFileFormat
         Magic.CopyTo(span);
         span[4] = Version;
         span[5] = (byte)header.Encryption;
-        span[6] = (byte)(header.Encryption == SaveFileEncryption.Aes ? SaveFileKdf.Pbkdf2Sha256 : SaveFileKdf.None);
+        span[6] = (byte)header.Kdf;
         span[7] = (byte)header.Salt.Length;
         BinaryPrimitives.WriteInt32LittleEndian(span[8..], header.Iterations);
         header.Salt.CopyTo(span[FixedHeaderBytes..]);
@@ -75,8 +80,9 @@ internal static class SaveFileFormat
         var iterations = BinaryPrimitives.ReadInt32LittleEndian(file[8..]);
         var valid = encryption switch
         {
-            SaveFileEncryption.Aes => kdf == SaveFileKdf.Pbkdf2Sha256 && saltLength == SaltBytes
-                && iterations is > 0 and <= SaveFileSettings.MaxIterations,
+            SaveFileEncryption.Aes => (kdf == SaveFileKdf.Pbkdf2Sha256 && saltLength == SaltBytes
+                && iterations is > 0 and <= SaveFileSettings.MaxIterations)
+                || (kdf == SaveFileKdf.HkdfSha256 && saltLength == SaltBytes && iterations == 0),
             SaveFileEncryption.None => kdf == SaveFileKdf.None && saltLength == 0 && iterations == 0,
             _ => false,
         };
@@ -91,7 +97,7 @@ internal static class SaveFileFormat
             throw new SaveFileFormatException($"The file is truncated ({file.Length} bytes).");
         }
 
-        return new SaveFileHeader(encryption, file.Slice(FixedHeaderBytes, saltLength).ToArray(), iterations);
+        return new SaveFileHeader(encryption, file.Slice(FixedHeaderBytes, saltLength).ToArray(), iterations) { Kdf = kdf };
     }
 
     /// <summary>

@@ -30,8 +30,14 @@ public sealed class SaveFileSettings
     /// <summary>How the file's contents are protected.</summary>
     public SaveFileEncryption Encryption { get; init; } = SaveFileEncryption.Aes;
 
-    /// <summary>The password the AES key is derived from; never logged.</summary>
+    /// <summary>The password the AES key is derived from, or with a <see cref="KeySource"/> the one of older files; never logged.</summary>
     public string Password { get; init; } = string.Empty;
+
+    /// <summary>
+    /// Where the install's own key is kept; with one, files are sealed with that key and <see cref="Password"/> only
+    /// opens a file from before the install had it (which is then sealed anew). Null derives the key from the password.
+    /// </summary>
+    public ISaveFileKeySource? KeySource { get; init; }
 
     /// <summary>Path of the save file; by default in the user's data folder.</summary>
     public string FilePath { get; init; } = SaveFilePaths.InUserDataFolder(DefaultFolderName, DefaultFileName);
@@ -54,6 +60,9 @@ public sealed class SaveFileSettings
 
     /// <summary>Where error lines go; null writes to the current engine's log (or standard error without one).</summary>
     public EngineLog? Log { get; init; }
+
+    /// <summary>Reads the file's bytes in place of the disk; lets tests make the read fail as a disk or the system can.</summary>
+    internal Func<string, byte[]>? ReadBytes { get; init; }
 
     /// <summary>The in-memory contents and key of the file, created on first use.</summary>
     internal SaveFileState State

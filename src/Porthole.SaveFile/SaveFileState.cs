@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Porthole.Engine;
+using Porthole.Files;
 
 namespace Porthole.SaveFile;
 
@@ -12,8 +13,12 @@ namespace Porthole.SaveFile;
 /// first use; every change writes the whole file to a temporary file in the same folder, flushes it to disk
 /// and renames it over the old one, so the file on disk is always either the old or the new version.
 /// Temporary files are named <c>&lt;file&gt;.&lt;pid&gt;.&lt;random&gt;.tmp</c>, so writers in other processes (or other
-/// settings objects over the same file) never write into each other's; the first write of a run removes the
+/// settings objects over the same file) never write into each other's; the first read of a run removes the
 /// ones left by processes that have ended.
+/// Only a save file is ever replaced, moved aside or removed (see <see cref="SaveFilePlace"/>). A file with the
+/// format's header that does not decode is damaged: it is moved aside and the next save starts a new one. Anything
+/// else, or a file that cannot be read at all (permissions, a disk error), is left as it is, and nothing is
+/// written over it for the rest of the run.
 /// </summary>
 internal sealed class SaveFileState
 {
@@ -22,6 +27,9 @@ internal sealed class SaveFileState
     private const string TemporarySuffix = ".tmp";
     private const int TemporaryTagLength = 8;
     private const string AsideInfix = ".unreadable-";
+
+    // A write holds its temporary file for milliseconds; one this old was left by a process that has ended.
+    private static readonly TimeSpan _leftoverAge = TimeSpan.FromHours(1);
 
     private static readonly JsonSerializerOptions _jsonOptions = new(JsonSerializerDefaults.General);
 
@@ -34,10 +42,11 @@ internal sealed class SaveFileState
     private byte[]? _key;
     private bool _blocked;
     private bool _sweptLeftovers;
+    private InstallKeys? _installKeys;
 
     public SaveFileState(SaveFileSettings settings)
     {
-        if (settings.Encryption == SaveFileEncryption.Aes && string.IsNullOrEmpty(settings.Password))
+        if (settings.Encryption == SaveFileEncryption.Aes && string.IsNullOrEmpty(settings.Password) && settings.KeySource is null)
         {
             throw new ArgumentException("The save-file password must not be empty when the file is encrypted.", nameof(settings));
         }
@@ -55,7 +64,14 @@ internal sealed class SaveFileState
         ArgumentException.ThrowIfNullOrWhiteSpace(settings.FilePath);
         _settings = settings;
         _path = Path.GetFullPath(settings.FilePath);
+        if (settings.KeySource is { } source && settings.Encryption == SaveFileEncryption.Aes)
+        {
+            _installKeys = new InstallKeys(source, settings.Password);
+        }
     }
+
+    /// <summary>The install's own key as this file uses it, or null when the key is derived from the password alone.</summary>
+    public InstallKeys? InstallKeys => _installKeys;
 
     /// <summary>How many times this state has run PBKDF2.</summary>
     public int KeyDerivations { get; private set; }
@@ -104,6 +120,7 @@ internal sealed class SaveFileState
         lock (_gate)
         {
             Values();
+            _installKeys?.Lookup();
         }
     }
 
@@ -124,20 +141,40 @@ internal sealed class SaveFileState
 
     private Dictionary<string, StoredValue> ReadFile()
     {
+        var empty = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        if (SaveFilePlace.Problem(_path) is { } problem)
+        {
+            Block(problem);
+            return empty;
+        }
+
+        RemoveLeftoversOnce(Path.GetDirectoryName(_path)!);
         byte[] file;
         try
         {
-            if (!File.Exists(_path))
+            if (OwnFile.Status(_path).Kind == PathKind.Missing)
             {
-                return new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+                return empty;
             }
 
-            file = File.ReadAllBytes(_path);
+            file = _settings.ReadBytes?.Invoke(_path) ?? ReadAllBytes(_path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
         {
-            MoveAside(e.Message);
-            return new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+            // Not damage: the file may be fine, and moving it aside would lose what it holds.
+            Block($"{_path} may not be read (permission denied), so it is left as it is and not moved aside");
+            return empty;
+        }
+        catch (IOException e)
+        {
+            Block($"{_path} cannot be read because of a disk or system error ({e.Message}), so it is left as it is and not moved aside");
+            return empty;
+        }
+
+        if (!SaveFileFormat.HasMagic(file))
+        {
+            Block(SaveFilePlace.NotASaveFile(_path));
+            return empty;
         }
 
         try
@@ -147,6 +184,17 @@ internal sealed class SaveFileState
             {
                 // A plain file where an encrypted one is expected could be a forged replacement.
                 throw new SaveFileFormatException($"The file is written with encryption {header.Encryption}, the settings ask for {_settings.Encryption}.");
+            }
+
+            if (_installKeys is not null && header.Encryption == SaveFileEncryption.Aes)
+            {
+                return OpenWithInstallKey(file, header, empty);
+            }
+
+            if (header.Kdf == SaveFileKdf.HkdfSha256)
+            {
+                Block($"{_path} is sealed with an install's own key, and these settings name no key source");
+                return empty;
             }
 
             var key = KeyFor(header);
@@ -159,8 +207,41 @@ internal sealed class SaveFileState
             or InvalidOperationException or KeyNotFoundException or ArgumentException)
         {
             MoveAside(e.Message);
-            return new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+            return empty;
         }
+    }
+
+    /// <summary>Keeps the file as it is for the rest of the run: one error line, and every later write refused.</summary>
+    private void Block(string reason)
+    {
+        _blocked = true;
+        LogError($"{reason}. Nothing is saved there this run; changes are kept in memory only.");
+    }
+
+    private static byte[] ReadAllBytes(string path)
+    {
+        using var stream = OwnFile.OpenRead(path);
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    private Dictionary<string, StoredValue> OpenWithInstallKey(byte[] file, SaveFileHeader header, Dictionary<string, StoredValue> empty)
+    {
+        if (_installKeys!.Open(file, header, out var blocked) is not { } opened)
+        {
+            Block(blocked!);
+            return empty;
+        }
+
+        var values = Parse(opened.Contents);
+        (_header, _key) = (opened.Header, opened.Key);
+        if (opened.Rewrite && !Write(values))
+        {
+            (_header, _key) = _installKeys.SealingFailed();
+        }
+
+        return values;
     }
 
     private byte[] KeyFor(SaveFileHeader header)
@@ -224,13 +305,19 @@ internal sealed class SaveFileState
     }
 
     // A store with nothing in it is no file at all: the user's data folder keeps nothing of an app that
-    // holds nothing.
+    // holds nothing. Only a save file is removed: anything else that came to be at the path stays.
     private bool RemoveFile()
     {
         try
         {
-            if (File.Exists(_path))
+            if (OwnFile.Status(_path).Kind != PathKind.Missing)
             {
+                if (SaveFilePlace.Check(_path, unreadableIsProblem: true) is { } problem)
+                {
+                    LogError($"{problem}. Its keys are gone from memory only.");
+                    return false;
+                }
+
                 File.Delete(_path);
                 if (_settings.FlushFolderAfterRename)
                 {
@@ -266,6 +353,15 @@ internal sealed class SaveFileState
             var file = Encode(values);
             var folder = Path.GetDirectoryName(_path)!;
             PrivateFolder.Create(folder);
+
+            // What the rename replaces is looked at again: something other than a save file may have come to be
+            // there since the file was read (or found missing), and it is never written over.
+            if (SaveFilePlace.Check(_path, unreadableIsProblem: true) is { } problem)
+            {
+                LogError($"{problem}. The change is kept in memory only.");
+                return false;
+            }
+
             RemoveLeftoversOnce(folder);
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
@@ -300,7 +396,9 @@ internal sealed class SaveFileState
         $"{_path}.{Environment.ProcessId}.{RandomNumberGenerator.GetHexString(TemporaryTagLength, lowercase: true)}{TemporarySuffix}");
 
     // A process killed between creating its temporary file and the rename leaves the file behind. Only names of
-    // this save file's pattern are touched, and only when their process is gone: a live one may be mid-write.
+    // this save file's pattern are touched, and only when their process is gone (a live one may be mid-write) or
+    // the file is older than any write takes (its process id now belongs to another process). It runs on the
+    // file's first read, so a start cleans up after a crash even when nothing is saved.
     private void RemoveLeftoversOnce(string folder)
     {
         if (_sweptLeftovers)
@@ -314,7 +412,8 @@ internal sealed class SaveFileState
         {
             foreach (var file in Directory.EnumerateFiles(folder, "*" + TemporarySuffix))
             {
-                if (WriterOf(Path.GetFileName(file), prefix) is { } pid && !IsRunning(pid))
+                if (WriterOf(Path.GetFileName(file), prefix) is { } pid
+                    && (!IsRunning(pid) || DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > _leftoverAge))
                 {
                     TryDelete(file);
                 }
@@ -379,7 +478,14 @@ internal sealed class SaveFileState
 
     private byte[] Encode(Dictionary<string, StoredValue> values)
     {
-        if (_header is null || _key is null || _header.Iterations != ExpectedIterations())
+        if (_installKeys is not null)
+        {
+            if (_header is null || _key is null)
+            {
+                (_header, _key) = _installKeys.NewFile();
+            }
+        }
+        else if (_header is null || _key is null || _header.Iterations != ExpectedIterations())
         {
             var salt = _settings.Encryption == SaveFileEncryption.Aes ? RandomNumberGenerator.GetBytes(SaveFileFormat.SaltBytes) : [];
             _header = new SaveFileHeader(_settings.Encryption, salt, ExpectedIterations());

@@ -91,6 +91,19 @@ public static class SaveFileStore
         return settings.State.Delete(key);
     }
 
+    /// <summary>
+    /// Which key seals the file of <paramref name="settings"/>, as the log names it (the secret store, the key file,
+    /// the password); never the key. Reads the file first when no operation has yet.
+    /// </summary>
+    public static string KeyInUse(SaveFileSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var state = settings.State;
+        state.Preload();
+        return state.InstallKeys?.InUse
+            ?? (settings.Encryption == SaveFileEncryption.Aes ? "the password in the settings" : "none: the file is not encrypted");
+    }
+
     private static StoredValue ToStored<T>(T value)
     {
         var kind = KindOf<T>.Kind;

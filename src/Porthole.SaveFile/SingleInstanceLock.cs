@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Porthole.Engine;
+using Porthole.Files;
 
 namespace Porthole.SaveFile;
 
@@ -9,79 +10,110 @@ namespace Porthole.SaveFile;
 /// It is a lock file in the folder held open with an operating-system lock (an exclusive <c>flock</c> on Linux
 /// and macOS, a sharing lock on Windows): the system drops it with the process however that ends, SIGKILL and
 /// crashes included, so a dead instance never blocks the next one. The file holds the holder's process id and
-/// is left in place on release; deleting it would let two later instances lock two different files.
+/// is left in place on release; deleting it would let two later instances lock two different files. The file is
+/// opened only as a regular file and never through a symbolic link at its place, and it is written without a
+/// buffer, so a full disk fails the id's write at once and nothing is left to fail when the lock is let go.
 /// </summary>
-/// <remarks>.NET takes no Unix file locks when DOTNET_SYSTEM_IO_DISABLEFILELOCKING is set; then every acquire succeeds.</remarks>
 public sealed class SingleInstanceLock : IDisposable
 {
     /// <summary>Name of the lock file in the data folder unless told otherwise.</summary>
     public const string DefaultFileName = "porthole.lock";
 
-    // How .NET reports a lock held through another open of the file: EWOULDBLOCK as a plain IOException on
-    // Unix (11 on Linux, 35 on macOS), ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION on Windows.
-    private const int LinuxWouldBlock = 11;
-    private const int MacWouldBlock = 35;
+    // How Windows reports a file opened elsewhere without sharing.
     private const int WindowsSharingViolation = unchecked((int)0x80070020);
     private const int WindowsLockViolation = unchecked((int)0x80070021);
 
     private readonly FileStream _stream;
 
-    private SingleInstanceLock(string filePath, FileStream stream)
+    private SingleInstanceLock(string filePath, FileStream stream, string? holderNotWritten)
     {
         FilePath = filePath;
         _stream = stream;
+        HolderNotWritten = holderNotWritten;
     }
 
     /// <summary>Full path of the lock file.</summary>
     public string FilePath { get; }
 
+    /// <summary>Why the holder's process id could not be written into the lock file (a full disk, say), or null; the lock holds without it.</summary>
+    public string? HolderNotWritten { get; }
+
     /// <summary>
     /// Takes the lock of <paramref name="folder"/> (created when missing) and holds it until the result is
     /// disposed or the process ends; null when another holder, in this process or another, has it now.
     /// </summary>
-    /// <exception cref="IOException">The lock file cannot be created or opened for another reason.</exception>
+    /// <exception cref="IOException">
+    /// The lock file cannot be created, opened or locked for another reason: it is a link or no regular file, or
+    /// the system fails the call. Only a lock held by another holder gives null.
+    /// </exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the lock file may not be written.</exception>
     public static SingleInstanceLock? TryAcquire(string folder, string fileName = DefaultFileName)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
         var path = Path.GetFullPath(Path.Combine(folder, fileName));
-        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
         PrivateFolder.Create(Path.GetDirectoryName(path)!);
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = PrivateFolder.FileMode;
-        }
+        var stream = OperatingSystem.IsWindows() ? OpenUnshared(path) : OpenLocked(path);
+        return stream is null ? null : new SingleInstanceLock(path, stream, WriteHolder(path, stream));
+    }
 
-        FileStream stream;
+    /// <summary>Releases the lock; the file stays for the next instance.</summary>
+    public void Dispose()
+    {
         try
         {
-            stream = new FileStream(path, options);
+            _stream.Dispose();
         }
-        catch (IOException e) when (e.GetType() == typeof(IOException) && IsHeldElsewhere(e.HResult))
+        catch (IOException)
+        {
+            // Nothing is buffered, so nothing is lost; the system drops the lock with the file either way.
+        }
+    }
+
+    private static FileStream? OpenLocked(string path)
+    {
+        var stream = OwnFile.OpenReadWrite(path);
+        try
+        {
+            if (OwnFile.TryLockExclusive(stream))
+            {
+                return stream;
+            }
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+
+        stream.Dispose();
+        return null;
+    }
+
+    private static FileStream? OpenUnshared(string path)
+    {
+        try
+        {
+            return new FileStream(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None, BufferSize = 0 });
+        }
+        catch (IOException e) when (e.GetType() == typeof(IOException) && e.HResult is WindowsSharingViolation or WindowsLockViolation)
         {
             return null;
         }
+    }
 
+    // The id is for people looking at the folder; the lock holds without it.
+    private static string? WriteHolder(string path, FileStream stream)
+    {
         try
         {
             stream.SetLength(0);
             stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
-            stream.Flush();
+            return null;
         }
-        catch (IOException)
+        catch (IOException e)
         {
-            // The id is for people looking at the folder; the lock holds without it.
+            return $"the instance lock {path} does not hold this process's id ({e.Message}); the lock holds without it";
         }
-
-        return new SingleInstanceLock(path, stream);
     }
-
-    /// <summary>Releases the lock; the file stays for the next instance.</summary>
-    public void Dispose() => _stream.Dispose();
-
-    private static bool IsHeldElsewhere(int result) =>
-        result is WindowsSharingViolation or WindowsLockViolation
-        || (OperatingSystem.IsLinux() && result == LinuxWouldBlock)
-        || (OperatingSystem.IsMacOS() && result == MacWouldBlock);
 }

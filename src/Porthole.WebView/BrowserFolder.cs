@@ -37,6 +37,9 @@ internal sealed class BrowserFolder
     /// <summary>The folder the browser's crash reporter writes to.</summary>
     public string CrashReports => Path.Combine(Root, "crash-reports");
 
+    /// <summary>The folder first on the browser's PATH: copies of the system's URL openers that do nothing (<see cref="BrowserProcess.SystemOpeners"/>).</summary>
+    public string Programs => Path.Combine(Root, "programs");
+
     /// <summary>Creates a new folder (the first one in a process sweeps the stale ones first).</summary>
     public static BrowserFolder Create()
     {
@@ -52,6 +55,17 @@ internal sealed class BrowserFolder
             var folder = new BrowserFolder(root, ownerLock);
             PrivateFolder.Create(folder.Profile);
             PrivateFolder.Create(folder.CrashReports);
+            PrivateFolder.Create(folder.Programs);
+            foreach (var name in BrowserProcess.SystemOpeners)
+            {
+                var program = Path.Combine(folder.Programs, name);
+                File.WriteAllText(program, "#!/bin/sh\nexit 0\n");
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                }
+            }
+
             return folder;
         }
         catch

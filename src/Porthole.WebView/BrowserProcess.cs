@@ -15,6 +15,9 @@ internal sealed class BrowserProcess : IDisposable
     /// <summary>The wrapper's fixed script; "$0" is the browser and "$@" its flags.</summary>
     internal const string PipeWrapperScript = "exec \"$0\" \"$@\" 3<&0 4>&1 0</dev/null 1>/dev/null";
 
+    /// <summary>The programs the browser would start to hand a URL to the system; its own copies of them do nothing.</summary>
+    internal static readonly string[] SystemOpeners = ["xdg-open", "xdg-email"];
+
     /// <summary>How many of the last stderr lines are kept.</summary>
     internal const int KeptOutputLines = 8;
 
@@ -118,6 +121,13 @@ internal sealed class BrowserProcess : IDisposable
             // folder) go to the private folder.
             start.Environment["BREAKPAD_DUMP_LOCATION"] = folder.CrashReports;
             start.Environment["CHROME_CONFIG_HOME"] = folder.Root;
+            BrowserDownloadFolder.Prepare(folder.Root, start.Environment); // downloads, even refused ones, are staged in the private folder
+
+            // The browser hands no URL to the system: a page (or a frame in it) that gets it to a mailto: or other
+            // system scheme would otherwise have it run xdg-open past the app's own opener. Its PATH finds the
+            // private folder's copies of the openers first, which do nothing; everything else is found as before.
+            start.Environment["PATH"] = string.Join(Path.PathSeparator, folder.Programs, Environment.GetEnvironmentVariable("PATH") ?? string.Empty);
+            start.Environment["TMPDIR"] = folder.Root.Length <= 61 ? folder.Root : Path.GetTempPath(); // its own temporary files go with the folder where its socket's path (107 characters at most) fits
             var process = Process.Start(start) ?? throw new InvalidOperationException("the browser process did not start");
             var connection = new DevToolsConnection(
                 process.StandardOutput.BaseStream,

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Porthole.Engine;
@@ -25,8 +24,7 @@ internal sealed class ChromiumPage : IDisposable
     private readonly PageConsole _console;
     private readonly DocumentInterceptor _interceptor;
     private readonly WebViewOptions _options;
-    private readonly DropTally _longMessages;
-    private readonly BindingValve _valve;
+    private readonly PageMessages _messages;
     private readonly IsolatedWorld _world = new();
     private readonly Lock _gate = new();
     private volatile PageSession _session = new();
@@ -52,15 +50,13 @@ internal sealed class ChromiumPage : IDisposable
         _listener = listener;
         _schemes = schemes;
         _options = options;
-        _longMessages = new DropTally($"page messages longer than {options.MaxPageMessageBytes / 1024} KB", listener.OnWarning, TimeProvider.System);
-        var binding = new JsonObject { ["name"] = NavigationCaptureScript.BindingName };
-        _valve = new BindingValve(
-            () => _session.Post("Runtime.removeBinding", binding.DeepClone().AsObject()),
-            () => _session.Post("Runtime.addBinding", binding.DeepClone().AsObject()));
-        _lifecycle = new PageLifecycle(listener);
+        _lifecycle = new PageLifecycle(listener, Origins);
         _console = new PageConsole(listener);
-        _interceptor = new DocumentInterceptor(listener, schemes, options.MaxPolicyDocumentBytes);
-        Commands = new PageCommands(() => _session, schemes, listener, options, _world);
+        Commands = new PageCommands(() => _session, schemes, listener, options, _world, Origins);
+        _interceptor = new DocumentInterceptor(listener, schemes, Origins, () => Commands.SinceUserInput, options.MaxPolicyDocumentBytes);
+        _messages = new PageMessages(listener, schemes, _lifecycle, () => _session, () => Commands.SinceUserInput, options.MaxPageMessageBytes);
+        Guard = new PageGuard(() => _session, listener, options);
+        Commands.WaitsOnUser = () => Guard.WaitsOnUser;
         Frames = new FramePipeline(decoderCount, ex => _listener.OnError($"Web view: a page frame did not decode: {ex.Message}"));
     }
 
@@ -69,6 +65,12 @@ internal sealed class ChromiumPage : IDisposable
 
     /// <summary>What the component asks of the page.</summary>
     public PageCommands Commands { get; }
+
+    /// <summary>The origins the main frame may show and take messages from: those of the addresses loaded, and those allowed.</summary>
+    public PageOrigins Origins { get; } = new();
+
+    /// <summary>The page's dialogs, downloads and permissions.</summary>
+    public PageGuard Guard { get; }
 
     /// <summary>Whether the browser stopped more often than it may be started again, so the page is gone for good.</summary>
     public bool HasGivenUp => _givenUp;
@@ -116,8 +118,8 @@ internal sealed class ChromiumPage : IDisposable
     {
         Interlocked.Exchange(ref _nowBits, BitConverter.DoubleToInt64Bits(nowSeconds));
         _session.ReportDrops();
-        _longMessages.ReportIfEnded();
-        _valve.Tick(nowSeconds, messagesHaveRoom);
+        _messages.Tick(nowSeconds, messagesHaveRoom);
+        Guard.Tick();
         PageSession? restart = null;
         string? reload = null;
         lock (_gate)
@@ -195,7 +197,7 @@ internal sealed class ChromiumPage : IDisposable
     {
         _lifecycle.Attach(session.TargetId!);
         _world.Attach(session.TargetId!);
-        _valve.Reset();
+        _messages.Reset();
         var (viewport, pngFrames) = Commands.Frames;
         await Task.WhenAll(
             session.SendAsync("Page.enable"),
@@ -210,6 +212,7 @@ internal sealed class ChromiumPage : IDisposable
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = CursorScript.Source, ["worldName"] = IsolatedWorld.Name, ["runImmediately"] = true }),
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = ScriptResources.BrowserShortcuts, ["worldName"] = IsolatedWorld.Name, ["runImmediately"] = true }),
             session.SendAsync("Fetch.enable", DocumentInterceptor.EnableParameters()),
+            Guard.SetUpAsync(session),
             session.SendAsync("Emulation.setDeviceMetricsOverride", viewport.ToMetrics())).ConfigureAwait(false);
         PageCommands.StartScreencast(session, viewport, pngFrames);
 
@@ -246,7 +249,7 @@ internal sealed class ChromiumPage : IDisposable
 
     private void OnUnanswered(PageSession session, string method, TimeSpan timeout)
     {
-        if (session.IsReady && session == _session && !_disposed)
+        if (session.IsReady && session == _session && !_disposed && !Guard.WaitsOnUser)
         {
             _listener.OnError($"Web view: the browser did not answer {method} within {timeout.TotalSeconds:0.###} s");
         }
@@ -291,6 +294,8 @@ internal sealed class ChromiumPage : IDisposable
         }
 
         _listener.OnError(giveUp ? $"Web view: {what}; it stopped {stops} times in a row, so it is not started again" : $"Web view: {what}");
+        _listener.OnPageLost();
+        Guard.PageLost();
         session.Fail();
         BrowserShutdown.CloseInBackground(session.Dispose);
         if (giveUp)
@@ -303,6 +308,7 @@ internal sealed class ChromiumPage : IDisposable
     private void OnCrashed(PageSession session)
     {
         session.FailPending("the page's renderer stopped");
+        Guard.PageLost();
         int crashes;
         lock (_gate)
         {
@@ -314,16 +320,15 @@ internal sealed class ChromiumPage : IDisposable
 
             _lastCrashSeconds = now;
             crashes = ++_reloads;
-            if (crashes <= _options.MaxPageReloads)
-            {
-                (_reloadWaiting, _reloadDueSeconds, _reloadNavigation) = (true, double.NaN, Commands.NavigationCount);
-                return;
-            }
-
-            _reloadWaiting = false;
+            _reloadWaiting = crashes <= _options.MaxPageReloads;
+            (_reloadDueSeconds, _reloadNavigation) = (double.NaN, Commands.NavigationCount);
         }
 
-        _listener.OnError($"Web view: the page crashed {crashes} times in a row, so it is not loaded again");
+        _listener.OnPageLost();
+        if (crashes > _options.MaxPageReloads)
+        {
+            _listener.OnError($"Web view: the page crashed {crashes} times in a row, so it is not loaded again");
+        }
     }
 
     private void OnEvent(PageSession session, string method, string? sessionId, JsonElement p)
@@ -380,7 +385,7 @@ internal sealed class ChromiumPage : IDisposable
             _listener.OnCursorChanged(CursorShape.Arrow);
         }
 
-        if (_lifecycle.Handle(method, p))
+        if (Guard.Handle(session, method, p) || _lifecycle.Handle(method, p))
         {
             return;
         }
@@ -402,7 +407,7 @@ internal sealed class ChromiumPage : IDisposable
                 _console.OnUncaughtException(p.GetProperty("exceptionDetails"));
                 break;
             case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
-                OnBindingCalled(p);
+                _messages.OnBindingCalled(p);
                 break;
             case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == CursorScript.BindingName:
                 // Only the app's own world has this binding; a report of no shape we know is skipped.
@@ -414,39 +419,6 @@ internal sealed class ChromiumPage : IDisposable
                 break;
             default:
                 break;
-        }
-    }
-
-    /// <summary>
-    /// A page message: only from the page's own contexts, in a registered scheme, and no longer than the limit.
-    /// One that finds no room on the way to the main thread closes the valve, so the page stops sending for a while.
-    /// </summary>
-    private void OnBindingCalled(JsonElement p)
-    {
-        var payload = p.GetProperty("payload");
-        if (_valve.IsClosed)
-        {
-            // Sent before the valve closed and still on its way: dropped like the one that closed it.
-            _listener.OnMessageDropped(JsonMarshal.GetRawUtf8Value(payload).Length);
-            return;
-        }
-
-        if (!_lifecycle.IsMainContext(p.GetProperty("executionContextId").GetInt32()))
-        {
-            return;
-        }
-
-        var length = JsonMarshal.GetRawUtf8Value(payload).Length;
-        if (length > _options.MaxPageMessageBytes)
-        {
-            _longMessages.Dropped(length);
-            return;
-        }
-
-        var report = WebViewUrl.Parse(payload.GetString());
-        if (_schemes.Contains(report.Scheme) && !_listener.OnMessage(report))
-        {
-            _valve.Close();
         }
     }
 }

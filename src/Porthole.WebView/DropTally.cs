@@ -1,9 +1,9 @@
 namespace Porthole.WebView;
 
 /// <summary>
-/// Counts what a bound dropped and reports each burst of drops as one warning line that says how many. A burst
-/// ends once nothing has been dropped for <see cref="QuietTime"/>; one that goes on is reported every
-/// <see cref="LongestBurst"/>. Safe to use from any thread.
+/// Counts what a bound dropped and reports each burst of drops as one warning line that says how many, and
+/// why when the drops give reasons. A burst ends once nothing has been dropped for <see cref="QuietTime"/>; one
+/// that goes on is reported every <see cref="LongestBurst"/>. Safe to use from any thread.
 /// </summary>
 internal sealed class DropTally(string what, Action<string> warn, TimeProvider clock)
 {
@@ -14,6 +14,7 @@ internal sealed class DropTally(string what, Action<string> warn, TimeProvider c
     public static readonly TimeSpan LongestBurst = TimeSpan.FromSeconds(10);
 
     private readonly Lock _gate = new();
+    private readonly List<(string Reason, long Count)> _reasons = [];
     private long _count;
     private long _bytes;
     private long _firstTimestamp;
@@ -31,9 +32,17 @@ internal sealed class DropTally(string what, Action<string> warn, TimeProvider c
         }
     }
 
-    /// <summary>Counts one dropped item of <paramref name="bytes"/> bytes.</summary>
-    public void Dropped(long bytes)
+    /// <summary>Counts one dropped item of <paramref name="bytes"/> bytes, dropped for <paramref name="reason"/> if given.</summary>
+    public void Dropped(long bytes, string? reason = null) => Dropped(1, bytes, reason);
+
+    /// <summary>Counts <paramref name="count"/> dropped items of <paramref name="bytes"/> bytes in all, dropped for <paramref name="reason"/> if given.</summary>
+    public void Dropped(long count, long bytes, string? reason)
     {
+        if (count <= 0)
+        {
+            return;
+        }
+
         var now = clock.GetTimestamp();
         lock (_gate)
         {
@@ -42,9 +51,21 @@ internal sealed class DropTally(string what, Action<string> warn, TimeProvider c
                 _firstTimestamp = now;
             }
 
-            _count++;
+            _count += count;
             _bytes += bytes;
             _lastTimestamp = now;
+            if (reason is not null)
+            {
+                var index = _reasons.FindIndex(r => r.Reason == reason);
+                if (index < 0)
+                {
+                    _reasons.Add((reason, count));
+                }
+                else
+                {
+                    _reasons[index] = (reason, _reasons[index].Count + count);
+                }
+            }
         }
     }
 
@@ -52,8 +73,7 @@ internal sealed class DropTally(string what, Action<string> warn, TimeProvider c
     public void ReportIfEnded()
     {
         var now = clock.GetTimestamp();
-        long count;
-        long bytes;
+        string line;
         lock (_gate)
         {
             if (_count == 0
@@ -62,19 +82,16 @@ internal sealed class DropTally(string what, Action<string> warn, TimeProvider c
                 return;
             }
 
-            (count, bytes) = (_count, _bytes);
-            _count = 0;
-            _bytes = 0;
+            line = TakeLine();
         }
 
-        warn(Line(count, bytes));
+        warn(line);
     }
 
     /// <summary>Writes the warning line for whatever was dropped, burst over or not.</summary>
     public void ReportNow()
     {
-        long count;
-        long bytes;
+        string line;
         lock (_gate)
         {
             if (_count == 0)
@@ -82,14 +99,19 @@ internal sealed class DropTally(string what, Action<string> warn, TimeProvider c
                 return;
             }
 
-            (count, bytes) = (_count, _bytes);
-            _count = 0;
-            _bytes = 0;
+            line = TakeLine();
         }
 
-        warn(Line(count, bytes));
+        warn(line);
     }
 
-    private string Line(long count, long bytes) =>
-        $"Web view: dropped {count} {what}, {(bytes + 1023) / 1024} KB in all";
+    private string TakeLine()
+    {
+        var reasons = _reasons.Count == 0 ? string.Empty : $" ({string.Join(", ", _reasons.Select(r => $"{r.Count} {r.Reason}"))})";
+        var line = $"Web view: dropped {_count} {what}, {(_bytes + 1023) / 1024} KB in all{reasons}";
+        _count = 0;
+        _bytes = 0;
+        _reasons.Clear();
+        return line;
+    }
 }

@@ -1,16 +1,26 @@
+using System.Collections.Concurrent;
 using Porthole.Engine;
 
 namespace Porthole.WebView;
 
 /// <summary>
 /// A web view without a browser, for tests: it records what it was asked to do, and the test makes it report
-/// page starts, finishes, messages and script results. Notifications are raised at once, on the caller's thread.
+/// page starts, finishes, messages, script results, dialogs and downloads. Notifications are raised at once, on
+/// the caller's thread; what a download's save hands back comes in a frame step.
 /// </summary>
 public sealed class FakeWebView : Component, IWebView
 {
     private readonly List<string> _loadedUrls = [];
     private readonly List<string> _schemes = [];
+    private readonly List<string> _origins = [];
     private readonly List<(string Script, Action<ScriptResultCode, string>? Completion)> _scripts = [];
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+
+    /// <summary>Creates the view.</summary>
+    public FakeWebView()
+    {
+        Requests = new PageRequests(_mainThread.Enqueue, (level, line) => GameObject.Engine.Log.Write(level, line, null));
+    }
 
     /// <inheritdoc />
     public event Action<IWebView, string>? PageStarted;
@@ -22,16 +32,28 @@ public sealed class FakeWebView : Component, IWebView
     public event Action<IWebView, WebViewMessage>? MessageReceived;
 
     /// <inheritdoc />
+    public event Action<IWebView, WebViewMessage>? NavigationRefused;
+
+    /// <inheritdoc />
+    public event Action<IWebView>? PageLost;
+
+    /// <inheritdoc />
     public bool IsShown { get; private set; }
 
     /// <inheritdoc />
     public bool BackButtonEnabled { get; set; } = true;
+
+    /// <inheritdoc />
+    public PageRequests Requests { get; }
 
     /// <summary>Every URL passed to <see cref="Load"/>, in order.</summary>
     public IReadOnlyList<string> LoadedUrls => _loadedUrls;
 
     /// <summary>The registered schemes, in order.</summary>
     public IReadOnlyList<string> Schemes => _schemes;
+
+    /// <summary>The origins allowed besides those loaded, in order.</summary>
+    public IReadOnlyList<string> AllowedOrigins => _origins;
 
     /// <summary>The scripts asked for, in order.</summary>
     public IReadOnlyList<string> EvaluatedScripts => [.. _scripts.Select(s => s.Script)];
@@ -71,6 +93,9 @@ public sealed class FakeWebView : Component, IWebView
     public void AddUrlScheme(string scheme) => _schemes.Add(scheme);
 
     /// <inheritdoc />
+    public void AllowOrigin(string origin) => _origins.Add(origin);
+
+    /// <inheritdoc />
     public void Show(bool fade, ShowEdge edge, float durationSeconds, Action? completion = null)
     {
         IsShown = true;
@@ -91,9 +116,56 @@ public sealed class FakeWebView : Component, IWebView
     /// <summary>Reports a finished load.</summary>
     public void ReportFinished(int statusCode, string url) => PageFinished?.Invoke(this, statusCode, url);
 
-    /// <summary>Reports a navigation to a registered scheme, parsed as the real view parses it.</summary>
-    public void ReportMessage(string rawUrl) => MessageReceived?.Invoke(this, WebViewUrl.Parse(rawUrl));
+    /// <summary>
+    /// Reports a navigation to a registered scheme, parsed as the real view parses it, sent
+    /// <paramref name="sinceUserInput"/> after the user's last press or key in the page (null: none).
+    /// </summary>
+    public void ReportMessage(string rawUrl, TimeSpan? sinceUserInput = null) =>
+        MessageReceived?.Invoke(this, WebViewUrl.Parse(rawUrl) with { SinceUserInput = sinceUserInput });
+
+    /// <summary>Reports a navigation of the main frame the view refused, started <paramref name="sinceUserInput"/> after the user's last press or key.</summary>
+    public void ReportNavigationRefused(string url, TimeSpan? sinceUserInput = null) =>
+        NavigationRefused?.Invoke(this, WebViewUrl.Parse(url) with { SinceUserInput = sinceUserInput });
+
+    /// <summary>Reports that the page was lost with its renderer or browser.</summary>
+    public void ReportPageLost() => PageLost?.Invoke(this);
 
     /// <summary>Completes the script at <paramref name="index"/> with a result, if it was given a completion.</summary>
     public void CompleteScript(int index, ScriptResultCode code, string data) => _scripts[index].Completion?.Invoke(code, data);
+
+    /// <summary>Opens a JavaScript dialog as a page at <paramref name="url"/> would; the dialog keeps how it was answered.</summary>
+    public PageDialog OpenDialog(PageDialogKind kind, string message, string defaultPrompt = "", string url = "https://page.test/")
+    {
+        var dialog = new PageDialog(kind, message, defaultPrompt, url, "main", static (_, _) => { });
+        Requests.Raise(dialog);
+        return dialog;
+    }
+
+    /// <summary>Ends <paramref name="dialog"/> as the page does when it navigates away: it is no longer open, and unanswered.</summary>
+    public static void EndDialog(PageDialog dialog)
+    {
+        ArgumentNullException.ThrowIfNull(dialog);
+        dialog.End();
+    }
+
+    /// <summary>
+    /// Hands over a download the user started, as arrived in <paramref name="heldFile"/>, which a save copies into
+    /// <paramref name="folder"/> and then removes.
+    /// </summary>
+    public PageDownload OfferDownload(string suggestedName, string heldFile, string folder, string url = "https://page.test/file")
+    {
+        ArgumentException.ThrowIfNullOrEmpty(heldFile);
+        var download = new PageDownload(suggestedName, url, new FileInfo(heldFile).Length, heldFile, () => folder, Requests);
+        Requests.Raise(download);
+        return download;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        while (_mainThread.TryDequeue(out var work))
+        {
+            work();
+        }
+    }
 }

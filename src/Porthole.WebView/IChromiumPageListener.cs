@@ -14,8 +14,14 @@ internal interface IChromiumPageListener
     /// <summary>A navigation to a registered scheme was stopped and reported; false when the message had to be dropped.</summary>
     bool OnMessage(WebViewMessage message);
 
-    /// <summary>A page message of <paramref name="bytes"/> bytes was dropped before it was read.</summary>
-    void OnMessageDropped(long bytes);
+    /// <summary><paramref name="count"/> page messages of <paramref name="bytes"/> bytes in all never reached the app, for <paramref name="reason"/>.</summary>
+    void OnMessagesDropped(long count, long bytes, string reason);
+
+    /// <summary>The page's main frame was kept from going to an origin it may not show; the page stays as it was.</summary>
+    void OnNavigationRefused(WebViewMessage navigation);
+
+    /// <summary>The page's renderer or its browser stopped: the page is gone, and is loaded again unless it stopped too often.</summary>
+    void OnPageLost();
 
     /// <summary>Something failed; one line for the log.</summary>
     void OnError(string line);

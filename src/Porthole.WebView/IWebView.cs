@@ -14,11 +14,26 @@ public interface IWebView
     /// <summary>Raised when the main document has loaded, with its HTTP status code and final URL.</summary>
     event Action<IWebView, int, string>? PageFinished;
 
-    /// <summary>Raised for each navigation to a registered URL scheme; the page is not navigated.</summary>
+    /// <summary>
+    /// Raised for each navigation to a registered URL scheme by the page's own main frame on an allowed origin; the
+    /// page is not navigated. Such navigations from anywhere else are dropped and counted.
+    /// </summary>
     event Action<IWebView, WebViewMessage>? MessageReceived;
+
+    /// <summary>Raised when the page's main frame was kept from going to an origin that is not allowed; the page stays as it was.</summary>
+    event Action<IWebView, WebViewMessage>? NavigationRefused;
+
+    /// <summary>
+    /// Raised when the page was lost with its renderer or its browser. The view loads it again (unless it was lost
+    /// too often in a row), and that load starts and finishes as a first one does.
+    /// </summary>
+    event Action<IWebView>? PageLost;
 
     /// <summary>Whether the view is shown (or being shown).</summary>
     bool IsShown { get; }
+
+    /// <summary>What the page asks of the user: its JavaScript dialogs and its downloads.</summary>
+    PageRequests Requests { get; }
 
     /// <summary>Whether the back key navigates back in the page's history.</summary>
     bool BackButtonEnabled { get; set; }
@@ -34,6 +49,12 @@ public interface IWebView
 
     /// <summary>Registers a URL scheme whose navigations are delivered as messages instead of being loaded.</summary>
     void AddUrlScheme(string scheme);
+
+    /// <summary>
+    /// Lets the page's main frame show the origin of <paramref name="origin"/> (an origin, or an address on it) and
+    /// speak for the app from it, besides the origins of the addresses loaded.
+    /// </summary>
+    void AllowOrigin(string origin);
 
     /// <summary>Shows the view, fading and/or sliding in from an edge over <paramref name="durationSeconds"/>, then runs <paramref name="completion"/>.</summary>
     void Show(bool fade, ShowEdge edge, float durationSeconds, Action? completion = null);

@@ -6,9 +6,9 @@ namespace Porthole.WebView;
 /// Work handed to the main thread from the DevTools threads. What the page can produce at will (its messages
 /// and log lines) is bounded in count and bytes, and dropped past either bound; the view's own notifications
 /// and completions always go in. Each frame step runs only what was waiting when it began, so a page that keeps
-/// sending cannot hold the frame loop.
+/// sending cannot hold the frame loop. The caller counts what did not fit.
 /// </summary>
-internal sealed class MainThreadQueue(DropTally dropped)
+internal sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<(Action Run, long Bytes)> _items = new();
     private int _count;
@@ -39,15 +39,11 @@ internal sealed class MainThreadQueue(DropTally dropped)
         _items.Enqueue((action, 0));
     }
 
-    /// <summary>
-    /// Queues work the page caused, holding about <paramref name="bytes"/> bytes; false when a bound is reached,
-    /// and then counted as dropped with the page's own size of it, <paramref name="pageBytes"/>.
-    /// </summary>
-    public bool TryPost(Action action, long bytes, long pageBytes)
+    /// <summary>Queues work the page caused, holding about <paramref name="bytes"/> bytes; false, and not queued, when a bound is reached.</summary>
+    public bool TryPost(Action action, long bytes)
     {
         if (Volatile.Read(ref _count) >= _maxCount || Interlocked.Read(ref _bytes) + bytes > Interlocked.Read(ref _maxBytes))
         {
-            dropped.Dropped(pageBytes);
             return false;
         }
 

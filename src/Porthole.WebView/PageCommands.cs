@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -9,9 +10,11 @@ namespace Porthole.WebView;
 
 /// <summary>
 /// What the component asks of its page, as typed commands: each turns into DevTools commands for the current
-/// session, sent once the page is ready and in the order asked.
+/// session, sent once the page is ready and in the order asked. An address the app navigates to makes its origin
+/// one the page may show, and the user's presses and keys are timed, so that what the page asks for just after
+/// one can be told from what it asks for on its own.
 /// </summary>
-internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes, IChromiumPageListener listener, WebViewOptions options, IsolatedWorld world)
+internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes, IChromiumPageListener listener, WebViewOptions options, IsolatedWorld world, PageOrigins origins)
 {
     /// <summary>The most text a copy gives or a paste types, in UTF-8 bytes (1 MiB).</summary>
     public const int MaxClipboardBytes = 1024 * 1024;
@@ -35,6 +38,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
     private (bool MultipleWindows, bool ScriptWindows)? _capture;
     private (byte R, byte G, byte B, byte A)? _background;
     private int _navigations;
+    private long _userInputTimestamp;
 
     /// <summary>How many navigations have been asked for; a reload after a crash is dropped when a newer one was.</summary>
     public int NavigationCount => Volatile.Read(ref _navigations);
@@ -42,14 +46,28 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
     /// <summary>The address last asked for, or null.</summary>
     public string? LastRequestedUrl { get; private set; }
 
+    /// <summary>Whether the page waits on the user to answer a dialog: a script it holds up then is not stuck, and is not stopped.</summary>
+    public Func<bool> WaitsOnUser { get; set; } = static () => false;
+
     /// <summary>The viewport and frame format last asked for, which a new browser's page starts with.</summary>
     public (PageViewport Viewport, bool PngFrames) Frames { get; set; }
 
-    /// <summary>Navigates the page.</summary>
+    /// <summary>How long ago the user last pressed or released a button or pressed a key in the page; null before the first time.</summary>
+    public TimeSpan? SinceUserInput
+    {
+        get
+        {
+            var at = Interlocked.Read(ref _userInputTimestamp);
+            return at == 0 ? null : Stopwatch.GetElapsedTime(at);
+        }
+    }
+
+    /// <summary>Navigates the page; the address's origin becomes one the page may show.</summary>
     public void Navigate(string url)
     {
         Interlocked.Increment(ref _navigations);
         LastRequestedUrl = url;
+        origins.Add(url);
         session().WhenReady(Load(url));
     }
 
@@ -178,6 +196,11 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
     public void DispatchMouse(PageMouseAction action, Vector2 css, PointerButton button, int heldButtons, int clickCount, KeyModifiers modifiers, Vector2 wheelDeltaCss = default)
     {
         var isClick = action is PageMouseAction.Pressed or PageMouseAction.Released;
+        if (isClick)
+        {
+            MarkUserInput();
+        }
+
         var parameters = new JsonObject
         {
             ["type"] = action switch
@@ -212,6 +235,11 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
     /// </summary>
     public void DispatchKey(InputEvent e)
     {
+        if (e.Kind is InputEventKind.KeyDown or InputEventKind.Text)
+        {
+            MarkUserInput();
+        }
+
         foreach (var (method, parameters) in _keys.Commands(e))
         {
             SendInput(s => s.Post(method, parameters));
@@ -246,6 +274,28 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
         if (pasted.Length > 0)
         {
             SendInput(s => s.Post("Input.insertText", new JsonObject { ["text"] = pasted }));
+        }
+    }
+
+    /// <summary>
+    /// Pastes the text <paramref name="text"/> gives once it has it (null or empty pastes nothing); input asked for
+    /// after the paste waits for it, so keys typed after Ctrl+V land after the pasted text.
+    /// </summary>
+    public void Paste(Task<string?> text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        lock (_inputGate)
+        {
+            _inputTail = _inputTail.ContinueWith(_ => text, TaskScheduler.Default).Unwrap().ContinueWith(
+                t =>
+                {
+                    var pasted = t.IsCompletedSuccessfully && t.Result is { } value ? Truncate(value, MaxClipboardBytes) : string.Empty;
+                    if (pasted.Length > 0)
+                    {
+                        session().WhenReady(s => s.Post("Input.insertText", new JsonObject { ["text"] = pasted }));
+                    }
+                },
+                TaskScheduler.Default);
         }
     }
 
@@ -295,13 +345,14 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
 
     /// <summary>
     /// An evaluation that is not even answered a moment after its timeout never started: the page is busy
-    /// with a script of its own that does not yield, so that script is stopped.
+    /// with a script of its own that does not yield, so that script is stopped; unless the page waits on the user
+    /// to answer one of its dialogs, which holds its scripts up until the user does.
     /// </summary>
-    private static void StopIfStuck(PageSession page, Task answer) =>
+    private void StopIfStuck(PageSession page, Task answer) =>
         _ = answer.WaitAsync(_stuckGrace).ContinueWith(
             t =>
             {
-                if (t.Exception?.InnerException is TimeoutException)
+                if (t.Exception?.InnerException is TimeoutException && !WaitsOnUser())
                 {
                     page.Post("Runtime.terminateExecution");
                 }
@@ -331,6 +382,8 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
             page.Post("Runtime.releaseObjectGroup", new JsonObject { ["objectGroup"] = ObjectGroup });
         }
     }
+
+    private void MarkUserInput() => Interlocked.Exchange(ref _userInputTimestamp, Math.Max(1, Stopwatch.GetTimestamp()));
 
     /// <summary>Sends input in the order asked, after any copy asked for before it has its answer.</summary>
     private void SendInput(Action<PageSession> send)

@@ -4,17 +4,23 @@ using Porthole.Engine;
 namespace Porthole.WebView;
 
 /// <summary>
-/// Follows the main frame through its loads: a started load with its URL, a finished load with its status and
-/// final URL, the page's own script contexts (its main frame's default worlds) and a crash of its renderer.
-/// Read and written on the DevTools reader thread only.
+/// Follows the main frame through its loads: a started load with its URL (not for one of an origin the page may
+/// not go to, which is refused), a finished load with its status and final URL, the page's own script contexts
+/// (its main frame's default worlds, with their origins) and a crash of its renderer. A context stays known for a
+/// while after it is gone, so that what it sent just before a reload or navigation is still recognised as the
+/// page's. Read and written on the DevTools reader thread only.
 /// </summary>
-internal sealed class PageLifecycle(IChromiumPageListener listener)
+internal sealed class PageLifecycle(IChromiumPageListener listener, PageOrigins origins)
 {
     /// <summary>Start of the log line for a page whose renderer process died.</summary>
     internal const string CrashLabel = "Page crashed: ";
 
+    /// <summary>How many of the main frame's contexts are remembered, the newest kept.</summary>
+    internal const int RememberedContexts = 64;
+
     private readonly Dictionary<string, int> _statusByLoader = new(StringComparer.Ordinal);
-    private readonly HashSet<int> _mainContexts = [];
+    private readonly Dictionary<int, string> _mainContexts = [];
+    private readonly Queue<int> _contextOrder = new();
     private string? _mainFrameId;
 
     /// <summary>The address of the main document last loaded, or null before the first; kept across browsers.</summary>
@@ -29,13 +35,18 @@ internal sealed class PageLifecycle(IChromiumPageListener listener)
         _mainFrameId = mainFrameId;
         _statusByLoader.Clear();
         _mainContexts.Clear();
+        _contextOrder.Clear();
     }
 
+    /// <summary>Whether a script context is (or lately was) a default world of the main frame.</summary>
+    public bool IsMainContext(int contextId) => _mainContexts.ContainsKey(contextId);
+
     /// <summary>
-    /// Whether a script context is one of the page's own. Reports from any other context, such as an embedded
-    /// third-party frame, are not trusted.
+    /// Whether a script context is one of the page's own: a default world of the main frame showing an allowed
+    /// origin. Reports from any other context, such as an embedded frame or a document the page got to some other
+    /// way, are not trusted.
     /// </summary>
-    public bool IsMainContext(int contextId) => _mainContexts.Contains(contextId);
+    public bool IsTrusted(int contextId) => _mainContexts.TryGetValue(contextId, out var origin) && origins.Allows(origin);
 
     /// <summary>Handles one page event; false when it is not a lifecycle event.</summary>
     public bool Handle(string method, JsonElement p)
@@ -43,26 +54,21 @@ internal sealed class PageLifecycle(IChromiumPageListener listener)
         switch (method)
         {
             case "Runtime.executionContextCreated":
-                var context = p.GetProperty("context");
-                if (context.TryGetProperty("auxData", out var aux)
-                    && aux.TryGetProperty("frameId", out var contextFrame) && contextFrame.GetString() == _mainFrameId
-                    && aux.TryGetProperty("isDefault", out var isDefault) && isDefault.GetBoolean())
-                {
-                    _mainContexts.Add(context.GetProperty("id").GetInt32());
-                }
-
+                OnContextCreated(p.GetProperty("context"));
                 return true;
-            case "Runtime.executionContextDestroyed":
-                _mainContexts.Remove(p.GetProperty("executionContextId").GetInt32());
-                return true;
-            case "Runtime.executionContextsCleared":
-                _mainContexts.Clear();
+            case "Runtime.executionContextDestroyed" or "Runtime.executionContextsCleared":
+                // Kept: what a context sent just before it went may still be on its way.
                 return true;
             case "Inspector.targetCrashed":
                 listener.OnPageLog(LogLevel.Error, CrashLabel + "the renderer process stopped while showing " + PageConsole.PageText(MainUrl, PageConsole.PageUrlLength));
                 return true;
             case "Network.requestWillBeSent" when IsMainDocument(p) && p.GetProperty("requestId").GetString() == p.GetProperty("loaderId").GetString():
-                listener.OnPageStarted(p.GetProperty("request").GetProperty("url").GetString() ?? string.Empty);
+                var url = p.GetProperty("request").GetProperty("url").GetString() ?? string.Empty;
+                if (WebViewUrl.Origin(url) is null || origins.Allows(url))
+                {
+                    listener.OnPageStarted(url);
+                }
+
                 return true;
             case "Network.responseReceived" when IsMainDocument(p):
                 _statusByLoader[p.GetProperty("loaderId").GetString() ?? string.Empty] = p.GetProperty("response").GetProperty("status").GetInt32();
@@ -81,6 +87,31 @@ internal sealed class PageLifecycle(IChromiumPageListener listener)
                 return true;
             default:
                 return false;
+        }
+    }
+
+    private void OnContextCreated(JsonElement context)
+    {
+        var id = context.GetProperty("id").GetInt32();
+        var main = context.TryGetProperty("auxData", out var aux)
+            && aux.TryGetProperty("frameId", out var contextFrame) && contextFrame.GetString() == _mainFrameId
+            && aux.TryGetProperty("isDefault", out var isDefault) && isDefault.GetBoolean();
+        if (!main)
+        {
+            // A renderer of its own numbers its contexts anew: an id once the main frame's may now be another's.
+            _mainContexts.Remove(id);
+            return;
+        }
+
+        _mainContexts[id] = (context.TryGetProperty("origin", out var origin) ? origin.GetString() : null) ?? string.Empty;
+        _contextOrder.Enqueue(id);
+        while (_mainContexts.Count > RememberedContexts && _contextOrder.TryDequeue(out var oldest))
+        {
+            // An id that came back since it was queued is kept; it is queued again, later.
+            if (!_contextOrder.Contains(oldest))
+            {
+                _mainContexts.Remove(oldest);
+            }
         }
     }
 

@@ -51,7 +51,13 @@ internal sealed class PageListenerRelay : IChromiumPageListener
     }
 
     /// <inheritdoc />
-    public void OnMessageDropped(long bytes) => Relay(l => l.OnMessageDropped(bytes));
+    public void OnMessagesDropped(long count, long bytes, string reason) => Relay(l => l.OnMessagesDropped(count, bytes, reason));
+
+    /// <inheritdoc />
+    public void OnNavigationRefused(WebViewMessage navigation) => Relay(l => l.OnNavigationRefused(navigation));
+
+    /// <inheritdoc />
+    public void OnPageLost() => Relay(l => l.OnPageLost());
 
     /// <inheritdoc />
     public void OnError(string line) => Relay(l => l.OnError(line));

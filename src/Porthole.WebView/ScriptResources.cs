@@ -8,6 +8,7 @@ internal static class ScriptResources
     private static readonly Lazy<string> _pointerCursor = new(() => Read("pointer-cursor.js"));
     private static readonly Lazy<string> _selectedText = new(() => Read("selected-text.js"));
     private static readonly Lazy<string> _browserShortcuts = new(() => Read("browser-shortcuts.js"));
+    private static readonly Lazy<string> _permissionAsks = new(() => Read("permission-asks.js"));
 
     /// <summary>The document-start capture script, with <c>__CONFIG__</c> in place of its settings.</summary>
     public static string NavigationCapture => _navigationCapture.Value;
@@ -23,6 +24,9 @@ internal static class ScriptResources
 
     /// <summary>The document-start script that keeps the browser's own shortcuts from acting on keys the page leaves unhandled.</summary>
     public static string BrowserShortcuts => _browserShortcuts.Value;
+
+    /// <summary>The document-start script that tells which permissions the page asks for, with <c>__CONFIG__</c> in place of its settings.</summary>
+    public static string PermissionAsks => _permissionAsks.Value;
 
     private static string Read(string name)
     {

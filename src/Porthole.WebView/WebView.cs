@@ -25,6 +25,8 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
     private readonly MainThreadQueue _mainThread;
     private readonly DropTally _dropped;
+    private readonly DropTally _droppedLines;
+    private readonly BurstTally _refusals;
     // A browser started before any view needed it, for the first view whose options are the same.
     private static EarlyPage? _early;
 
@@ -56,11 +58,20 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     /// <inheritdoc />
     public event Action<IWebView, WebViewMessage>? MessageReceived;
 
+    /// <inheritdoc />
+    public event Action<IWebView, WebViewMessage>? NavigationRefused;
+
+    /// <inheritdoc />
+    public event Action<IWebView>? PageLost;
+
     /// <summary>Creates the view; its browser starts on the first operation.</summary>
     public WebView()
     {
-        _dropped = new DropTally("page messages and log lines: the main thread did not take them in time", line => _mainThread!.Post(() => GameObject.Engine.Log.Warning(line)), TimeProvider.System);
-        _mainThread = new MainThreadQueue(_dropped);
+        _dropped = new DropTally("page messages", line => _mainThread!.Post(() => GameObject.Engine.Log.Warning(line)), TimeProvider.System);
+        _droppedLines = new DropTally("page log lines: the main thread did not take them in time", line => _mainThread!.Post(() => GameObject.Engine.Log.Warning(line)), TimeProvider.System);
+        _refusals = new BurstTally(more => $"Web view: refused {more} more navigations of the page to origins it may not show", line => GameObject.Engine.Log.Warning(line), TimeProvider.System);
+        _mainThread = new MainThreadQueue();
+        Requests = new PageRequests(_mainThread.Post, (level, line) => GameObject.Engine.Log.Write(level, line, null));
     }
 
     /// <summary>The view's settings; they take effect when its browser starts.</summary>
@@ -75,6 +86,9 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
     /// <inheritdoc />
     public bool IsShown { get; private set; }
+
+    /// <inheritdoc />
+    public PageRequests Requests { get; }
 
     /// <inheritdoc />
     public bool BackButtonEnabled { get; set; } = true;
@@ -136,6 +150,19 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         _multipleWindows = enabled;
         _scriptWindows = allowWindowOpenFromScript;
         EnsurePage()?.Commands.SetCapture(_multipleWindows, _scriptWindows);
+    }
+
+    /// <inheritdoc />
+    /// <remarks>The origin of every address given to <see cref="Load"/> is allowed already.</remarks>
+    public void AllowOrigin(string origin)
+    {
+        ArgumentNullException.ThrowIfNull(origin);
+        if (WebViewUrl.Origin(origin) is null)
+        {
+            throw new ArgumentException($"'{origin}' has no web origin", nameof(origin));
+        }
+
+        EnsurePage()?.Origins.Add(origin);
     }
 
     /// <inheritdoc />
@@ -261,16 +288,46 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
     void IChromiumPageListener.OnPageFinished(int statusCode, string url) => _mainThread.Post(() => PageFinished?.Invoke(this, statusCode, url));
 
-    bool IChromiumPageListener.OnMessage(WebViewMessage message) => _mainThread.TryPost(() => MessageReceived?.Invoke(this, message), Bytes(message), message.RawText.Length);
+    bool IChromiumPageListener.OnMessage(WebViewMessage message)
+    {
+        if (_mainThread.TryPost(() => MessageReceived?.Invoke(this, message), Bytes(message)))
+        {
+            return true;
+        }
 
-    void IChromiumPageListener.OnMessageDropped(long bytes) => _dropped.Dropped(bytes);
+        _dropped.Dropped(message.RawText.Length, MainThreadReason);
+        return false;
+    }
+
+    void IChromiumPageListener.OnMessagesDropped(long count, long bytes, string reason) => _dropped.Dropped(count, bytes, reason);
+
+    void IChromiumPageListener.OnNavigationRefused(WebViewMessage navigation)
+    {
+        var posted = _mainThread.TryPost(
+            () =>
+            {
+                if (_refusals.Count())
+                {
+                    GameObject.Engine.Log.Warning($"Web view: refused a navigation of the page to {GameObject.Engine.Log.CutPageText(navigation.RawText)}: not an origin it may show");
+                }
+
+                NavigationRefused?.Invoke(this, navigation);
+            },
+            Bytes(navigation));
+        if (!posted)
+        {
+            _refusals.Count();
+        }
+    }
+
+    void IChromiumPageListener.OnPageLost() => _mainThread.Post(() => PageLost?.Invoke(this));
 
     void IChromiumPageListener.OnError(string line) => _mainThread.Post(() => GameObject.Engine.Log.Error(line));
 
     void IChromiumPageListener.OnWarning(string line) => _mainThread.Post(() => GameObject.Engine.Log.Warning(line));
 
     void IChromiumPageListener.OnBrowserOutput(string line) =>
-        _mainThread.TryPost(() => GameObject.Engine.Log.Write(LogLevel.Debug, BrowserOutputLabel + line, null), ItemBytes + (line.Length * sizeof(char)), line.Length);
+        LogLine(LogLevel.Debug, BrowserOutputLabel + line);
 
     void IChromiumPageListener.OnPageLog(LogLevel level, string line)
     {
@@ -281,7 +338,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         }
         else
         {
-            _mainThread.TryPost(() => GameObject.Engine.Log.Write(level, line, null), ItemBytes + (line.Length * sizeof(char)), line.Length);
+            LogLine(level, line);
         }
     }
 
@@ -293,6 +350,8 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         _mainThread.RunPending(ex => GameObject.Engine.Log.Write(LogLevel.Error, $"Web view: a notification handler failed: {ex.Message}", ex));
         _page?.Tick(GameObject.Engine.Time.UnscaledTimeSeconds, _mainThread.HasRoom);
         _dropped.ReportIfEnded();
+        _droppedLines.ReportIfEnded();
+        _refusals.ReportIfEnded();
 
         if (IsShown && _showCompletion is { } done && ShowProgress() >= 1)
         {
@@ -360,6 +419,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         }
 
         var page = new ChromiumPage(this, _schemes, options);
+        page.Guard.Attach(Requests);
         _page = page;
         _viewport = CurrentViewport();
         var viewport = _viewport;
@@ -380,6 +440,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         _page = early.Page;
         _viewport = early.Viewport;
         early.Relay.Attach(this);
+        early.Page.Guard.Attach(Requests);
         early.Page.Commands.SetCapture(_multipleWindows, _scriptWindows);
         WatchStart(early.Page, early.Started);
         return early.Page;
@@ -403,6 +464,18 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
     /// <summary>A page whose browser was started before a view took it.</summary>
     private sealed record EarlyPage(ChromiumPage Page, PageListenerRelay Relay, UrlSchemes Schemes, WebViewOptions Options, PageViewport Viewport, Task Started);
+
+    /// <summary>Why a page message the main thread had no room for was dropped.</summary>
+    internal const string MainThreadReason = "the main thread did not take them in time";
+
+    /// <summary>Queues a line of the page's or the browser's for the log, or counts it as dropped when there is no room.</summary>
+    private void LogLine(LogLevel level, string line)
+    {
+        if (!_mainThread.TryPost(() => GameObject.Engine.Log.Write(level, line, null), ItemBytes + (line.Length * sizeof(char))))
+        {
+            _droppedLines.Dropped(line.Length);
+        }
+    }
 
     /// <summary>What one queued item costs besides its text, in bytes (the closure, the queue slot, the strings' headers).</summary>
     private const int ItemBytes = 128;
@@ -483,6 +556,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
         _heldButtons |= ButtonBit(eventData.Button);
         _pressClickCount = Math.Clamp(eventData.ClickCount, 1, 3);
+        page.Guard.UserPressed();
         page.Commands.DispatchMouse(PageMouseAction.Pressed, ToCss(eventData.Position), eventData.Button, _heldButtons, _pressClickCount, eventData.Modifiers);
     }
 
@@ -544,9 +618,16 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         var commands = page.Commands;
         if (keyEvent.Kind == InputEventKind.KeyDown && keyEvent.Key == Key.Escape && BackButtonEnabled)
         {
-            commands.GoBack();
+            // One step back per press: a held key's repeats do not walk through the whole history.
+            if (!keyEvent.IsRepeat)
+            {
+                commands.GoBack();
+            }
+
             return true;
         }
+
+        page.Guard.UserKey(keyEvent);
 
         switch (ClipboardAction(keyEvent))
         {
@@ -618,19 +699,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
             },
             TaskScheduler.Default);
 
-    private void PasteFromClipboard(PageCommands commands)
-    {
-        var clipboard = GameObject.Engine.Clipboard;
-        _ = clipboard.GetTextAsync().ContinueWith(
-            t =>
-            {
-                if (t.IsCompletedSuccessfully && !string.IsNullOrEmpty(t.Result))
-                {
-                    commands.Paste(t.Result);
-                }
-            },
-            TaskScheduler.Default);
-    }
+    private void PasteFromClipboard(PageCommands commands) => commands.Paste(GameObject.Engine.Clipboard.GetTextAsync());
 
     private ChromiumPage? PageForInput() => _unavailable ? null : _page;
 

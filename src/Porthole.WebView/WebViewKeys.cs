@@ -106,7 +106,7 @@ internal sealed class WebViewKeys
     /// that open, close or switch tabs and windows, reload, or go through the history behind the app's back are
     /// kept from it. Copy and cut go as Control+Insert and Shift+Delete, which the page's editing takes as the
     /// same commands, so the page sees its copy and cut as in any browser; paste is left to the system clipboard's
-    /// text, given with <see cref="PageCommands.Paste"/>.
+    /// text, given with <see cref="PageCommands.Paste(Task{string})"/>.
     /// </summary>
     private static KeySent? Route(Key key, KeyModifiers modifiers)
     {

@@ -2,8 +2,8 @@ namespace Porthole.WebView;
 
 /// <summary>
 /// Settings of a <see cref="WebView"/>, read when its browser starts: where the browser is, how long it may
-/// take to answer, how often it is started again after a fault, and the bounds that keep a page from growing the
-/// app's memory without limit.
+/// take to answer, how often it is started again after a fault, the bounds that keep a page from growing the
+/// app's memory without limit, and what the page may do only with the user: dialogs, downloads and permissions.
 /// </summary>
 public sealed record WebViewOptions
 {
@@ -42,4 +42,19 @@ public sealed record WebViewOptions
 
     /// <summary>The most bytes of page messages and page log lines waiting for the main thread; more are dropped.</summary>
     public long MaxQueuedBytes { get; init; } = 16 * 1024 * 1024;
+
+    /// <summary>The most JavaScript dialogs shown to the user in any minute; more, and any while one is open, are dismissed at once.</summary>
+    public int MaxDialogsPerMinute { get; init; } = 5;
+
+    /// <summary>How long after the user's press or key in the page a download may begin; any other download is refused.</summary>
+    public double DownloadGestureSeconds { get; init; } = 3;
+
+    /// <summary>The largest download the user can keep, in bytes; a larger one is cancelled as it arrives.</summary>
+    public long MaxDownloadBytes { get; init; } = 256L * 1024 * 1024;
+
+    /// <summary>The folder kept downloads are saved in; null asks <c>xdg-user-dir DOWNLOAD</c>, else <c>~/Downloads</c>.</summary>
+    public string? DownloadFolder { get; init; }
+
+    /// <summary>The permissions granted to the page; it is denied every other one it asks for.</summary>
+    public PagePermissions GrantedPermissions { get; init; }
 }

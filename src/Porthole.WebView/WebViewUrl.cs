@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 
@@ -6,6 +7,24 @@ namespace Porthole.WebView;
 /// <summary>URL text helpers of the web view: the normal encoding used for loads, and the parser for scheme messages.</summary>
 public static class WebViewUrl
 {
+    /// <summary>
+    /// The origin of an absolute http or https address, written as the browser writes it: the scheme, "://", the
+    /// host in lower case (an IPv6 address in brackets, a name in its ASCII form) and the port unless it is the
+    /// scheme's own, as in <c>http://127.0.0.1:8080</c>; null for any other text.
+    /// </summary>
+    public static string? Origin(string? url)
+    {
+        if (url is null || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
+        {
+            return null;
+        }
+
+        var host = uri.HostNameType == UriHostNameType.IPv6 ? uri.Host : uri.IdnHost;
+        var port = uri.IsDefaultPort ? string.Empty : ":" + uri.Port.ToString(CultureInfo.InvariantCulture);
+        return string.Concat(uri.Scheme, "://", host.ToLowerInvariant(), port);
+    }
+
     /// <summary>
     /// Percent-encodes, as UTF-8, every character that may not appear in a URL (spaces, controls, non-ASCII,
     /// and <c>"&lt;&gt;\^`{|}</c>); reserved characters and existing percent escapes are left as they are.

@@ -57,8 +57,14 @@ public sealed class CommandLineTests : IDisposable
         { "empty password", [], null, null, ["PORTHOLE_Storage__Password="], "porthole: Storage.Password (environment variable PORTHOLE_Storage__Password): must not be empty." },
         { "empty save file name", ["--set", "Storage.FileName="], null, null, [], "porthole: Storage.FileName (--set): must be a file name, not empty." },
         { "save file name with a folder", ["--set", "Storage.FileName=../porthole.save"], null, null, [], "porthole: Storage.FileName (--set): must be a file name without '/' or '\\', got '../porthole.save'." },
+        { "page address of a local file", ["--set", "Web.PageBaseAddress=file:///etc/passwd"], null, null, [], "porthole: Web.PageBaseAddress (--set): must be an http or https address (such as https://example.com/page?channel=), or empty for the bundled page, got 'file:///etc/passwd'." },
+        { "page address that is a script", [], "{ \"Web\": {\n  \"PageBaseAddress\": \"javascript:alert(1)//\" } }", null, [], "porthole: Web.PageBaseAddress ({file}, line 2): must be an http or https address (such as https://example.com/page?channel=), or empty for the bundled page, got 'javascript:alert(1)//'." },
+        { "page address that is no address", [], null, null, ["PORTHOLE_Web__PageBaseAddress=::::"], "porthole: Web.PageBaseAddress (environment variable PORTHOLE_Web__PageBaseAddress): must be an http or https address (such as https://example.com/page?channel=), or empty for the bundled page, got '::::'." },
+        { "record file bound too small", ["--set", "Host.RecordFileMaxBytes=1000"], null, null, [], "porthole: Host.RecordFileMaxBytes (--set): must be a whole number from 65536 to 2147483647, got 1000." },
+        { "record files kept below none", ["--set", "Host.RecordFilesKept=-1"], null, null, [], "porthole: Host.RecordFilesKept (--set): must be a whole number from 0 to 100, got -1." },
 
-        { "settings file that never ends", ["--settings", "/dev/zero"], null, null, [], "porthole: /dev/zero: the settings file is larger than 1 MB." },
+        { "settings file that never ends", ["--settings", "/dev/zero"], null, null, [], "porthole: /dev/zero: the settings file is a character device, not a regular file." },
+        { "settings file larger than 1 MB", [], "{ \"Window\": { \"Title\": \"" + new string('x', 1024 * 1024) + "\" } }", null, [], "porthole: {file}: the settings file is larger than 1 MB." },
         { "settings file that cannot be read", ["--settings", "/proc/self/mem"], null, null, [], "porthole: /proc/self/mem: the settings file cannot be read (" },
         { "settings file that is a folder", ["--settings", "/"], null, null, [], "porthole: /: a folder, not a settings file." },
         { "settings file that is missing", ["--settings", "/nonexistent/porthole.settings.json"], null, null, [], "porthole: /nonexistent/porthole.settings.json: no such settings file." },
@@ -87,6 +93,25 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(exitCode == 2, $"{mistake}: exit {exitCode}\n{output}{errors}");
         Assert.Contains(expected.Replace("{file}", file, StringComparison.Ordinal).Replace("{userFile}", _app.UserFile, StringComparison.Ordinal), errors, StringComparison.Ordinal);
+        Assert.Empty(output);
+    }
+
+    [Theory]
+    [InlineData("--settings file")]
+    [InlineData("user file")]
+    public void A_fifo_given_as_a_settings_file_stops_the_app_at_once_with_exit_code_2(string which)
+    {
+        // Read the usual way, a FIFO holds the start up until something writes to it: for good.
+        var fifo = which == "user file" ? _app.UserFile : Path.Combine(_dir, "settings.fifo");
+        Directory.CreateDirectory(Path.GetDirectoryName(fifo)!);
+        Porthole.TestSupport.SpecialFiles.MakeFifo(fifo);
+        string[] args = which == "user file" ? [] : ["--settings", fifo];
+
+        var (exitCode, output, errors) = _app.Run(args);
+
+        Assert.True(exitCode == 2, $"exit {exitCode}\n{output}{errors}");
+        var name = which == "user file" ? $"user file {fifo}" : fifo;
+        Assert.Equal($"porthole: {name}: the settings file is a FIFO (named pipe), not a regular file.", errors.Trim());
         Assert.Empty(output);
     }
 

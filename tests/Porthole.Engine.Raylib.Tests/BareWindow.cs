@@ -12,6 +12,8 @@ public sealed partial class BareWindow : IDisposable
     private const string X11 = "libX11.so.6";
     private const nint ButtonPressMask = 1 << 2;
     private const nint ButtonReleaseMask = 1 << 3;
+    private const nuint PointerRoot = 1;
+    private const int RevertToPointerRoot = 1;
 
     private readonly nint _display;
 
@@ -39,6 +41,20 @@ public sealed partial class BareWindow : IDisposable
     public void OwnClipboard()
     {
         _ = XSetSelectionOwner(_display, XInternAtom(_display, "CLIPBOARD", 0), Id, 0);
+        _ = XSync(_display, 0);
+    }
+
+    /// <summary>Gives this window the keyboard focus, as a window manager does when it is clicked; the pointer's place no longer decides.</summary>
+    public void Focus()
+    {
+        _ = XSetInputFocus(_display, Id, RevertToPointerRoot, 0);
+        _ = XSync(_display, 0);
+    }
+
+    /// <summary>Puts the keyboard focus back to the window under the pointer, as a server starts.</summary>
+    public void FocusFollowsPointer()
+    {
+        _ = XSetInputFocus(_display, PointerRoot, RevertToPointerRoot, 0);
         _ = XSync(_display, 0);
     }
 
@@ -76,6 +92,9 @@ public sealed partial class BareWindow : IDisposable
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static partial int XSetInputFocus(nint display, nuint focus, int revertTo, nuint time);
 
     [LibraryImport(X11)]
     private static partial int XSetSelectionOwner(nint display, nuint selection, nuint owner, nuint time);

@@ -131,6 +131,128 @@ public sealed class X11InputSourceTests : IClassFixture<SharedDisplay>, IDisposa
     }
 
     [Fact]
+    public void Dead_keys_and_compose_sequences_type_the_composed_character_on_the_key_that_ends_them()
+    {
+        // The process's locale chooses the Compose table, as in any X app; the C and UTF-8 ones both have these.
+        Tool.Run("xmodmap", "-e", "keycode 198 = dead_acute", "-e", "keycode 199 = dead_diaeresis", "-e", "keycode 197 = Multi_key");
+        MovePointer(10, 10);
+        Tool.Run("xdotool", "key", "--delay", "5", "dead_acute", "e", "dead_acute", "shift+e", "dead_diaeresis", "u", "Multi_key", "apostrophe", "a", "x");
+
+        // The keys the input method took (the dead keys, Multi_key and the apostrophe) never come up or down.
+        string[] downs = ["E 'é' None", "ShiftLeft '' Shift", "E 'É' Shift", "U 'ü' None", "A 'á' None", "X 'x' None"];
+        var events = WaitForEvents(downs.Length * 2);
+        Assert.Equal(downs, events.Where(e => e.Kind == InputEventKind.KeyDown).Select(DescribeKey));
+        Assert.Equal(
+            ["A", "E", "E", "ShiftLeft", "U", "X"],
+            events.Where(e => e.Kind == InputEventKind.KeyUp).Select(e => e.Key.ToString()).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Keys_are_their_places_on_the_keyboard_so_shortcuts_work_on_a_cyrillic_layout()
+    {
+        Tool.Run("xmodmap", "-e", "keycode 38 = Cyrillic_ef Cyrillic_EF", "-e", "keycode 54 = Cyrillic_es Cyrillic_ES");
+        try
+        {
+            MovePointer(10, 10);
+            Tool.Run("xdotool", "key", "ctrl+Cyrillic_ef", "ctrl+Cyrillic_es", "Cyrillic_ef", "shift+Cyrillic_es");
+
+            string[] downs =
+            [
+                "ControlLeft '' Control", "A '' Control", "ControlLeft '' Control", "C '' Control", "A 'ф' None", "ShiftLeft '' Shift", "C 'С' Shift",
+            ];
+            var events = WaitForEvents(downs.Length * 2);
+            Assert.Equal(downs, events.Where(e => e.Kind == InputEventKind.KeyDown).Select(DescribeKey));
+        }
+        finally
+        {
+            Tool.Run("xmodmap", "-e", "keycode 38 = a A", "-e", "keycode 54 = c C");
+        }
+    }
+
+    [Fact]
+    public void A_new_keyboard_map_that_moves_the_keys_moves_their_places_too()
+    {
+        // The server's map with the keycodes of the A and S places swapped, as a new keyboard would have them.
+        var original = Path.GetTempFileName();
+        var swapped = Path.GetTempFileName();
+        Tool.Run("xkbcomp", "-xkb", _display, original);
+        try
+        {
+            var map = File.ReadAllText(original);
+            Assert.Contains("<AC01> = 38;", map, StringComparison.Ordinal);
+            File.WriteAllText(swapped, map.Replace("<AC01> = 38;", "<AC01> = 39;", StringComparison.Ordinal).Replace("<AC02> = 39;", "<AC02> = 38;", StringComparison.Ordinal));
+            Tool.Run("xkbcomp", swapped, _display);
+
+            MovePointer(10, 10);
+            Tool.Run("xdotool", "key", "a", "s");
+            Assert.Equal(["A 'a' None", "S 's' None"], WaitForEvents(4).Where(e => e.Kind == InputEventKind.KeyDown).Select(DescribeKey));
+        }
+        finally
+        {
+            Tool.Run("xkbcomp", original, _display);
+            File.Delete(original);
+            File.Delete(swapped);
+        }
+    }
+
+    [Fact]
+    public void Keys_held_when_the_window_loses_the_focus_come_up_and_the_modifiers_go_back_to_none()
+    {
+        using var other = new BareWindow(_display, 0, 0, 50, 50);
+        try
+        {
+            _window.Focus();
+            MovePointer(10, 10);
+            Tool.Run("xdotool", "keydown", "ctrl", "keydown", "shift");
+            _ = WaitFor(() => _source.Modifiers == (KeyModifiers.Control | KeyModifiers.Shift));
+
+            // The keys come up in the other window, which is told so; this one is told nothing.
+            other.Focus();
+            Tool.Run("xdotool", "keyup", "shift", "keyup", "ctrl");
+
+            var events = WaitForEvents(4);
+            Assert.Equal(
+                ["KeyUp ControlLeft '' None", "KeyUp ShiftLeft '' None"],
+                events.Skip(2).Select(Describe).Order(StringComparer.Ordinal));
+            Assert.Equal(KeyModifiers.None, _source.Modifiers);
+
+            // Back in the window, a key is a plain key again.
+            _window.Focus();
+            Tool.Run("xdotool", "key", "a");
+            Assert.Equal("KeyDown A 'a' None", Describe(WaitForEvents(6)[4]));
+        }
+        finally
+        {
+            other.FocusFollowsPointer();
+        }
+    }
+
+    [Fact]
+    public void The_servers_key_names_give_each_keycode_its_place_and_spare_keycodes_none()
+    {
+        // Xvfb's keycodes are evdev's: each is the Linux key code plus 8.
+        (int Keycode, Key Key)[] places =
+        [
+            (9, Key.Escape), (10, Key.Digit1), (19, Key.Digit0), (22, Key.Backspace), (23, Key.Tab), (36, Key.Enter), (37, Key.ControlLeft),
+            (38, Key.A), (54, Key.C), (50, Key.ShiftLeft), (62, Key.ShiftRight), (64, Key.AltLeft), (65, Key.Space), (66, Key.CapsLock),
+            (67, Key.F1), (76, Key.F10), (95, Key.F11), (96, Key.F12), (94, Key.IntlBackslash), (105, Key.ControlRight), (108, Key.AltRight),
+            (111, Key.Up), (113, Key.Left), (114, Key.Right), (116, Key.Down), (119, Key.Delete), (133, Key.MetaLeft), (134, Key.MetaRight),
+            (135, Key.ContextMenu), (79, Key.None), (104, Key.None), (200, Key.None), (203, Key.None), (8, Key.None),
+        ];
+        var display = X11Native.XOpenDisplay(_display);
+        try
+        {
+            var keys = new Key[256];
+            Assert.True(X11Keys.ReadPhysicalKeys(display, keys));
+            Assert.Equal(places.Select(p => $"{p.Keycode} {p.Key}"), places.Select(p => $"{p.Keycode} {keys[p.Keycode]}"));
+        }
+        finally
+        {
+            _ = X11Native.XCloseDisplay(display);
+        }
+    }
+
+    [Fact]
     public void A_held_key_repeats_as_presses_marked_repeated_and_comes_up_once()
     {
         MovePointer(10, 10);

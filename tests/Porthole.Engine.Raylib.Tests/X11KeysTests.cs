@@ -13,43 +13,107 @@ public sealed class X11KeysTests
     private const uint NumLock = 0x10;
     private const uint Super = 0x40;
 
-    // plain level, shifted level, what the event produced, the engine key.
-    public static TheoryData<uint, uint, uint, Key> Keys => new()
+    // the keycode's place, plain level, shifted level, what the event produced, the engine key.
+    public static TheoryData<Key, uint, uint, uint, Key> Keys => new()
     {
-        { 'a', 'A', 'a', Key.A },
-        { 'z', 'Z', 'Z', Key.Z },
-        { '1', '!', '!', Key.Digit1 },
-        { '0', ')', '0', Key.Digit0 },
+        // The place names the key, whatever the layout puts there: Cyrillic ef and es on A and C, AZERTY's a on Q.
+        { Key.A, 0x6c6, 0x6e6, 0x6c6, Key.A },
+        { Key.C, 0x6d3, 0x6f3, 0x6d3, Key.C },
+        { Key.Q, 'a', 'A', 'a', Key.Q },
+        { Key.Digit1, '&', '1', '&', Key.Digit1 },
+
+        // Keycodes with no known name (spare ones a layout or a tool binds) follow their symbols.
+        { Key.None, 'a', 'A', 'a', Key.A },
+        { Key.None, 'z', 'Z', 'Z', Key.Z },
+        { Key.None, '1', '!', '!', Key.Digit1 },
+        { Key.None, '0', ')', '0', Key.Digit0 },
 
         // AZERTY's digit row: the digit is on the shifted level.
-        { '&', '1', '&', Key.Digit1 },
-        { 0xffbe, 0, 0xffbe, Key.F1 },
-        { 0xffbf, 0, 0xffbf, Key.F2 },
-        { 0xffc7, 0, 0xffc7, Key.F10 },
-        { 0xffc8, 0, 0xffc8, Key.F11 },
-        { 0xffc9, 0, 0xffc9, Key.F12 },
-        { 0xff09, 0xfe20, 0xfe20, Key.Tab },
-        { 0xff0d, 0, 0xff0d, Key.Enter },
-        { 0xff8d, 0, 0xff8d, Key.Enter },
-        { 0xffff, 0, 0xffff, Key.Delete },
-        { 0xff55, 0, 0xff55, Key.PageUp },
-        { 0xff67, 0, 0xff67, Key.ContextMenu },
-        { '`', '~', '`', Key.Backquote },
-        { '\'', '"', '"', Key.Quote },
-        { '<', '>', '<', Key.IntlBackslash },
-        { 0xffe2, 0, 0xffe2, Key.ShiftRight },
-        { 0xffe9, 0xffe7, 0xffe7, Key.AltLeft },
-        { 0xffeb, 0, 0xffeb, Key.MetaLeft },
-        { 0xfe03, 0, 0xfe03, Key.AltRight },
+        { Key.None, '&', '1', '&', Key.Digit1 },
+        { Key.None, 0xffbe, 0, 0xffbe, Key.F1 },
+        { Key.None, 0xffbf, 0, 0xffbf, Key.F2 },
+        { Key.None, 0xffc7, 0, 0xffc7, Key.F10 },
+        { Key.None, 0xffc8, 0, 0xffc8, Key.F11 },
+        { Key.None, 0xffc9, 0, 0xffc9, Key.F12 },
+        { Key.None, 0xff09, 0xfe20, 0xfe20, Key.Tab },
+        { Key.None, 0xff0d, 0, 0xff0d, Key.Enter },
+        { Key.None, 0xff8d, 0, 0xff8d, Key.Enter },
+        { Key.None, 0xffff, 0, 0xffff, Key.Delete },
+        { Key.None, 0xff55, 0, 0xff55, Key.PageUp },
+        { Key.None, 0xff67, 0, 0xff67, Key.ContextMenu },
+        { Key.None, '`', '~', '`', Key.Backquote },
+        { Key.None, '\'', '"', '"', Key.Quote },
+        { Key.None, '<', '>', '<', Key.IntlBackslash },
+        { Key.None, 0xffe2, 0, 0xffe2, Key.ShiftRight },
+        { Key.None, 0xffe9, 0xffe7, 0xffe7, Key.AltLeft },
+        { Key.None, 0xffeb, 0, 0xffeb, Key.MetaLeft },
+        { Key.None, 0xfe03, 0, 0xfe03, Key.AltRight },
 
         // Keypad keys follow Num Lock: KP_7 types a digit and is no navigation key, KP_Home is Home.
-        { 0xff95, 0xffb7, 0xffb7, Key.None },
-        { 0xff95, 0xffb7, 0xff95, Key.Home },
-        { 0xff9f, 0xffae, 0xff9f, Key.Delete },
+        { Key.None, 0xff95, 0xffb7, 0xffb7, Key.None },
+        { Key.None, 0xff95, 0xffb7, 0xff95, Key.Home },
+        { Key.None, 0xff9f, 0xffae, 0xff9f, Key.Delete },
 
         // A key bound to a character no key is named for.
-        { 0x0100_65e5, 0, 0x0100_65e5, Key.None },
-        { 0xe9, 0xc9, 0xc9, Key.None },
+        { Key.None, 0x0100_65e5, 0, 0x0100_65e5, Key.None },
+        { Key.None, 0xe9, 0xc9, 0xc9, Key.None },
+    };
+
+    // an XKB key name, the engine key at that place.
+    public static TheoryData<string, Key> Names => new()
+    {
+        { "AC01", Key.A },
+        { "AC09", Key.L },
+        { "AD01", Key.Q },
+        { "AD10", Key.P },
+        { "AB03", Key.C },
+        { "AB07", Key.M },
+        { "AE01", Key.Digit1 },
+        { "AE09", Key.Digit9 },
+        { "AE10", Key.Digit0 },
+        { "AE11", Key.Minus },
+        { "AD11", Key.BracketLeft },
+        { "AC10", Key.Semicolon },
+        { "AC12", Key.Backslash },
+        { "AB10", Key.Slash },
+        { "FK01", Key.F1 },
+        { "FK02", Key.F2 },
+        { "FK10", Key.F10 },
+        { "FK11", Key.F11 },
+        { "FK12", Key.F12 },
+        { "SPCE", Key.Space },
+        { "RTRN", Key.Enter },
+        { "ESC", Key.Escape },
+        { "LWIN", Key.MetaLeft },
+        { "RMTA", Key.MetaRight },
+        { "MENU", Key.ContextMenu },
+
+        // Past the end of a row, the keys F13 and up, the keypad and the Japanese keys are no engine key.
+        { "AC13", Key.None },
+        { "AD13", Key.None },
+        { "AB11", Key.None },
+        { "FK13", Key.None },
+        { "FK00", Key.None },
+        { "KP7", Key.None },
+        { "KPEN", Key.None },
+        { "I203", Key.None },
+        { "", Key.None },
+    };
+
+    // what the input method says the key types, the X mask, the text.
+    public static TheoryData<string, uint, string> Typed => new()
+    {
+        { "é", 0, "é" },
+        { "É", Shift, "É" },
+        { "日本", 0, "日本" },
+        { "😀", 0, "😀" },
+        { "\r", 0, "" },
+        { "\t", Shift, "" },
+        { "\u0001", Control, "" },
+        { "\u007f", 0, "" },
+        { "a", Control, "" },
+        { "x", Alt, "" },
+        { "y", Super, "y" },
     };
 
     // what the event produced, the X mask, the text.
@@ -105,8 +169,18 @@ public sealed class X11KeysTests
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void A_key_is_named_by_its_plain_level_or_by_what_the_keypad_produced(uint plain, uint shifted, uint produced, Key expected) =>
-        Assert.Equal(expected, X11Keys.KeyOf(plain, shifted, produced));
+    public void A_key_is_its_place_or_else_its_plain_level_or_what_the_keypad_produced(Key physical, uint plain, uint shifted, uint produced, Key expected) =>
+        Assert.Equal(expected, X11Keys.KeyOf(physical, plain, shifted, produced));
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void An_xkb_key_name_is_the_key_at_that_place_on_a_us_layout(string name, Key expected) =>
+        Assert.Equal(expected, X11Keys.KeyOfName(name));
+
+    [Theory]
+    [MemberData(nameof(Typed))]
+    public void What_an_input_method_types_goes_out_without_control_characters_or_with_control_or_alt(string typed, uint state, string expected) =>
+        Assert.Equal(expected, X11Keys.TextOfTyped(typed, state));
 
     [Theory]
     [MemberData(nameof(Texts))]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Porthole.HostSdk;
+using Porthole.TestSupport;
 
 namespace Porthole.HostBridge.Tests;
 
@@ -149,6 +150,96 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
         sdk.Init();
         sdk.Flush();
         Assert.Equal(2, ErrorLines.Count);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void A_flood_of_calls_is_rotated_at_the_size_bound_keeping_the_files_asked_for_with_the_newest_calls(int filesKept)
+    {
+        const long MaxBytes = 2000;
+        var path = PathIn("calls.jsonl");
+        File.WriteAllText(PathIn($"calls.{filesKept + 1}.jsonl"), "left by a larger setting\n");
+        var sdk = new DesktopHostSdk(new HostSdkOptions { RecordFile = path, RecordMaxBytes = MaxBytes, RecordFilesKept = filesKept }, _time);
+        for (var i = 0; i < 500; i++)
+        {
+            sdk.Report("web", "flood", "1", i, "detail", "porthole", false, i);
+        }
+
+        sdk.Dispose();
+
+        string[] expected = ["calls.jsonl", .. Enumerable.Range(1, filesKept).Select(n => $"calls.{n}.jsonl")];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), _folder.GetFiles().Select(f => f.Name).Order(StringComparer.Ordinal));
+        Assert.All(expected, f => Assert.InRange(new FileInfo(PathIn(f)).Length, 1, MaxBytes));
+
+        // Oldest file first, the calls run on without a gap and end with the last one made.
+        var numbers = expected.Reverse()
+            .SelectMany(f => File.ReadAllLines(PathIn(f)))
+            .Select(line =>
+            {
+                using var document = JsonDocument.Parse(line);
+                return document.RootElement.GetProperty("args")[3].GetInt32();
+            })
+            .ToList();
+        Assert.Equal(Enumerable.Range(500 - numbers.Count, numbers.Count), numbers);
+        Assert.Empty(ErrorLines);
+    }
+
+    [Theory]
+    [InlineData("a link to the user's file")]
+    [InlineData("a folder that is a link to the user's folder")]
+    [InlineData("a FIFO")]
+    public async Task Something_placed_at_the_record_files_place_is_not_written_through_and_is_one_error_line(string thing)
+    {
+        var stateFolder = PathIn("state");
+        var path = Path.Combine(stateFolder, "host-calls.jsonl");
+        var users = PathIn("home");
+        Directory.CreateDirectory(users);
+        File.WriteAllText(Path.Combine(users, ".profile"), "the user's own settings\n");
+        if (thing == "a folder that is a link to the user's folder")
+        {
+            Directory.CreateSymbolicLink(stateFolder, users);
+        }
+        else
+        {
+            Directory.CreateDirectory(stateFolder);
+            if (thing == "a FIFO")
+            {
+                SpecialFiles.MakeFifo(path);
+            }
+            else
+            {
+                File.CreateSymbolicLink(path, Path.Combine(users, ".profile"));
+            }
+        }
+
+        var before = PathSnapshot.Of(_folder.FullName);
+        var sdk = Create(new HostSdkOptions { RecordFile = path });
+
+        // Opening a FIFO the usual way waits for a reader for good: the calls must be settled within seconds.
+        var calls = Task.Run(() =>
+        {
+            sdk.Init();
+            sdk.Flush();
+            sdk.SetAccount("acc-1");
+            sdk.Flush();
+        });
+        var settled = await Task.WhenAny(calls, Task.Delay(TimeSpan.FromSeconds(10))) == calls;
+        if (!settled)
+        {
+            // A reader lets the stuck writer go, and without the FIFO the next open makes a plain file, so the test ends.
+            using (File.OpenRead(path))
+            {
+                File.Delete(path);
+            }
+        }
+
+        Assert.True(settled, "the record file waited on what was at its place");
+
+        Assert.Equal(before, PathSnapshot.Of(_folder.FullName));
+        var error = Assert.Single(ErrorLines);
+        Assert.StartsWith("Host SDK could not record a call: ", error, StringComparison.Ordinal);
+        Assert.Contains(thing == "a FIFO" ? "not a regular file" : "symbolic link", error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -59,6 +59,8 @@ public sealed class ServingTests(ServedSiteFixture fixture) : IClassFixture<Serv
     [InlineData("/link-out.txt")]
     [InlineData("/absolute-link-out.txt")]
     [InlineData("/folder-out/secret.txt")]
+    [InlineData("/link-to-sibling.txt")]
+    [InlineData("/sibling-folder/secret.txt")]
     [InlineData("/link-to-dotfile.txt")]
     [InlineData("/loop-a.txt")]
     [InlineData("/.env")]

@@ -1,8 +1,8 @@
 namespace Porthole.PageServer.Tests;
 
 /// <summary>
-/// A temporary folder: <c>site/</c> is served, and next to it lie a secret file and a folder that links from the
-/// site lead out to.
+/// A temporary folder: <c>site/</c> is served, and next to it lie a secret file, a folder that links from the site
+/// lead out to, and <c>site2/</c>, whose path starts with the served folder's own.
 /// </summary>
 public sealed class TempSite : IDisposable
 {
@@ -17,6 +17,7 @@ public sealed class TempSite : IDisposable
         Root = Path.Combine(Folder, "site");
         Write("secret.txt", SecretMarker);
         Write("outside/secret.txt", SecretMarker);
+        Write("site2/secret.txt", SecretMarker);
         Write("site/index.html", $"<!DOCTYPE html><title>{IndexMarker}</title>");
         Write("site/style.css", "body { color: red; }");
         Write("site/app.js", "\"use strict\";");
@@ -27,6 +28,8 @@ public sealed class TempSite : IDisposable
         File.CreateSymbolicLink(Path.Combine(Root, "link-out.txt"), Path.Combine("..", "secret.txt"));
         File.CreateSymbolicLink(Path.Combine(Root, "absolute-link-out.txt"), Path.Combine(Folder, "secret.txt"));
         Directory.CreateSymbolicLink(Path.Combine(Root, "folder-out"), Path.Combine("..", "outside"));
+        File.CreateSymbolicLink(Path.Combine(Root, "link-to-sibling.txt"), Path.Combine("..", "site2", "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(Root, "sibling-folder"), Path.Combine("..", "site2"));
         File.CreateSymbolicLink(Path.Combine(Root, "link-in.txt"), Path.Combine("sub", "page.txt"));
         File.CreateSymbolicLink(Path.Combine(Root, "link-to-dotfile.txt"), ".env");
         File.CreateSymbolicLink(Path.Combine(Root, "loop-a.txt"), "loop-b.txt");

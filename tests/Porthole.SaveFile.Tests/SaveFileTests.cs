@@ -208,10 +208,13 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(1000, SaveFileStore.Load("count", 0, restarted));
         Assert.Empty(_fixture.Errors);
 
-        // The checksum covers the plain contents: one changed byte makes the file unreadable.
-        File.WriteAllBytes(_fixture.FilePath, Flip(file, file.Length - 3));
+        // The checksum covers the plain contents: a changed digit still reads as valid JSON, yet the file is refused.
+        var damaged = (byte[])file.Clone();
+        damaged[file.AsSpan().LastIndexOf("1000"u8)] = (byte)'9';
+        File.WriteAllBytes(_fixture.FilePath, damaged);
         Assert.Equal(0, SaveFileStore.Load("count", 0, Plain()));
-        Assert.Single(_fixture.Errors);
+        Assert.Contains("checksum", Assert.Single(_fixture.Errors), StringComparison.Ordinal);
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(_fixture.Folder, Assert.Single(_fixture.OtherFiles()))));
     }
 
     [Theory]
@@ -258,8 +261,6 @@ public sealed class SaveFileTests : IDisposable
         "flipped byte in the contents",
         "truncated",
         "truncated inside the header",
-        "zero bytes",
-        "not a save file",
         "wrong password",
         "plain file where an encrypted one is expected",
     };
@@ -280,8 +281,6 @@ public sealed class SaveFileTests : IDisposable
             "flipped byte in the contents" => Flip(good, good.Length - 3),
             "truncated" => good[..^5],
             "truncated inside the header" => good[..10],
-            "zero bytes" => [],
-            "not a save file" => Encoding.UTF8.GetBytes("{\"count\":{\"t\":\"Int\",\"v\":1}}"),
             "wrong password" => good,
             "plain file where an encrypted one is expected" => PlainFile(),
             _ => throw new ArgumentOutOfRangeException(nameof(damage)),
@@ -316,13 +315,13 @@ public sealed class SaveFileTests : IDisposable
     [Fact]
     public void A_second_unreadable_file_in_the_same_second_does_not_overwrite_the_first_one_kept_aside()
     {
-        File.WriteAllBytes(_fixture.FilePath, [1, 2, 3]);
+        File.WriteAllBytes(_fixture.FilePath, [.. "PHSV"u8, 1, 2, 3]);
         SaveFileStore.Load("k", 0, _fixture.Settings());
-        File.WriteAllBytes(_fixture.FilePath, [4, 5, 6]);
+        File.WriteAllBytes(_fixture.FilePath, [.. "PHSV"u8, 4, 5, 6]);
         SaveFileStore.Load("k", 0, _fixture.Settings());
 
         Assert.Equal(["test.save.unreadable-20261229T213015Z", "test.save.unreadable-20261229T213015Z-1"], _fixture.OtherFiles());
-        Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(_fixture.Folder, "test.save.unreadable-20261229T213015Z")));
+        Assert.Equal([.. "PHSV"u8, 1, 2, 3], File.ReadAllBytes(Path.Combine(_fixture.Folder, "test.save.unreadable-20261229T213015Z")));
     }
 
     [Fact]
@@ -332,13 +331,14 @@ public sealed class SaveFileTests : IDisposable
         SaveFileStore.Save("k", "old", settings);
         var before = File.ReadAllBytes(_fixture.FilePath);
 
-        // A folder where the file must go makes the rename over it fail (the file itself is set aside meanwhile).
+        // A folder where the file must go is not written over (the file itself is set aside meanwhile).
         var aside = _fixture.FilePath + ".aside";
         File.Move(_fixture.FilePath, aside);
         Directory.CreateDirectory(_fixture.FilePath);
         Assert.False(SaveFileStore.Save("k", "new", settings));
         var error = Assert.Single(_fixture.Errors);
-        Assert.StartsWith(SaveFileSettings.DefaultErrorLogPrefix + " Saving", error, StringComparison.Ordinal);
+        Assert.StartsWith($"{SaveFileSettings.DefaultErrorLogPrefix} {_fixture.FilePath} is a folder", error, StringComparison.Ordinal);
+        Assert.EndsWith("The change is kept in memory only.", error, StringComparison.Ordinal);
         Assert.Equal(["test.save.aside"], _fixture.OtherFiles());
         Directory.Delete(_fixture.FilePath);
         File.Move(aside, _fixture.FilePath);

@@ -1,3 +1,4 @@
+using Porthole.TestSupport;
 using Xunit;
 
 namespace Porthole.SaveFile.Tests;
@@ -47,6 +48,86 @@ public sealed class SingleInstanceLockTests : IDisposable
         {
             using var sleeper = System.Diagnostics.Process.GetProcessById(orphan);
             sleeper.Kill();
+        }
+    }
+
+    [Theory]
+    [InlineData("a link to another file")]
+    [InlineData("a FIFO")]
+    [InlineData("a folder")]
+    public void What_is_no_lock_file_at_its_place_is_an_error_not_another_instance_and_is_left_as_it_is(string thing)
+    {
+        var lockPath = Path.Combine(_fixture.Folder, SingleInstanceLock.DefaultFileName);
+        switch (thing)
+        {
+            case "a link to another file":
+                File.WriteAllText(Path.Combine(_fixture.Folder, "notes.txt"), "the user's own notes");
+                File.CreateSymbolicLink(lockPath, Path.Combine(_fixture.Folder, "notes.txt"));
+                break;
+            case "a FIFO":
+                SpecialFiles.MakeFifo(lockPath);
+                break;
+            default:
+                Directory.CreateDirectory(lockPath);
+                break;
+        }
+
+        var before = PathSnapshot.Of(_fixture.Folder);
+
+        // Only a lock that another holder has gives null ("already running"); this is a problem to report.
+        var error = Assert.ThrowsAny<Exception>(() => SingleInstanceLock.TryAcquire(_fixture.Folder));
+
+        Assert.True(error is IOException or UnauthorizedAccessException, error.ToString());
+        Assert.Equal(before, PathSnapshot.Of(_fixture.Folder));
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_lock_holds_says_why_the_id_is_missing_and_lets_go_without_an_error()
+    {
+        // A small file system of its own takes root to mount.
+        if (!Environment.IsPrivilegedProcess || !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var disk = Path.Combine(_fixture.Folder, "full");
+        Directory.CreateDirectory(disk);
+        SpecialFiles.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk);
+        try
+        {
+            var folder = Path.Combine(disk, "data");
+            Directory.CreateDirectory(folder);
+            FillUp(Path.Combine(disk, "filler"));
+
+            var held = SingleInstanceLock.TryAcquire(folder);
+
+            Assert.NotNull(held);
+            Assert.Contains("No space left on device", held.HolderNotWritten, StringComparison.Ordinal);
+            Assert.Null(SingleInstanceLock.TryAcquire(folder));
+            held.Dispose();
+            using var next = SingleInstanceLock.TryAcquire(folder);
+            Assert.NotNull(next);
+        }
+        finally
+        {
+            SpecialFiles.Run("umount", "-l", disk);
+        }
+    }
+
+    private static void FillUp(string path)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+            {
+                stream.Write(block);
+            }
+        }
+        catch (IOException)
+        {
+            // Full.
         }
     }
 }

@@ -45,26 +45,35 @@ public sealed class TemporaryFileTests : IDisposable
     }
 
     [Fact]
-    public void Leftovers_are_removed_only_when_they_are_this_files_and_their_process_has_ended()
+    public void Leftovers_are_removed_at_the_first_read_only_when_they_are_this_files_and_their_process_has_ended()
     {
         var ended = CrashChildProcess.EndedProcessId();
-        var cases = new (string Name, bool Removed)[]
+        var longAgo = DateTime.UtcNow.AddHours(-2);
+        var cases = new (string Name, bool Old, bool Removed)[]
         {
-            ($"test.save.{ended}.0123abcd.tmp", true),
-            ($"test.save.{Environment.ProcessId}.0123abcd.tmp", false), // this process: another writer may be mid-save
-            ("test.save.1.0123abcd.tmp", false), // a running process
-            ($"other.save.{ended}.0123abcd.tmp", false), // another save file's
-            ($"test.save.{ended}.0123ABCD.tmp", false), // not a name the save writes
-            ($"test.save.{ended}.tmp", false),
-            ("test.save.tmp", false),
-            ($"test.save.{ended}.0123abcd.tmp.keep", false),
+            ($"test.save.{ended}.0123abcd.tmp", false, true),
+            ($"test.save.{Environment.ProcessId}.0123abcd.tmp", false, false), // this process: another writer may be mid-save
+            ("test.save.1.0123abcd.tmp", false, false), // a running process
+            ("test.save.1.89abcdef.tmp", true, true), // hours old: its id belongs to another process by now
+            ($"other.save.{ended}.0123abcd.tmp", false, false), // another save file's
+            ("other.save.1.89abcdef.tmp", true, false), // another save file's, however old
+            ($"test.save.{ended}.0123ABCD.tmp", false, false), // not a name the save writes
+            ($"test.save.{ended}.tmp", false, false),
+            ("test.save.tmp", true, false),
+            ($"test.save.{ended}.0123abcd.tmp.keep", false, false),
         };
-        foreach (var (name, _) in cases)
+        foreach (var (name, old, _) in cases)
         {
-            File.WriteAllText(Path.Combine(_fixture.Folder, name), "leftover");
+            var path = Path.Combine(_fixture.Folder, name);
+            File.WriteAllText(path, "leftover");
+            if (old)
+            {
+                File.SetLastWriteTimeUtc(path, longAgo);
+            }
         }
 
-        Assert.True(SaveFileStore.Save("k", 1, _fixture.Settings()));
+        // A run that only reads the file (its consent was given long ago) cleans up as well.
+        Assert.Equal(0, SaveFileStore.Load("k", 0, _fixture.Settings()));
 
         Assert.Equal(
             cases.Where(c => !c.Removed).Select(c => c.Name).Order(StringComparer.Ordinal),

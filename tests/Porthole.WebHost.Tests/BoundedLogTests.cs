@@ -35,7 +35,7 @@ public sealed partial class BoundedLogTests : WebHostHarness
         var (_, view) = OpenWebHost();
         _all.Clear();
 
-        view.ReportMessage(raw);
+        view.ReportMessage(raw, sinceUserInput: TimeSpan.Zero);
 
         Assert.True(Reports.Count() == reports, what);
         Assert.True(Errors.Count() == errors, what);

@@ -28,6 +28,8 @@ public sealed class BridgeFuzzTests : WebHostHarness
     [Fact]
     public void Five_thousand_random_and_mutated_page_messages_each_do_what_the_bridge_s_rules_say()
     {
+        // Each link comes right after a click in the page, with no bound on how many a second: the gate has tests of its own.
+        WebSettings.Current = WebSettings.Current with { LinkIntervalMilliseconds = 0 };
         var (_, view) = OpenWebHost();
 
         // Every line of every message is counted: no copy may be folded into the next message's count.
@@ -48,7 +50,7 @@ public sealed class BridgeFuzzTests : WebHostHarness
         Exception? escaped = null;
         try
         {
-            view.ReportMessage(raw);
+            view.ReportMessage(raw, sinceUserInput: TimeSpan.Zero);
         }
 #pragma warning disable CA1031 // Whatever comes out of the handler is the finding.
         catch (Exception ex)

@@ -83,10 +83,16 @@ public class ChromiumHostHarness : AppHarness
     /// <summary>Opens the web host panel and waits until the bundled page is shown and has run its ready script.</summary>
     public void OpenAndWaitForThePage()
     {
-        Panel = UIKit.OpenPanel<UILoad>(UILevel.Base)!;
-        PumpUntil(() => View.IsShown, "the bundled page to be shown");
+        OpenAndWaitUntilShown();
         // "Ready ×N" counts the ready scripts: the first one, or two at once on a slow start, both count.
         PumpUntil(() => !Evaluate("document.getElementById('ready').textContent").EndsWith("×0", StringComparison.Ordinal), "the ready script to reach the page");
+    }
+
+    /// <summary>Opens the web host panel and waits until its page (the bundled one, or the one the web settings name) is shown.</summary>
+    public void OpenAndWaitUntilShown()
+    {
+        Panel = UIKit.OpenPanel<UILoad>(UILevel.Base)!;
+        PumpUntil(() => View.IsShown, "the page to be shown");
     }
 
     /// <summary>Frame steps until <paramref name="condition"/> holds; fails the test after the timeout.</summary>
@@ -118,6 +124,31 @@ public class ChromiumHostHarness : AppHarness
         Assert.Equal(ScriptResultCode.Success, result!.Value.Code);
         return result.Value.Data;
     }
+
+    /// <summary>The middle of the page's first element matching <paramref name="selector"/>, in CSS pixels (one a window pixel here).</summary>
+    public System.Numerics.Vector2 CenterOf(string selector)
+    {
+        var at = Evaluate($"(() => {{ const r = document.querySelector({JsonSerializer.Serialize(selector)}).getBoundingClientRect(); return (r.left + r.width / 2) + ',' + (r.top + r.height / 2); }})()").Split(',');
+        return new System.Numerics.Vector2(float.Parse(at[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A real click at a CSS point of the page, through the window's input path: press and release, a frame each.</summary>
+    public void ClickPage(System.Numerics.Vector2 css) => ClickAt(new System.Numerics.Vector2(css.X, Engine.Screen.Height - css.Y));
+
+    /// <summary>The warning lines so far.</summary>
+    public List<string> Warnings()
+    {
+        lock (Lines)
+        {
+            return [.. Lines.Where(l => l.StartsWith("General Warning ", StringComparison.Ordinal)).Select(l => l["General Warning ".Length..])];
+        }
+    }
+
+    /// <summary>The page messages the web view's warnings say were dropped, over every warning so far.</summary>
+    public long DroppedMessages() =>
+        Warnings().Select(w => System.Text.RegularExpressions.Regex.Match(w, "^Web view: dropped ([0-9]+) page messages,"))
+            .Where(m => m.Success)
+            .Sum(m => long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The calls the host recorded so far, each as its method and arguments.</summary>
     public List<(string Method, JsonElement[] Args)> RecordedCalls()

@@ -46,11 +46,11 @@ public sealed class ChromiumHostTests : ChromiumHostHarness
     }
 
     [Fact]
-    public void An_external_link_is_opened_through_the_system_opener_while_the_page_stays_put()
+    public void An_external_link_the_user_clicks_is_opened_through_the_system_opener_while_the_page_stays_put()
     {
         OpenAndWaitForThePage();
         var before = Evaluate("location.href");
-        Evaluate("document.querySelector('a[href^=\"mailto:\"]').click(), 'clicked'");
+        ClickPage(CenterOf("a[href^='mailto:']"));
         PumpUntil(() => Opener.Opened.Count > 0, "the link to reach the opener");
 
         Assert.Equal(["mailto:hello@example.com"], Opener.Opened);

@@ -84,11 +84,21 @@ public sealed class PageBridgeTests : WebHostHarness
     [InlineData("name", 0xD800, false)]
     [InlineData("key", 0xDFFF, true)]
     [InlineData("key", 0xDBFF, false)]
+    [InlineData("end", 0xD800, false)]
+    [InlineData("end", 0xDBFF, false)]
+    [InlineData("end of the object", 0xDBFF, false)]
     public void A_report_with_half_a_surrogate_pair_is_a_parse_error_not_an_exception(string where, int surrogate, bool escaped)
     {
-        // Either as a character (a page can hand any string to the view) or as a \u escape, valid JSON syntax.
+        // Either as a character (a page can hand any string to the view) or as a \u escape, valid JSON syntax; a high
+        // half as the very last character has nothing after it to pair with.
         var half = escaped ? $"\\u{surrogate:X4}" : ((char)surrogate).ToString();
-        var report = where == "name" ? $"{{\"name\":\"a{half}b\",\"value\":1,\"detail\":\"d\"}}" : $"{{\"k{half}\":1}}";
+        var report = where switch
+        {
+            "name" => $"{{\"name\":\"a{half}b\",\"value\":1,\"detail\":\"d\"}}",
+            "key" => $"{{\"k{half}\":1}}",
+            "end" => $"{{\"name\":\"a\",\"value\":1,\"detail\":\"d{half}",
+            _ => $"{{\"name\":\"a\",\"value\":1,\"detail\":\"d\"}}{half}",
+        };
         var (_, view) = OpenWebHost();
 
         view.ReportMessage("porthole://report?report=" + report);
@@ -147,10 +157,65 @@ public sealed class PageBridgeTests : WebHostHarness
     public void A_link_in_an_external_scheme_is_opened_by_the_system_and_nothing_goes_to_the_host(string raw)
     {
         var (_, view) = OpenWebHost();
-        view.ReportMessage(raw);
+        view.ReportMessage(raw, sinceUserInput: TimeSpan.FromMilliseconds(50));
         Assert.Equal([raw], Opener.Opened);
+        Assert.Contains((LogLevel.Info, "Opening link from the page: " + raw), EngineLines);
         Assert.Empty(Reports);
         Assert.Empty(view.LoadedUrls.Skip(1));
+    }
+
+    public static TheoryData<int?, bool> LinkTimings => new()
+    {
+        // How long after the user's last click or key in the page the link came (null: never), and whether it opens.
+        { null, false },
+        { 0, true },
+        { 950, true },
+        { 1050, false },
+        { 60_000, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinkTimings))]
+    public void A_link_opens_only_right_after_a_click_or_key_in_the_page(int? sinceUserInputMilliseconds, bool opens)
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportMessage("mailto:someone@example.com", sinceUserInputMilliseconds is { } ms ? TimeSpan.FromMilliseconds(ms) : null);
+        Advance(1.5);
+
+        Assert.Equal(opens ? ["mailto:someone@example.com"] : Array.Empty<string>(), Opener.Opened);
+        Assert.Equal(opens ? Array.Empty<string>() : ["1 links from the page not opened: a link opens only right after a click or key in the page, one at a time"], EngineLines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
+    }
+
+    [Fact]
+    public void Links_a_page_sends_in_a_loop_after_one_click_open_one_a_second_and_the_rest_are_one_warning()
+    {
+        var (_, view) = OpenWebHost();
+        for (var i = 0; i < 300; i++)
+        {
+            view.ReportMessage($"mailto:loop{i}@example.com", TimeSpan.FromMilliseconds(10));
+        }
+
+        Advance(1.1);
+        view.ReportMessage("tel:+15550100", TimeSpan.FromMilliseconds(10));
+        Advance(1.5);
+
+        Assert.Equal(["mailto:loop0@example.com", "tel:+15550100"], Opener.Opened);
+        Assert.Equal(["299 links from the page not opened: a link opens only right after a click or key in the page, one at a time"], EngineLines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
+        Assert.Equal(2, EngineLines.Count(l => l.Message.StartsWith("Opening link from the page:", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("https://example.com/news", 100, true)]
+    [InlineData("https://example.com/news", null, false)]
+    [InlineData("https://example.com/news", 5000, false)]
+    [InlineData("file:///etc/passwd", 100, false)]
+    public void A_navigation_the_view_refused_goes_to_the_system_only_when_the_user_just_clicked(string url, int? sinceUserInputMilliseconds, bool opens)
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportNavigationRefused(url, sinceUserInputMilliseconds is { } ms ? TimeSpan.FromMilliseconds(ms) : null);
+
+        Assert.Equal(opens ? [url] : Array.Empty<string>(), Opener.Opened);
+        Assert.Empty(Reports);
     }
 
     [Fact]

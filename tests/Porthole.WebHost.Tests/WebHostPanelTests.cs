@@ -33,8 +33,10 @@ public sealed class WebHostPanelTests : WebHostHarness
     [Fact]
     public void Set_up_registers_the_link_schemes_then_the_bridge_scheme_and_leaves_the_view_hidden()
     {
+        WebSettings.Current = WebSettings.Current with { AllowedOrigins = ["https://cdn.page.test", "http://127.0.0.2:8080"] };
         var (_, view) = OpenWebHost();
         Assert.Equal(["mailto", "tel", "sms", "porthole"], view.Schemes);
+        Assert.Equal(["https://cdn.page.test", "http://127.0.0.2:8080"], view.AllowedOrigins);
         Assert.False(view.BackButtonEnabled);
         Assert.Equal(new Color(0, 0, 0, 0), view.BackgroundColor);
         Assert.True(view.SupportsMultipleWindows);
@@ -72,6 +74,33 @@ public sealed class WebHostPanelTests : WebHostHarness
         Assert.Equal(4, ReadyScripts(view));
         Assert.Equal(1, view.EvaluatedScripts.Count(s => s == _texts.ShowScript));
         Assert.Equal(1, view.ShowCount);
+    }
+
+    [Fact]
+    public void A_page_lost_with_its_renderer_or_browser_is_hidden_and_shown_again_with_its_scripts_once_it_has_loaded_again()
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportStarted("https://page.test/");
+        view.ReportFinished(200, "https://page.test/");
+        Advance(1.1);
+        view.ReportFinished(200, "https://page.test/other");
+        Assert.Equal(1, view.ShowCount);
+
+        view.ReportPageLost();
+        Assert.False(view.IsShown);
+        Assert.Contains((LogLevel.Info, _texts.PageLostLine), EngineLines);
+
+        // Lost twice before it is back: still one show when it is.
+        view.ReportPageLost();
+        view.ReportStarted("https://page.test/");
+        view.ReportFinished(200, "https://page.test/");
+        Advance(1.1);
+
+        Assert.True(view.IsShown);
+        Assert.Equal(2, view.ShowCount);
+        Assert.Equal(2, view.EvaluatedScripts.Count(s => s == _texts.ShowScript));
+        Assert.Equal(4, ReadyScripts(view));
+        Assert.Equal(2, EngineLines.Count(l => l.Message.StartsWith(_texts.PageFinishedLabel, StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -32,6 +32,28 @@ public sealed class WebSettingsTests
         Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Web.AllowedOrigins=example.com")]
+    [InlineData("Web.AllowedOrigins=https://example.com/page")]
+    [InlineData("Web.AllowedOrigins=https://example.com?x=1")]
+    [InlineData("Web.AllowedOrigins=ftp://example.com")]
+    [InlineData("Web.AllowedOrigins=https://ok.example,mailto:me@example.com")]
+    [InlineData("Web.LinkGestureMilliseconds=-1")]
+    [InlineData("Web.LinkIntervalMilliseconds=60001")]
+    public void An_allowed_origin_that_is_not_an_origin_alone_or_a_link_time_out_of_range_is_an_error_naming_the_key(string setting)
+    {
+        var settings = Settings.Load(null, null, ["--set", setting]);
+        var error = Assert.Throws<SettingsException>(() => BuildConfig.FromSettings(settings));
+        Assert.StartsWith(setting[..setting.IndexOf('=', StringComparison.Ordinal)], error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Allowed_origins_are_taken_as_written_with_or_without_a_port_or_a_last_slash()
+    {
+        var settings = Settings.Load(null, null, ["--set", "Web.AllowedOrigins=https://example.com,http://127.0.0.2:8080/,https://[::1]:9000"]);
+        Assert.Equal(["https://example.com", "http://127.0.0.2:8080/", "https://[::1]:9000"], BuildConfig.FromSettings(settings).Web.AllowedOrigins);
+    }
+
     [Fact]
     public void Schemes_with_digits_plus_dash_and_dot_are_taken()
     {

@@ -168,7 +168,15 @@ public sealed class BrowserPage : IDisposable, IChromiumPageListener
 
     bool IChromiumPageListener.OnMessage(WebViewMessage message) => true;
 
-    void IChromiumPageListener.OnMessageDropped(long bytes)
+    void IChromiumPageListener.OnMessagesDropped(long count, long bytes, string reason)
+    {
+    }
+
+    void IChromiumPageListener.OnNavigationRefused(WebViewMessage navigation)
+    {
+    }
+
+    void IChromiumPageListener.OnPageLost()
     {
     }
 

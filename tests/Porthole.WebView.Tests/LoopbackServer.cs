@@ -5,16 +5,27 @@ using System.Text;
 
 namespace Porthole.WebView.Tests;
 
-/// <summary>A tiny HTTP/1.1 server on 127.0.0.1 serving fixed responses by path; every connection is closed after one answer.</summary>
+/// <summary>
+/// A tiny HTTP/1.1 server on a loopback address (127.0.0.1 unless told otherwise) serving fixed responses by
+/// path; every connection is closed after one answer. A server on 127.0.0.2 is another origin to the browser.
+/// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly Dictionary<string, (int Status, string Body, string? Location, bool Gzip)> _routes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _largePages = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
+    private readonly List<string> _requested = [];
 
     public LoopbackServer()
+        : this(IPAddress.Loopback)
     {
+    }
+
+    public LoopbackServer(IPAddress address)
+    {
+        Host = address.ToString();
+        _listener = new TcpListener(address, 0);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoop);
@@ -22,7 +33,25 @@ public sealed class LoopbackServer : IDisposable
 
     public int Port { get; }
 
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+    /// <summary>The address it listens on, as a URL's host.</summary>
+    public string Host { get; }
+
+    /// <summary>The page's origin, as the browser writes it.</summary>
+    public string Origin => $"http://{Host}:{Port}";
+
+    public string Url(string path) => $"{Origin}{path}";
+
+    /// <summary>The paths asked for so far, with their queries, in order.</summary>
+    public IReadOnlyList<string> Requested
+    {
+        get
+        {
+            lock (_requested)
+            {
+                return [.. _requested];
+            }
+        }
+    }
 
     public void Page(string path, string html, int status = 200)
     {
@@ -112,6 +141,11 @@ public sealed class LoopbackServer : IDisposable
                 }
 
                 var target = requestLine?.Split(' ') is [_, var t, ..] ? t : "/";
+                lock (_requested)
+                {
+                    _requested.Add(target);
+                }
+
                 var path = target.Split('?')[0];
                 (int Status, string Body, string? Location, bool Gzip) route;
                 long large;

@@ -6,17 +6,16 @@ public sealed class MessageBoundsTests
     [Fact]
     public void The_queue_drops_page_work_past_either_bound_keeps_the_views_own_and_runs_only_what_waited()
     {
-        var warnings = new List<string>();
-        var queue = new MainThreadQueue(new DropTally("page messages", warnings.Add, new ManualTimeProvider()));
+        var queue = new MainThreadQueue();
         queue.SetBounds(maxCount: 4, maxBytes: 1000);
         var ran = new List<string>();
 
-        Assert.True(queue.TryPost(() => ran.Add("a"), 400, 10));
-        Assert.True(queue.TryPost(() => ran.Add("b"), 400, 10));
-        Assert.False(queue.TryPost(() => ran.Add("too many bytes"), 400, 10));
-        Assert.True(queue.TryPost(() => ran.Add("c"), 100, 10));
-        Assert.True(queue.TryPost(() => ran.Add("d"), 1, 10));
-        Assert.False(queue.TryPost(() => ran.Add("too many items"), 1, 10));
+        Assert.True(queue.TryPost(() => ran.Add("a"), 400));
+        Assert.True(queue.TryPost(() => ran.Add("b"), 400));
+        Assert.False(queue.TryPost(() => ran.Add("too many bytes"), 400));
+        Assert.True(queue.TryPost(() => ran.Add("c"), 100));
+        Assert.True(queue.TryPost(() => ran.Add("d"), 1));
+        Assert.False(queue.TryPost(() => ran.Add("too many items"), 1));
         queue.Post(() => queue.Post(() => ran.Add("posted while running")));
         queue.Post(() => ran.Add("own"));
         Assert.False(queue.HasRoom);

@@ -43,6 +43,7 @@ public sealed class PageFaultTests
 
         Assert.Equal(ScriptResultCode.Failure, pending.Value!.Value.Code);
         Assert.Equal((200, scene.Server.Url("/page")), scene.Finished[0]);
+        Assert.Equal(1, scene.PagesLost);
         AssertWorks(scene);
         Assert.StartsWith("Page crashed: the renderer process stopped", Assert.Single(scene.Errors), StringComparison.Ordinal);
     }
@@ -78,6 +79,7 @@ public sealed class PageFaultTests
 
         Assert.Equal(ScriptResultCode.Failure, pending.Value!.Value.Code);
         Assert.Equal((200, scene.Server.Url("/page")), scene.Finished[0]);
+        Assert.Equal(1, scene.PagesLost);
         AssertWorks(scene);
         Assert.Contains("the browser stopped", Assert.Single(scene.Errors), StringComparison.Ordinal);
         Assert.NotEqual(first, scene.View.Page.BrowserProcessId);

@@ -90,19 +90,35 @@ public sealed partial class PageFloodTests : IClassFixture<WebViewScene>, IDispo
     }
 
     [Theory]
-    [InlineData(100 * 1024, "page messages longer than 64 KB")]
-    [InlineData(20 * 1024 * 1024, "DevTools messages longer than 16384 KB")]
-    public void One_page_message_over_a_limit_is_dropped_with_a_warning_and_the_next_one_arrives(int length, string what)
+    [InlineData("location.reload()")]
+    [InlineData("location.href = '/flood?next'")]
+    public void A_burst_of_reports_sent_just_before_the_page_goes_away_arrives_whole(string away)
+    {
+        _scene.LoadAndWait(_scene.Server.Url("/flood"));
+        _scene.Clear();
+
+        _scene.View.EvaluateJavaScript($"for (let i = 0; i < 1000; i++) location.href = 'porthole://report?n=' + i; {away}");
+        _scene.PumpUntil(() => _scene.Messages.Count >= 1000 && _scene.Finished.Count > 0, "a thousand reports and the next document");
+        _scene.PumpFor(TimeSpan.FromMilliseconds(1500));
+
+        Assert.Equal(Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)), _scene.Messages.Select(m => m.Arguments!["n"]));
+        Assert.Empty(Dropped());
+    }
+
+    [Theory]
+    [InlineData(100 * 1024, "Web view: dropped 1 page messages, 101 KB in all (1 longer than 64 KB)")]
+    [InlineData(20 * 1024 * 1024, "Web view: dropped 1 DevTools messages longer than 16384 KB")]
+    public void One_page_message_over_a_limit_is_dropped_with_a_warning_and_the_next_one_arrives(int length, string warning)
     {
         _scene.LoadAndWait(_scene.Server.Url("/flood"));
         _scene.Clear();
 
         _scene.View.EvaluateJavaScript($"window['{NavigationCaptureScript.BindingName}']('porthole://big?d=' + 'x'.repeat({length})); location.href = 'porthole://next'");
         _scene.PumpUntil(() => _scene.Messages.Count > 0, "the next message");
-        _scene.PumpUntil(() => _warnings.Any(w => w.Contains(what, StringComparison.Ordinal)), "the warning");
+        _scene.PumpUntil(() => _warnings.Any(w => w.StartsWith(warning, StringComparison.Ordinal)), "the warning");
 
         Assert.Equal("porthole://next", Assert.Single(_scene.Messages).RawText);
-        Assert.Single(_warnings, w => w.StartsWith("Web view: dropped 1 " + what, StringComparison.Ordinal));
+        Assert.Single(_warnings, w => w.StartsWith(warning, StringComparison.Ordinal));
     }
 
     private WebViewMessage Report(string script)
@@ -146,6 +162,6 @@ public sealed partial class PageFloodTests : IClassFixture<WebViewScene>, IDispo
         return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
     }
 
-    [GeneratedRegex("^Web view: dropped ([0-9]+) page messages and log lines")]
+    [GeneratedRegex("^Web view: dropped ([0-9]+) page messages,")]
     private static partial Regex DroppedLine();
 }

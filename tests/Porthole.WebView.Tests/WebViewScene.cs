@@ -32,6 +32,14 @@ public sealed class WebViewScene : IDisposable
                     Errors.Add(e.Message);
                 }
             }
+
+            if (e.Level == LogLevel.Warning)
+            {
+                lock (Warnings)
+                {
+                    Warnings.Add(e.Message);
+                }
+            }
         });
         var canvas = new GameObject(Engine, "Canvas", typeof(RectTransform), typeof(Canvas));
         var view = new GameObject(Engine, "Web view", typeof(RectTransform), typeof(WebView));
@@ -51,6 +59,8 @@ public sealed class WebViewScene : IDisposable
         View.PageStarted += (_, url) => Started.Add(url);
         View.PageFinished += (_, status, url) => Finished.Add((status, url));
         View.MessageReceived += (_, message) => Messages.Add(message);
+        View.NavigationRefused += (_, navigation) => Refused.Add(navigation);
+        View.PageLost += _ => PagesLost++;
         Server = new LoopbackServer();
     }
 
@@ -67,6 +77,64 @@ public sealed class WebViewScene : IDisposable
     public List<WebViewMessage> Messages { get; } = [];
 
     public List<string> Errors { get; } = [];
+
+    /// <summary>Every warning line, in order.</summary>
+    public List<string> Warnings { get; } = [];
+
+    /// <summary>The main-frame navigations the view refused.</summary>
+    public List<WebViewMessage> Refused { get; } = [];
+
+    /// <summary>How often the view said its page was lost.</summary>
+    public int PagesLost { get; private set; }
+
+    /// <summary>
+    /// The page messages the warning lines say were dropped, summed over every line; with <paramref name="reason"/>
+    /// only those dropped for it (each line says how many for each reason).
+    /// </summary>
+    public long DroppedMessages(string? reason = null)
+    {
+        lock (Warnings)
+        {
+            long total = 0;
+            foreach (var line in Warnings)
+            {
+                var match = System.Text.RegularExpressions.Regex.Match(line, @"^Web view: dropped ([0-9]+) page messages, [0-9]+ KB in all(?: \((.*)\))?$");
+                if (!match.Success)
+                {
+                    continue;
+                }
+
+                if (reason is null)
+                {
+                    total += long.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                    continue;
+                }
+
+                foreach (var part in match.Groups[2].Value.Split(", "))
+                {
+                    if (part.EndsWith(" " + reason, StringComparison.Ordinal))
+                    {
+                        total += long.Parse(part[..part.IndexOf(' ', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+                    }
+                }
+            }
+
+            return total;
+        }
+    }
+
+    /// <summary>A pixel of the newest frame on the texture, at a CSS point; all zero before the first frame.</summary>
+    public (byte R, byte G, byte B, byte A) Pixel(int x, int y)
+    {
+        var texture = View.PageTexture;
+        if (texture is null || x >= texture.Width || y >= texture.Height)
+        {
+            return default;
+        }
+
+        var i = ((y * texture.Width) + x) * 4;
+        return (texture.Pixels[i], texture.Pixels[i + 1], texture.Pixels[i + 2], texture.Pixels[i + 3]);
+    }
 
     /// <summary>Where the pointer is (screen pixels from the lower-left) and whether it is held, applied every frame step.</summary>
     public InputSnapshot HeldInput { get; private set; } = new() { MousePosition = new Vector2(-1, -1) };
@@ -94,6 +162,11 @@ public sealed class WebViewScene : IDisposable
         Started.Clear();
         Finished.Clear();
         Messages.Clear();
+        Refused.Clear();
+        lock (Warnings)
+        {
+            Warnings.Clear();
+        }
     }
 
     /// <summary>Frame steps until <paramref name="condition"/> holds; fails the test after the timeout.</summary>

@@ -48,4 +48,36 @@ public sealed class WebViewUrlTests
     [InlineData("http://h/\"<x>\"{|}", "http://h/%22%3Cx%3E%22%7B%7C%7D")]
     [InlineData("http://h/p?a=1&b=2#f/g", "http://h/p?a=1&b=2#f/g")]
     public void Encode_escapes_only_what_a_url_cannot_hold(string url, string encoded) => Assert.Equal(encoded, WebViewUrl.Encode(url));
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/a?b#c", "http://127.0.0.1:8080")]
+    [InlineData("HTTPS://Example.COM:443/", "https://example.com")]
+    [InlineData("https://example.com:8443", "https://example.com:8443")]
+    [InlineData("http://[::1]:80/page", "http://[::1]")]
+    [InlineData("http://b\u00fccher.example/", "http://xn--bcher-kva.example")]
+    [InlineData("mailto:someone@example.com", null)]
+    [InlineData("porthole://report?x=1", null)]
+    [InlineData("about:blank", null)]
+    [InlineData("data:text/html,<p>x</p>", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("/relative/path", null)]
+    [InlineData("null", null)]
+    [InlineData("", null)]
+    public void The_origin_of_an_address_is_written_as_the_browser_writes_it_and_only_web_addresses_have_one(string url, string? origin) =>
+        Assert.Equal(origin, WebViewUrl.Origin(System.Text.RegularExpressions.Regex.Unescape(url)));
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080", true, true)]
+    [InlineData("http://127.0.0.2", true, true)]
+    [InlineData("http://localhost:5000", true, true)]
+    [InlineData("http://[::1]:5000", true, true)]
+    [InlineData("http://192.168.1.20", false, true)]
+    [InlineData("http://10.0.0.7", false, true)]
+    [InlineData("http://172.20.0.1", false, true)]
+    [InlineData("http://172.32.0.1", false, false)]
+    [InlineData("http://[fd12::1]", false, true)]
+    [InlineData("https://93.184.216.34", false, false)]
+    [InlineData("https://example.com", false, false)]
+    public void A_page_reaches_the_local_network_as_its_address_would_in_a_browser(string origin, bool loopback, bool local) =>
+        Assert.Equal((loopback, local), PageOrigins.LocalReach(origin));
 }

@@ -35,6 +35,14 @@ public sealed record HostSettings
     /// <summary>Where the desktop host records the calls it receives; empty uses the user's state folder.</summary>
     public string RecordFile { get; init; } = string.Empty;
 
+    /// <summary>The size at which the desktop host's record file is rotated, in bytes.</summary>
+    [SettingRange(64 * 1024, int.MaxValue)]
+    public int RecordFileMaxBytes { get; init; } = 5 * 1024 * 1024;
+
+    /// <summary>How many rotated record files the desktop host keeps beside the current one.</summary>
+    [SettingRange(0, 100)]
+    public int RecordFilesKept { get; init; } = 4;
+
     /// <summary>Line written once the SDK object is initialised.</summary>
     public string InitLine { get; init; } = "Host SDK initialised";
 

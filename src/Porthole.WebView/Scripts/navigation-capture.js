@@ -1,18 +1,47 @@
 // Runs at the start of every document (and once in the live page when it is added). Keeps navigations to
 // registered schemes from happening and reports their URL through the binding instead. __CONFIG__ is replaced
 // by the settings as JSON; run again in a live page, it only updates the settings of the copy already there.
+//
+// While the app cannot take more (it unsubscribes the binding, or the document starts without it), reports are
+// held back and counted instead of sent; the count goes to the app once the binding is back, and survives a
+// reload of the same origin in session storage, so that the app can say how many it never got.
 (() => {
   const config = __CONFIG__;
   const existing = window.__portholeCaptureState;
   if (existing) { existing.apply(config); return; }
-  const binding = window[config.binding];
+  let binding = window[config.binding];
   const state = { schemes: new Set(), multipleWindows: false, scriptWindows: true };
-  state.apply = (c) => { state.schemes = new Set(c.schemes); state.multipleWindows = c.multipleWindows; state.scriptWindows = c.scriptWindows; };
-  state.apply(config);
-  Object.defineProperty(window, '__portholeCaptureState', { value: state });
+  let paused = typeof binding !== 'function';
+  let held = 0;
+  try {
+    const carried = Number(sessionStorage.getItem(config.heldKey));
+    sessionStorage.removeItem(config.heldKey);
+    if (carried > 0) held = carried;
+  } catch (e) { }
+  const flush = () => {
+    if (held === 0 || paused) return;
+    const count = held;
+    held = 0;
+    try { binding(config.heldPrefix + count); } catch (e) { held += count; }
+  };
+  const control = Object.freeze({
+    apply: (c) => { state.schemes = new Set(c.schemes); state.multipleWindows = c.multipleWindows; state.scriptWindows = c.scriptWindows; },
+    pause: () => { paused = true; },
+    resume: () => { binding = window[config.binding]; paused = typeof binding !== 'function'; flush(); },
+  });
+  control.apply(config);
+  Object.defineProperty(window, '__portholeCaptureState', { value: control });
+  addEventListener('pagehide', () => {
+    flush();
+    if (held > 0) { try { sessionStorage.setItem(config.heldKey, String(held)); held = 0; } catch (e) { } }
+  });
+  flush();
   const resolve = (u) => { try { return new URL(String(u), document.baseURI).href; } catch (e) { return null; } };
   const captured = (u) => { const href = resolve(u); if (href === null) return null; const colon = href.indexOf(':'); return state.schemes.has(href.slice(0, colon).toLowerCase()) ? href : null; };
-  const send = (href) => { try { binding(href); } catch (e) { } };
+  const send = (href) => {
+    if (paused) { held++; return; }
+    try { binding(href); } catch (e) { held++; }
+  };
   if (window.navigation) {
     window.navigation.addEventListener('navigate', (e) => {
       const href = captured(e.destination.url);

@@ -67,10 +67,10 @@ public sealed partial class AccountModelTests : IDisposable
     }
 
     [Fact]
-    public void The_app_architecture_registers_storage_and_the_account_model_over_the_configured_file_with_default_iterations()
+    public void The_app_architecture_registers_storage_and_the_account_model_over_the_configured_file_sealed_with_the_installs_key()
     {
         var path = Path.Combine(_fixture.Folder, "app", "porthole.save");
-        new BuildConfig { Storage = new StorageSettings { FilePath = path } }.Use();
+        new BuildConfig { Storage = new StorageSettings { FilePath = path, UseSecretStore = false } }.Use();
         AppArchitecture.Deinit();
 
         var architecture = AppArchitecture.Interface;
@@ -79,7 +79,9 @@ public sealed partial class AccountModelTests : IDisposable
         var account = architecture.GetModel<AccountModel>()!;
         Assert.Matches(VersionFourUuid(), account.accountId.Value);
         var file = File.ReadAllBytes(path);
-        Assert.Equal(SaveFileSettings.DefaultIterations, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(8)));
+        // The install's own key (HKDF, no iterations), not the password in the settings.
+        Assert.Equal(2, file[6]);
+        Assert.Equal(0, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(8)));
         var reread = new Storage(Storage.SettingsFrom(StorageSettings.Current), StorageSettings.Current.KeySeparator);
         Assert.Equal(account.accountId.Value, reread.Load("AccountModel" + StorageSettings.Current.KeySeparator + StorageSettings.Current.AccountIdKey, ""));
     }

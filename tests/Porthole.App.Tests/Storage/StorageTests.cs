@@ -85,6 +85,22 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void The_app_seals_its_file_with_the_installs_own_key_and_names_where_it_is_kept_but_never_the_key()
+    {
+        var texts = new StorageSettings { FilePath = _fixture.FilePath, UseSecretStore = false };
+        var keyFile = Path.Combine(_fixture.Folder, texts.KeyFileName);
+        new Storage(Storage.SettingsFrom(texts), ".").Save("k", 7);
+
+        // Not the password in the settings: the header says the install's key sealed it.
+        Assert.Equal(2, File.ReadAllBytes(_fixture.FilePath)[6]);
+        Assert.Equal(7, new Storage(Storage.SettingsFrom(texts), ".").Load("k", 0));
+
+        var key = File.ReadAllText(keyFile).Trim();
+        Assert.Equal($"Save file key: the key file {keyFile} (the secret store is not used)", Assert.Single(_fixture.AllLines, l => l.StartsWith("Save file key:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_fixture.AllLines, l => l.Contains(key, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_missing_owner_or_key_is_refused()
     {
         var storage = NewStorage();

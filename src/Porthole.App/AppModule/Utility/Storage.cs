@@ -2,14 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using Porthole.Engine;
 using Porthole.SaveFile;
+using Porthole.SaveFile.Keys;
 
 namespace AppModule.Utility;
 
 /// <summary>
-/// The app's store: every call goes to the save-file library with the app's settings (AES with the storage
-/// password). Owner-scoped keys are the owner's class name, the key separator and the key; they share one key
-/// space with plain keys. A save writes the file durably before it returns; a failed write is logged by the
-/// library and the value stays readable for the rest of the run.
+/// The app's store: every call goes to the save-file library with the app's settings (AES with the install's
+/// own key; the storage password only opens older files). Owner-scoped keys are the owner's class name, the key
+/// separator and the key; they share one key space with plain keys. A save writes the file durably before it
+/// returns; a failed write is logged by the library and the value stays readable for the rest of the run.
 /// </summary>
 public sealed class Storage : IStorage
 {
@@ -50,6 +51,7 @@ public sealed class Storage : IStorage
         _firstLoadDone = true;
         FirstLoadWait = Stopwatch.GetElapsedTime(started);
         GameEngine.CurrentOrNull?.Log.Info(string.Format(CultureInfo.InvariantCulture, StorageSettings.Current.OpenedLineFormat, FirstLoadWait.TotalMilliseconds));
+        GameEngine.CurrentOrNull?.Log.Info(string.Format(CultureInfo.InvariantCulture, StorageSettings.Current.KeyLineFormat, SaveFileStore.KeyInUse(_settings)));
         return value;
     }
 
@@ -87,16 +89,26 @@ public sealed class Storage : IStorage
         return SaveFileStore.Preload(settings);
     }
 
-    /// <summary>The save-file settings of <paramref name="texts"/>: AES with its password, at its path.</summary>
+    /// <summary>
+    /// The save-file settings of <paramref name="texts"/>: AES with the install's own key (in the desktop's secret
+    /// store, else the key file beside the save file), at its path; the password only opens older files.
+    /// </summary>
     public static SaveFileSettings SettingsFrom(StorageSettings texts)
     {
         ArgumentNullException.ThrowIfNull(texts);
+        var path = texts.ResolvedFilePath();
         return new SaveFileSettings
         {
             Encryption = SaveFileEncryption.Aes,
             Password = texts.Password,
-            FilePath = texts.ResolvedFilePath(),
+            FilePath = path,
             ErrorLogPrefix = texts.ErrorLogPrefix,
+            KeySource = new InstallKeySource(new InstallKeyOptions
+            {
+                DataFolder = Path.GetDirectoryName(Path.GetFullPath(path))!,
+                KeyFileName = texts.KeyFileName,
+                UseSecretStore = texts.UseSecretStore,
+            }),
         };
     }
 

@@ -39,6 +39,8 @@ public sealed class UILoad : UIExtendPanel
 
     private UILoadData? _privateData;
     private PageInsets? _sentInsets;
+    private ExternalLinks? _links;
+    private bool _awaitingFirstLoad;
 
     /// <summary>The embedded web view; it covers the screen.</summary>
     public IWebView? webView;
@@ -71,6 +73,9 @@ public sealed class UILoad : UIExtendPanel
     }
 
     private static WebSettings Texts => WebSettings.Current;
+
+    /// <summary>The gate between the page and the system's opener.</summary>
+    private ExternalLinks Links => _links ??= new ExternalLinks(GameObject.Engine.Application, Log, Texts);
 
     private EngineLog Log => GameObject.Engine.Log;
 
@@ -122,12 +127,12 @@ public sealed class UILoad : UIExtendPanel
         return baseAddress + channel;
     }
 
-    /// <summary>The web view's options with the browser path and timeouts of the web settings.</summary>
+    /// <summary>The web view's options with the browser path, timeouts and page limits (dialogs, downloads, permissions) of the web settings.</summary>
     public static WebViewOptions BrowserOptions(WebViewOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         var texts = Texts;
-        return options with
+        return PageGuardSettings.Apply(options, texts) with
         {
             BrowserPath = string.IsNullOrWhiteSpace(texts.BrowserPath) ? options.BrowserPath : texts.BrowserPath,
             StartTimeoutSeconds = texts.BrowserStartTimeoutSeconds,
@@ -154,12 +159,9 @@ public sealed class UILoad : UIExtendPanel
         // The view lower-cases schemes, as URL schemes are case-insensitive; so is the configured one here.
         if (!string.Equals(message.Scheme, texts.BridgeScheme.ToLowerInvariant(), StringComparison.Ordinal))
         {
-            // Only the registered link schemes reach the system, and only through the opener, never a shell.
-            if (texts.ExternalLinkSchemes.Any(s => string.Equals(s.ToLowerInvariant(), message.Scheme, StringComparison.Ordinal)))
-            {
-                GameObject.Engine.Application.OpenUrl(message.RawText);
-            }
-
+            // Only the registered link schemes reach the system, only right after the user's click or key, one at
+            // a time, and only through the opener, never a shell.
+            Links.Open(message, GameObject.Engine.Time.UnscaledTimeSeconds);
             return;
         }
 
@@ -279,10 +281,40 @@ public sealed class UILoad : UIExtendPanel
         this.Delay(ReadyScriptDelaySeconds, RunReadyScript);
     }
 
-    /// <summary>Handles the first finished load only: with status 200 the page is shown and its scripts run.</summary>
+    /// <summary>
+    /// A navigation of the page's main frame the view refused: one the user's click or key just started goes to the
+    /// system's browser, as a link does; the view has logged it.
+    /// </summary>
+    public void OnNavigationRefused(IWebView view, WebViewMessage navigation)
+    {
+        ArgumentNullException.ThrowIfNull(navigation);
+        if (navigation.SinceUserInput is not null)
+        {
+            Links.Open(navigation, GameObject.Engine.Time.UnscaledTimeSeconds, web: true);
+        }
+    }
+
+    /// <summary>
+    /// The page was lost with its renderer or browser: it is hidden, the loading indicator shows, and the view's next
+    /// finished load is handled as the first one was, so the page comes back as at launch.
+    /// </summary>
+    public void OnPageLost(IWebView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        Log.Info(Texts.PageLostLine);
+        view.Hide();
+        if (!_awaitingFirstLoad)
+        {
+            _awaitingFirstLoad = true;
+            view.PageFinished += OnPageFinished;
+        }
+    }
+
+    /// <summary>Handles the first finished load only (and the first after the page was lost): with status 200 the page is shown and its scripts run.</summary>
     public void OnPageFinished(IWebView view, int statusCode, string url)
     {
         ArgumentNullException.ThrowIfNull(view);
+        _awaitingFirstLoad = false;
         Log.Info($"{Texts.PageFinishedLabel} {Log.CutPageText(url)}");
         if (statusCode == LoadedStatusCode)
         {
@@ -311,6 +343,8 @@ public sealed class UILoad : UIExtendPanel
             real.Options = BrowserOptions(real.Options);
         }
 
+        PageQuestions.Attach(view);
+
         view.Load(PageAddress(HumeSDK.Instance.GetChannel()));
         view.BackButtonEnabled = false;
         view.SetBackgroundColor(new Color(0, 0, 0, 0));
@@ -321,12 +355,19 @@ public sealed class UILoad : UIExtendPanel
         }
 
         view.AddUrlScheme(texts.BridgeScheme);
+        foreach (var origin in texts.AllowedOrigins)
+        {
+            view.AllowOrigin(origin);
+        }
 
         // Every new document starts without the insets; they reach it before the show script.
         view.PageFinished += (_, _, _) => SendInsets();
         view.PageFinished += OnPageFinished;
+        _awaitingFirstLoad = true;
         view.PageStarted += OnPageStarted;
         view.MessageReceived += OnMessageReceived;
+        view.NavigationRefused += OnNavigationRefused;
+        view.PageLost += OnPageLost;
         ButtonInterstitialAd?.OnClick.AddListener(() => RequestAdvertising(AdvertisingType.Interstitial));
         ButtonRewardedVideoAd?.OnClick.AddListener(() => RequestAdvertising(AdvertisingType.RewardedVideo));
         this.RegisterEvent<AppModule.Tips.TipsCommandEvent.Show>(OnTipShown).UnregisterWhenGameObjectDestroyed(GameObject);
@@ -361,6 +402,8 @@ public sealed class UILoad : UIExtendPanel
         {
             SendInsets();
         }
+
+        _links?.Tick(GameObject.Engine.Time.UnscaledTimeSeconds);
     }
 
     /// <inheritdoc />

@@ -1,5 +1,6 @@
 using Porthole.Configuration;
 using Porthole.Configuration.Binding;
+using Porthole.WebView;
 
 namespace App;
 
@@ -12,7 +13,8 @@ public sealed record WebSettings
     /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
     public static WebSettings Current { get; set; } = new();
 
-    /// <summary>Address the page is loaded from, followed by the install channel; empty loads the bundled page.</summary>
+    /// <summary>Address the page is loaded from (http or https), followed by the install channel; empty loads the bundled page.</summary>
+    [SettingCheck(typeof(SettingChecks), nameof(SettingChecks.WebAddressOrEmpty))]
     public string PageBaseAddress { get; init; } = string.Empty;
 
     /// <summary>Folder of the bundled page, relative to the app's folder.</summary>
@@ -36,6 +38,72 @@ public sealed record WebSettings
     [SettingRange(1, 600)]
     public int ScriptTimeoutSeconds { get; init; } = 10;
 
+    /// <summary>How the page's JavaScript dialogs are answered: as native panels over the page, or dismissed with a log line.</summary>
+    public PageDialogMode JavaScriptDialogs { get; init; } = PageDialogMode.Native;
+
+    /// <summary>The most JavaScript dialogs shown in any minute; more, and any while one is shown, are dismissed and counted.</summary>
+    [SettingRange(1, 60)]
+    public int MaxJavaScriptDialogsPerMinute { get; init; } = 5;
+
+    /// <summary>Seconds after a click or key in the page within which a download may begin; any other is refused.</summary>
+    [SettingRange(1, 30)]
+    public int DownloadGestureSeconds { get; init; } = 3;
+
+    /// <summary>The largest download that can be kept, in MB; a larger one is cancelled.</summary>
+    [SettingRange(1, 4096)]
+    public int MaxDownloadMegabytes { get; init; } = 256;
+
+    /// <summary>Folder kept downloads are saved in; empty asks xdg-user-dir, else ~/Downloads.</summary>
+    [SettingCheck(typeof(PageGuardSettings), nameof(PageGuardSettings.FolderOrEmpty))]
+    public string DownloadFolder { get; init; } = string.Empty;
+
+    /// <summary>Permissions granted to the page (notifications, geolocation, camera, microphone, clipboard-read); all others are denied.</summary>
+    [SettingCheck(typeof(PageGuardSettings), nameof(PageGuardSettings.Permissions))]
+    public IReadOnlyList<string> GrantedPermissions { get; init; } = [];
+
+    /// <summary>Title of a JavaScript dialog's panel; {0} is who asks (the page's scheme, host and port).</summary>
+    [FormatText("http://127.0.0.1:8080")]
+    public string DialogTitleFormat { get; init; } = "{0} says";
+
+    /// <summary>Title of the panel for a page that asks to be kept open.</summary>
+    public string BeforeUnloadTitle { get; init; } = "Leave this page?";
+
+    /// <summary>Text of the panel for a page that asks to be kept open; browsers never show the page's own words here.</summary>
+    public string BeforeUnloadMessage { get; init; } = "The page asks you to stay. What you changed there may not be kept.";
+
+    /// <summary>Note under a prompt; {0} is the answer the page suggests, which OK gives it.</summary>
+    [FormatText("name")]
+    public string PromptNoteFormat { get; init; } = "Porthole cannot take typed text here: OK answers with the page's own suggestion, \u201C{0}\u201D.";
+
+    /// <summary>Title of the panel that asks whether to keep a download.</summary>
+    public string DownloadTitle { get; init; } = "Keep this download?";
+
+    /// <summary>Text of that panel; {0} is the file's name, {1} its size, {2} where it came from.</summary>
+    [FormatText("report.pdf", "12 KB", "http://127.0.0.1:8080")]
+    public string DownloadMessageFormat { get; init; } = "\u201C{0}\u201D ({1}) from {2}";
+
+    /// <summary>Note under it; {0} is the folder it is saved in.</summary>
+    [FormatText("/home/user/Downloads")]
+    public string DownloadNoteFormat { get; init; } = "It goes to {0}, not marked as a program that can run.";
+
+    /// <summary>Label of the button that answers OK.</summary>
+    public string DialogOkLabel { get; init; } = "OK";
+
+    /// <summary>Label of the button that answers Cancel.</summary>
+    public string DialogCancelLabel { get; init; } = "Cancel";
+
+    /// <summary>Label of the button that leaves a page that asks to be kept open.</summary>
+    public string DialogLeaveLabel { get; init; } = "Leave";
+
+    /// <summary>Label of the button that stays on it.</summary>
+    public string DialogStayLabel { get; init; } = "Stay";
+
+    /// <summary>Label of the button that keeps a download.</summary>
+    public string DownloadSaveLabel { get; init; } = "Save";
+
+    /// <summary>Label of the button that throws it away.</summary>
+    public string DownloadDiscardLabel { get; init; } = "Don't save";
+
     /// <summary>The scheme of the page's reports.</summary>
     [SettingCheck(typeof(SettingChecks), nameof(SettingChecks.UrlScheme))]
     public string BridgeScheme { get; init; } = "porthole";
@@ -44,6 +112,18 @@ public sealed record WebSettings
     [SettingCount(3)]
     [SettingCheck(typeof(SettingChecks), nameof(SettingChecks.UrlSchemes))]
     public IReadOnlyList<string> ExternalLinkSchemes { get; init; } = ["mailto", "tel", "sms"];
+
+    /// <summary>Origins the page may go to and report from besides its own (the bundled page's or PageBaseAddress's), such as https://example.com.</summary>
+    [SettingCheck(typeof(WebSettings), nameof(Origins))]
+    public IReadOnlyList<string> AllowedOrigins { get; init; } = [];
+
+    /// <summary>Milliseconds after a click or key in the page within which a link from the page may reach the system.</summary>
+    [SettingRange(0, 60_000)]
+    public int LinkGestureMilliseconds { get; init; } = 1000;
+
+    /// <summary>Milliseconds that must pass after a link reached the system before the next one may; 0 puts no bound.</summary>
+    [SettingRange(0, 60_000)]
+    public int LinkIntervalMilliseconds { get; init; } = 1000;
 
     /// <summary>The query argument that carries a report.</summary>
     public string ReportArgument { get; init; } = "report";
@@ -123,4 +203,21 @@ public sealed record WebSettings
 
     /// <summary>Prefix of the line written when a report cannot be sent.</summary>
     public string ReportForwardErrorPrefix { get; init; } = "Page report not sent:";
+
+    /// <summary>Label of the line written for each link from the page handed to the system.</summary>
+    public string LinkOpenedLabel { get; init; } = "Opening link from the page:";
+
+    /// <summary>Warning for the links from the page that were not handed to the system in a burst; {0} is how many.</summary>
+    [FormatText(12L)]
+    public string LinksNotOpenedFormat { get; init; } = "{0} links from the page not opened: a link opens only right after a click or key in the page, one at a time";
+
+    /// <summary>Line written when the page was lost with its renderer or browser and is loaded again.</summary>
+    public string PageLostLine { get; init; } = "Page lost; showing it again once it has loaded";
+
+    /// <summary>What keeps a list of allowed origins from being one: each must be an http or https origin alone.</summary>
+    private static string? Origins(IReadOnlyList<string> values) =>
+        values.Select(v => WebViewUrl.Origin(v) is { } origin && string.Equals(origin, v.Trim().TrimEnd('/'), StringComparison.OrdinalIgnoreCase)
+                ? null
+                : $"'{v}' is not a web origin (http or https, a host, and a port if not the usual one, with nothing after it, such as https://example.com)")
+            .FirstOrDefault(problem => problem is not null);
 }

@@ -1,0 +1,105 @@
+using System.Runtime.InteropServices;
+
+namespace Porthole.Files;
+
+/// <summary>The few C library calls the file checks need, with the constants of Linux (flock's also hold on macOS).</summary>
+internal static partial class Libc
+{
+    public const int ReadOnly = 0;
+    public const int WriteOnly = 1;
+    public const int ReadWrite = 2;
+    public const int Create = 0x40;
+    public const int Append = 0x400;
+    public const int NonBlocking = 0x800;
+    public const int CloseOnExec = 0x80000;
+
+    public const int NotPermitted = 1;
+    public const int NoEntry = 2;
+    public const int AccessDenied = 13;
+    public const int NotFolder = 20;
+
+    public const int LockExclusive = 2;
+    public const int LockNonBlocking = 4;
+
+    private const int CurrentFolder = -100;
+    private const int DoNotFollowLink = 0x100;
+    private const int EmptyPath = 0x1000;
+
+    // statx's mask: the type and mode, and the owner.
+    private const uint TypeModeAndOwner = 0x1 | 0x2 | 0x8;
+
+    // struct statx is the same on every Linux architecture: 256 bytes, the owner at byte 20 and the mode at 28.
+    private const int StatxBytes = 256;
+    private const int StatxOwnerOffset = 20;
+    private const int StatxModeOffset = 28;
+
+    /// <summary>O_NOFOLLOW, whose value differs between architectures.</summary>
+    public static readonly int NoFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Ppc64le
+        ? 0x8000
+        : 0x20000;
+
+    /// <summary>EWOULDBLOCK: 11 on Linux, 35 on macOS.</summary>
+    public static readonly int WouldBlock = OperatingSystem.IsMacOS() ? 35 : 11;
+
+    public static long EffectiveUserId() => Geteuid();
+
+    /// <summary>The status of <paramref name="path"/>, or null with the error number.</summary>
+    public static PathStatus? Status(string path, bool followLink, out int errno)
+    {
+        Span<byte> buffer = stackalloc byte[StatxBytes];
+        if (Statx(CurrentFolder, path, followLink ? 0 : DoNotFollowLink, TypeModeAndOwner, ref MemoryMarshal.GetReference(buffer)) != 0)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            return null;
+        }
+
+        errno = 0;
+        return Read(buffer);
+    }
+
+    /// <summary>The status of the open file <paramref name="descriptor"/> (named <paramref name="path"/> in an error).</summary>
+    public static PathStatus Status(int descriptor, string path)
+    {
+        Span<byte> buffer = stackalloc byte[StatxBytes];
+        if (Statx(descriptor, string.Empty, EmptyPath, TypeModeAndOwner, ref MemoryMarshal.GetReference(buffer)) != 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'", errno);
+        }
+
+        return Read(buffer);
+    }
+
+    private static PathStatus Read(ReadOnlySpan<byte> buffer)
+    {
+        var owner = MemoryMarshal.Read<uint>(buffer[StatxOwnerOffset..]);
+        var mode = MemoryMarshal.Read<ushort>(buffer[StatxModeOffset..]);
+        var kind = (mode & 0xF000) switch
+        {
+            0x8000 => PathKind.RegularFile,
+            0x4000 => PathKind.Folder,
+            0xA000 => PathKind.SymbolicLink,
+            0x1000 => PathKind.Fifo,
+            0xC000 => PathKind.Socket,
+            0x2000 => PathKind.CharacterDevice,
+            _ => PathKind.BlockDevice,
+        };
+        return new PathStatus(kind, owner);
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    public static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    public static partial int Flock(int descriptor, int operation);
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static partial int Statx(int folder, string path, int flags, uint mask, ref byte buffer);
+
+    [LibraryImport("libc", EntryPoint = "geteuid")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static partial uint Geteuid();
+}
