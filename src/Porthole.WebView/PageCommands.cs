@@ -33,6 +33,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
     private readonly WebViewKeys _keys = new();
     private readonly Lock _inputGate = new();
     private Task _inputTail = Task.CompletedTask;
+    private Task _lastInput = Task.CompletedTask;
     private Task _captureUpdate = Task.CompletedTask;
     private string? _captureScriptId;
     private (bool MultipleWindows, bool ScriptWindows)? _capture;
@@ -223,7 +224,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
             parameters["deltaY"] = wheelDeltaCss.Y;
         }
 
-        SendInput(s => s.Post("Input.dispatchMouseEvent", parameters));
+        SendInput(s => Sent(s.SendAsync("Input.dispatchMouseEvent", parameters)));
     }
 
     /// <summary>
@@ -242,7 +243,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
 
         foreach (var (method, parameters) in _keys.Commands(e))
         {
-            SendInput(s => s.Post(method, parameters));
+            SendInput(s => Sent(s.SendAsync(method, parameters)));
         }
     }
 
@@ -257,7 +258,12 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
         {
             // Input asked for after the copy waits for its answer: a cut's key must not take the selection away
             // before it is read, and the page may handle input before a script sent ahead of it.
-            var copy = _inputTail.IsCompleted ? ReadSelection() : _inputTail.ContinueWith(_ => ReadSelection(), TaskScheduler.Default).Unwrap();
+            // The browser answers an input command once the page has handled it: the selection is read after the
+            // last key or click sent before it (a Ctrl+A just before a Ctrl+C) has taken effect.
+            var handled = Volatile.Read(ref _lastInput);
+            var copy = _inputTail.IsCompleted && handled.IsCompleted
+                ? ReadSelection()
+                : Task.WhenAll(_inputTail, handled).ContinueWith(_ => ReadSelection(), TaskScheduler.Default).Unwrap();
             _inputTail = copy;
             return copy;
         }
@@ -382,6 +388,10 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
             page.Post("Runtime.releaseObjectGroup", new JsonObject { ["objectGroup"] = ObjectGroup });
         }
     }
+
+    /// <summary>Keeps the newest input command's answer; its failure (the browser gone, say) is reported elsewhere.</summary>
+    private void Sent(Task<JsonElement> answer) =>
+        Volatile.Write(ref _lastInput, answer.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default));
 
     private void MarkUserInput() => Interlocked.Exchange(ref _userInputTimestamp, Math.Max(1, Stopwatch.GetTimestamp()));
 
