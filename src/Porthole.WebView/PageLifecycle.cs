@@ -38,9 +38,6 @@ internal sealed class PageLifecycle(IChromiumPageListener listener, PageOrigins 
         _contextOrder.Clear();
     }
 
-    /// <summary>Whether a script context is (or lately was) a default world of the main frame.</summary>
-    public bool IsMainContext(int contextId) => _mainContexts.ContainsKey(contextId);
-
     /// <summary>
     /// Whether a script context is one of the page's own: a default world of the main frame showing an allowed
     /// origin. Reports from any other context, such as an embedded frame or a document the page got to some other

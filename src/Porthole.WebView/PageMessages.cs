@@ -55,9 +55,6 @@ internal sealed class PageMessages
         _valve = new BindingValve(HoldBack, LetThrough);
     }
 
-    /// <summary>Whether the page is held back at the source.</summary>
-    public bool IsHeldBack => _valve.IsClosed;
-
     /// <summary>A new page session starts with its binding in place and nothing held back.</summary>
     public void Reset()
     {

@@ -13,9 +13,6 @@ internal sealed class PageOrigins
     private readonly Lock _gate = new();
     private volatile string[] _origins = [];
 
-    /// <summary>The allowed origins, in the order added.</summary>
-    public IReadOnlyList<string> Names => _origins;
-
     /// <summary>
     /// Which kinds of local network a page of <paramref name="origin"/> would reach without asking in a browser that
     /// knew its address: a loopback host both loopback and private addresses, a private one private addresses, any
@@ -50,23 +47,20 @@ internal sealed class PageOrigins
         return (false, local);
     }
 
-    /// <summary>Allows the origin of <paramref name="url"/>; the origin when it was new, null when it was allowed already or <paramref name="url"/> has none.</summary>
-    public string? Add(string url)
+    /// <summary>Allows the origin of <paramref name="url"/>, if it has one.</summary>
+    public void Add(string url)
     {
         if (WebViewUrl.Origin(url) is not { } origin)
         {
-            return null;
+            return;
         }
 
         lock (_gate)
         {
-            if (Array.IndexOf(_origins, origin) >= 0)
+            if (Array.IndexOf(_origins, origin) < 0)
             {
-                return null;
+                _origins = [.. _origins, origin];
             }
-
-            _origins = [.. _origins, origin];
-            return origin;
         }
     }
 

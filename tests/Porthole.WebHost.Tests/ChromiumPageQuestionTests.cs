@@ -44,6 +44,8 @@ public sealed class ChromiumPageQuestionTests : ChromiumHostHarness
     [Fact]
     public void A_storm_of_alerts_shows_the_user_a_few_and_leaves_the_page_answering()
     {
+        // The app's scripts wait out the page's loop instead of stopping it as a stuck script.
+        WebSettings.Current = WebSettings.Current with { ScriptTimeoutSeconds = 60 };
         OpenAndWaitForThePage();
         Evaluate("setTimeout(() => { for (let i = 0; i < 1000; i++) alert('storm ' + i); window.stormOver = true; }, 0), 'queued'");
 

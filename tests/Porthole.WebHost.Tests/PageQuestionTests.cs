@@ -175,14 +175,20 @@ public sealed class PageQuestionTests : WebHostHarness
         Assert.Equal("Save|Don't save", string.Join("|", ShownButtons(panel)));
 
         Click(save ? panel.ButtonAccept! : panel.ButtonCancel!);
-        AdvanceUntil(() => !download.IsPending && (!save || download.SavedPath is not null || Errors.Any()));
-        Advance(0.1);
+
+        // The save runs off the main thread; its line comes back in a frame.
+        var line = save ? "Web view: saved the download" : "Web view: discarded the download";
+        AdvanceUntil(() =>
+        {
+            Thread.Sleep(1);
+            return EngineLines.Any(l => l.Message.StartsWith(line, StringComparison.Ordinal)) || Errors.Any();
+        });
 
         var saved = Path.Combine(_folder, "Downloads", "_report.pdf");
         Assert.Equal(save, File.Exists(saved));
         Assert.False(File.Exists(held));
         Assert.Empty(UIKit.OpenPanels.OfType<UIPageQuestion>());
-        Assert.Contains(EngineLines, l => l.Message.StartsWith(save ? "Web view: saved the download" : "Web view: discarded the download", StringComparison.Ordinal));
+        Assert.Empty(Errors);
     }
 
     [Theory]

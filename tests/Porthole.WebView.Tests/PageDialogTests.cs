@@ -56,7 +56,9 @@ public sealed partial class PageDialogTests
     public void A_loop_of_a_thousand_alerts_stays_bounded_and_the_page_keeps_answering(bool somethingShowsDialogs)
     {
         const int Count = 1000;
-        using var scene = Loaded(out var lines);
+
+        // The app's scripts wait out the loop instead of stopping it as a stuck script.
+        using var scene = Loaded(out var lines, _options with { ScriptTimeoutSeconds = 60 });
         var shown = 0;
         if (somethingShowsDialogs)
         {
@@ -69,7 +71,7 @@ public sealed partial class PageDialogTests
         }
 
         scene.Evaluate($"setTimeout(() => {{ for (let i = 0; i < {Count}; i++) alert('storm ' + i); window.after = 'ran'; }}, 0), 'queued'");
-        scene.PumpUntil(() => scene.Evaluate("window.after") == (ScriptResultCode.Success, "ran"), "the loop to end");
+        Assert.Equal((ScriptResultCode.Success, "ran"), scene.Evaluate("new Promise(done => setTimeout(() => done(window.after), 0))"));
         scene.PumpFor(DropTally.QuietTime + TimeSpan.FromMilliseconds(300));
 
         var limit = new WebViewOptions().MaxDialogsPerMinute;

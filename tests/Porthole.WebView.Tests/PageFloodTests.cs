@@ -92,12 +92,16 @@ public sealed partial class PageFloodTests : IClassFixture<WebViewScene>, IDispo
     [Theory]
     [InlineData("location.reload()")]
     [InlineData("location.href = '/flood?next'")]
+
+    // Another site, so the next document gets a renderer of its own while the last reports are on their way.
+    [InlineData("location.href = 'http://localhost:PORT/flood'")]
     public void A_burst_of_reports_sent_just_before_the_page_goes_away_arrives_whole(string away)
     {
         _scene.LoadAndWait(_scene.Server.Url("/flood"));
         _scene.Clear();
 
-        _scene.View.EvaluateJavaScript($"for (let i = 0; i < 1000; i++) location.href = 'porthole://report?n=' + i; {away}");
+        _scene.View.AllowOrigin($"http://localhost:{_scene.Server.Port}");
+        _scene.View.EvaluateJavaScript($"for (let i = 0; i < 1000; i++) location.href = 'porthole://report?n=' + i; {away.Replace("PORT", _scene.Server.Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)}");
         _scene.PumpUntil(() => _scene.Messages.Count >= 1000 && _scene.Finished.Count > 0, "a thousand reports and the next document");
         _scene.PumpFor(TimeSpan.FromMilliseconds(1500));
 

@@ -117,7 +117,7 @@ public sealed record WebSettings
     [SettingCheck(typeof(WebSettings), nameof(Origins))]
     public IReadOnlyList<string> AllowedOrigins { get; init; } = [];
 
-    /// <summary>Milliseconds after a click or key in the page within which a link from the page may reach the system.</summary>
+    /// <summary>Milliseconds after a click or key in the page within which a link from the page may reach the system; 0 lets none through.</summary>
     [SettingRange(0, 60_000)]
     public int LinkGestureMilliseconds { get; init; } = 1000;
 
