@@ -151,7 +151,9 @@ public sealed partial class PageDialogTests
         // Browsers ask only for a page the user has used.
         scene.View.Show(false, ShowEdge.None, 0);
         scene.Click(100, 100);
-        Assert.Equal((ScriptResultCode.Success, "true"), scene.Evaluate("String(window.clicked)"));
+
+        // The click goes to the browser as input, apart from scripts: it is there once the page has seen it.
+        scene.PumpUntil(() => scene.Evaluate("String(window.clicked)") == (ScriptResultCode.Success, "true"), "the click to reach the page");
         scene.Clear();
         scene.View.Load(scene.Server.Url("/elsewhere"));
         scene.PumpUntil(() => open is not null, "the page to ask");
