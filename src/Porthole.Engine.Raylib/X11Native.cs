@@ -116,7 +116,7 @@ internal static unsafe partial class X11Native
     /// <summary>Xutf8LookupString's status: text and a key symbol were returned.</summary>
     public const int XLookupBoth = 4;
 
-    /// <summary>The device spec of the core keyboard in XKB requests.</summary>
+    /// <summary>The device id XKB requests name the core keyboard by.</summary>
     public const uint XkbUseCoreKbd = 0x0100;
 
     /// <summary>XkbGetNames: the names of the keys.</summary>
@@ -584,7 +584,7 @@ internal static unsafe partial class X11Native
 
     /// <summary>The keyboard's description with none of its components; 0 when XKB is missing.</summary>
     [LibraryImport(X11)]
-    public static partial XkbDesc* XkbGetMap(nint display, uint which, uint deviceSpec);
+    public static partial XkbDesc* XkbGetMap(nint display, uint which, uint device);
 
     /// <summary>Fetches the names <paramref name="which"/> selects into <paramref name="description"/>; 0 on success.</summary>
     [LibraryImport(X11)]
@@ -592,7 +592,7 @@ internal static unsafe partial class X11Native
 
     /// <summary>Chooses which XKB events this connection gets: the events in <paramref name="affect"/> are set as in <paramref name="values"/>.</summary>
     [LibraryImport(X11)]
-    public static partial int XkbSelectEvents(nint display, uint deviceSpec, uint affect, uint values);
+    public static partial int XkbSelectEvents(nint display, uint device, uint affect, uint values);
 
     /// <summary>Frees a keyboard description.</summary>
     [LibraryImport(X11)]
