@@ -137,7 +137,7 @@ public static class DownloadFolder
         var (stem, extension) = Split(name);
         var suffix = string.Create(CultureInfo.InvariantCulture, $" ({number})");
         var room = MaxNameBytes - Encoding.UTF8.GetByteCount(extension) - suffix.Length;
-        return Truncate(stem, Math.Max(1, room)) + suffix + extension;
+        return PageCommands.Truncate(stem, Math.Max(1, room)) + suffix + extension;
     }
 
     private static (string Stem, string Extension) Split(string name)
@@ -168,26 +168,7 @@ public static class DownloadFolder
 
         var (stem, extension) = Split(name);
         var extensionBytes = Encoding.UTF8.GetByteCount(extension);
-        return extensionBytes > maxBytes / 2 ? Truncate(name, maxBytes) : Truncate(stem, maxBytes - extensionBytes) + extension;
-    }
-
-    /// <summary>The longest start of <paramref name="text"/> that is at most <paramref name="maxBytes"/> of UTF-8, whole characters only.</summary>
-    private static string Truncate(string text, int maxBytes)
-    {
-        var end = 0;
-        var bytes = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            bytes += rune.Utf8SequenceLength;
-            if (bytes > maxBytes)
-            {
-                break;
-            }
-
-            end += rune.Utf16SequenceLength;
-        }
-
-        return text[..end];
+        return extensionBytes > maxBytes / 2 ? PageCommands.Truncate(name, maxBytes) : PageCommands.Truncate(stem, maxBytes - extensionBytes) + extension;
     }
 
     /// <summary>Characters that show nothing or change how the rest of the name reads: controls, and marks that turn the direction of text.</summary>

@@ -104,7 +104,7 @@ public sealed class CommandLineTests : IDisposable
         // Read the usual way, a FIFO holds the start up until something writes to it: for good.
         var fifo = which == "user file" ? _app.UserFile : Path.Combine(_dir, "settings.fifo");
         Directory.CreateDirectory(Path.GetDirectoryName(fifo)!);
-        Porthole.TestSupport.SpecialFiles.MakeFifo(fifo);
+        Porthole.TestSupport.NonRegularFiles.MakeFifo(fifo);
         string[] args = which == "user file" ? [] : ["--settings", fifo];
 
         var (exitCode, output, errors) = _app.Run(args);

@@ -32,7 +32,7 @@ public sealed class SavePlaceTests : IDisposable
             { "a folder", "is a folder, not a save file" },
             { "a folder of another user", "which belongs to user" },
         };
-        if (SpecialFiles.CanMakeDevices)
+        if (NonRegularFiles.CanMakeDevices)
         {
             places.Add("a device", "is a character device, not a save file");
         }
@@ -56,13 +56,13 @@ public sealed class SavePlaceTests : IDisposable
                 File.WriteAllBytes(path, []);
                 break;
             case "a FIFO":
-                SpecialFiles.MakeFifo(path);
+                NonRegularFiles.MakeFifo(path);
                 break;
             case "a socket":
-                SpecialFiles.MakeSocket(path);
+                NonRegularFiles.MakeSocket(path);
                 break;
             case "a device":
-                SpecialFiles.MakeNullDevice(path);
+                NonRegularFiles.MakeNullDevice(path);
                 break;
             case "a link to the user's file":
                 File.WriteAllText(Path.Combine(folder, ".bashrc"), "the user's own settings\n");
@@ -75,7 +75,7 @@ public sealed class SavePlaceTests : IDisposable
             default:
                 if (Environment.IsPrivilegedProcess)
                 {
-                    SpecialFiles.Run("chown", "65534:65534", folder);
+                    NonRegularFiles.Run("chown", "65534:65534", folder);
                 }
                 else
                 {

@@ -205,7 +205,7 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
             Directory.CreateDirectory(stateFolder);
             if (thing == "a FIFO")
             {
-                SpecialFiles.MakeFifo(path);
+                NonRegularFiles.MakeFifo(path);
             }
             else
             {

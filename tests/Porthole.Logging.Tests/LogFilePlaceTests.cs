@@ -48,7 +48,7 @@ public sealed class LogFilePlaceTests : IDisposable
                     File.CreateSymbolicLink(path, Path.Combine(users, "made-by-the-log"));
                     break;
                 default:
-                    SpecialFiles.MakeFifo(path);
+                    NonRegularFiles.MakeFifo(path);
                     break;
             }
         }

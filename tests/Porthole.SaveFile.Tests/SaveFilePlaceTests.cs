@@ -29,7 +29,7 @@ public sealed class SaveFilePlaceTests : IDisposable
             { "a link to nothing", "is a symbolic link" },
             { "a folder", "is a folder, not a save file" },
         };
-        if (SpecialFiles.CanMakeDevices)
+        if (NonRegularFiles.CanMakeDevices)
         {
             cases.Add("a device", "is a character device, not a save file");
         }
@@ -173,7 +173,7 @@ public sealed class SaveFilePlaceTests : IDisposable
             folder = Path.Combine(_fixture.Folder, "theirs");
             Directory.CreateDirectory(folder);
             SaveFileStore.Save("count", 9, new SaveFileSettings { FilePath = Path.Combine(folder, "test.save"), Password = SaveFileFixture.Password, Iterations = SaveFileFixture.FastIterations });
-            SpecialFiles.Run("chown", "-R", "65534:65534", folder);
+            NonRegularFiles.Run("chown", "-R", "65534:65534", folder);
         }
         else
         {
@@ -209,13 +209,13 @@ public sealed class SaveFilePlaceTests : IDisposable
                 File.WriteAllBytes(path, []);
                 break;
             case "a FIFO":
-                SpecialFiles.MakeFifo(path);
+                NonRegularFiles.MakeFifo(path);
                 break;
             case "a socket":
-                SpecialFiles.MakeSocket(path);
+                NonRegularFiles.MakeSocket(path);
                 break;
             case "a device":
-                SpecialFiles.MakeNullDevice(path);
+                NonRegularFiles.MakeNullDevice(path);
                 break;
             case "a link to another file":
                 File.WriteAllText(victim, "the user's own notes");

@@ -65,7 +65,7 @@ public sealed class SingleInstanceLockTests : IDisposable
                 File.CreateSymbolicLink(lockPath, Path.Combine(_fixture.Folder, "notes.txt"));
                 break;
             case "a FIFO":
-                SpecialFiles.MakeFifo(lockPath);
+                NonRegularFiles.MakeFifo(lockPath);
                 break;
             default:
                 Directory.CreateDirectory(lockPath);
@@ -92,7 +92,7 @@ public sealed class SingleInstanceLockTests : IDisposable
 
         var disk = Path.Combine(_fixture.Folder, "full");
         Directory.CreateDirectory(disk);
-        SpecialFiles.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk);
+        NonRegularFiles.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk);
         try
         {
             var folder = Path.Combine(disk, "data");
@@ -110,7 +110,7 @@ public sealed class SingleInstanceLockTests : IDisposable
         }
         finally
         {
-            SpecialFiles.Run("umount", "-l", disk);
+            NonRegularFiles.Run("umount", "-l", disk);
         }
     }
 

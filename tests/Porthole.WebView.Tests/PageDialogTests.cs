@@ -190,17 +190,9 @@ public sealed partial class PageDialogTests
     private static WebViewScene Loaded(out List<string> lines, WebViewOptions? options = null)
     {
         var scene = new WebViewScene(options ?? _options);
-        var all = new List<string>();
-        scene.Engine.Log.AddListener(e =>
-        {
-            lock (all)
-            {
-                all.Add(e.Message);
-            }
-        });
         scene.Server.Page("/page", Page);
         scene.LoadAndWait(scene.Server.Url("/page"));
-        lines = all;
+        lines = scene.Lines;
         return scene;
     }
 }

@@ -44,7 +44,6 @@ public sealed class PageDownloadTests : IDisposable
     private readonly string? _home = Environment.GetEnvironmentVariable("HOME");
     private readonly string _folder;
     private readonly List<PageDownload> _offered = [];
-    private readonly List<string> _lines = [];
     private readonly WebViewScene _scene;
 
     public PageDownloadTests()
@@ -57,13 +56,6 @@ public sealed class PageDownloadTests : IDisposable
         _folder = Directory.CreateDirectory(Path.Combine(_root, "kept")).FullName;
         _scene = new WebViewScene(new WebViewOptions { DownloadFolder = _folder, DownloadGestureSeconds = 1 });
         _scene.View.Requests.DownloadReady += _offered.Add;
-        _scene.Engine.Log.AddListener(e =>
-        {
-            lock (_lines)
-            {
-                _lines.Add(e.Message);
-            }
-        });
         _scene.Server.Page("/page", Page);
         _scene.Server.Page("/evil.sh", Payload);
         _scene.LoadAndWait(_scene.Server.Url("/page"));
@@ -286,9 +278,9 @@ public sealed class PageDownloadTests : IDisposable
 
     private List<string> Lines()
     {
-        lock (_lines)
+        lock (_scene.Lines)
         {
-            return [.. _lines];
+            return [.. _scene.Lines];
         }
     }
 }

@@ -105,17 +105,9 @@ public sealed class PagePermissionTests
     private static WebViewScene Loaded(WebViewOptions options, out List<string> lines)
     {
         var scene = new WebViewScene(options);
-        var all = new List<string>();
-        scene.Engine.Log.AddListener(e =>
-        {
-            lock (all)
-            {
-                all.Add(e.Message);
-            }
-        });
         scene.Server.Page("/page", Page);
         scene.LoadAndWait(scene.Server.Url("/page"));
-        lines = all;
+        lines = scene.Lines;
         return scene;
     }
 }

@@ -25,6 +25,11 @@ public sealed class WebViewScene : IDisposable
         Engine.Screen.SetMetrics(Width, Height, 96);
         Engine.Log.AddListener(e =>
         {
+            lock (Lines)
+            {
+                Lines.Add(e.Message);
+            }
+
             if (e.Level == LogLevel.Error)
             {
                 lock (Errors)
@@ -77,6 +82,9 @@ public sealed class WebViewScene : IDisposable
     public List<WebViewMessage> Messages { get; } = [];
 
     public List<string> Errors { get; } = [];
+
+    /// <summary>Every log line, in order; lock it to read it while the page runs.</summary>
+    public List<string> Lines { get; } = [];
 
     /// <summary>Every warning line, in order.</summary>
     public List<string> Warnings { get; } = [];

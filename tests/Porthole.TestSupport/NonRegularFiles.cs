@@ -4,7 +4,7 @@ using System.Net.Sockets;
 namespace Porthole.TestSupport;
 
 /// <summary>Files that are not regular files, made where a test wants one: a FIFO, a socket, a device.</summary>
-public static class SpecialFiles
+public static class NonRegularFiles
 {
     /// <summary>Whether this process may make device files (as root).</summary>
     public static bool CanMakeDevices => Environment.IsPrivilegedProcess;
