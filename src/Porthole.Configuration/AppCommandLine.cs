@@ -63,6 +63,12 @@ public sealed class AppCommandLine
     /// <summary><c>--tip TEXT</c>: a tip to show once the page is on screen.</summary>
     public string? Tip { get; private init; }
 
+    /// <summary><c>--install-desktop-entry</c>: add the app to the desktop's applications menu, with its icon, and quit.</summary>
+    public bool InstallDesktopEntry { get; private init; }
+
+    /// <summary><c>--uninstall-desktop-entry</c>: remove what <c>--install-desktop-entry</c> added, and quit.</summary>
+    public bool UninstallDesktopEntry { get; private init; }
+
     /// <summary>The app's version, as set for the build (without the source revision).</summary>
     public static string Version
     {
@@ -136,8 +142,18 @@ public sealed class AppCommandLine
             Arity = ArgumentArity.Zero,
         };
         var version = new Option<bool>("--version") { Description = "Print the version and quit.", Arity = ArgumentArity.Zero };
+        var install = new Option<bool>("--install-desktop-entry")
+        {
+            Description = "Add the app to the desktop's applications menu (a desktop entry and its icons under $XDG_DATA_HOME), and quit.",
+            Arity = ArgumentArity.Zero,
+        };
+        var uninstall = new Option<bool>("--uninstall-desktop-entry")
+        {
+            Description = "Remove the desktop entry and icons that --install-desktop-entry added, and quit.",
+            Arity = ArgumentArity.Zero,
+        };
 
-        var command = new Command(AppName, Description) { frames, screenshot, settings, set, openPanel, tip, printSettings, version, new HelpOption() };
+        var command = new Command(AppName, Description) { frames, screenshot, settings, set, openPanel, tip, printSettings, version, install, uninstall, new HelpOption() };
         // Arguments are taken as written: no "@file" expansion, so a tip or a path may start with "@".
         var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         var showHelp = result.Action is HelpAction;
@@ -157,6 +173,8 @@ public sealed class AppCommandLine
             Sets = result.GetValue(set) ?? [],
             OpenPanel = result.GetValue(openPanel),
             Tip = result.GetValue(tip),
+            InstallDesktopEntry = result.GetValue(install),
+            UninstallDesktopEntry = result.GetValue(uninstall),
         };
     }
 

@@ -29,6 +29,9 @@ internal static class Program
     /// <summary>How long the window's size and place stay unchanged before they are written down.</summary>
     private const double PlacementSettleSeconds = 0.5;
 
+    /// <summary>How long a second launch waits for the running instance to answer its ring.</summary>
+    private const double RaiseAnswerSeconds = 3;
+
     private static int Main(string[] args)
     {
         // The command line and the settings are checked before anything starts: a mistake is reported and no window opens.
@@ -36,19 +39,24 @@ internal static class Program
         if (commandLine.Errors.Count > 0)
         {
             WriteErrors(string.Join('\n', commandLine.Errors));
-            return 2;
+            return (int)ExitCode.BadArguments;
         }
 
         if (commandLine.ShowHelp)
         {
             commandLine.WriteHelp(Console.Out);
-            return 0;
+            return (int)ExitCode.Ok;
         }
 
         if (commandLine.ShowVersion)
         {
             Console.Out.WriteLine(AppCommandLine.Version);
-            return 0;
+            return (int)ExitCode.Ok;
+        }
+
+        if (commandLine.InstallDesktopEntry || commandLine.UninstallDesktopEntry)
+        {
+            return (int)ChangeDesktopEntry(commandLine.InstallDesktopEntry);
         }
 
         StartJitProfile();
@@ -75,20 +83,26 @@ internal static class Program
         catch (SettingsException ex)
         {
             WriteErrors(ex.Message);
-            return 2;
+            return (int)ExitCode.BadArguments;
         }
 
         if (commandLine.PrintSettings)
         {
             Console.Out.WriteLine(settings.ToJson());
-            return 0;
+            return (int)ExitCode.Ok;
+        }
+
+        if (commandLine.OpenPanel is { } panelName && !Porthole.Resources.ResKit.Exists<Porthole.Resources.PanelTemplateAsset>(panelName))
+        {
+            WriteErrors($"--open-panel {panelName}: there is no panel template of that name; the templates are {string.Join(", ", Porthole.Resources.ResKit.NamesOf<Porthole.Resources.PanelTemplateAsset>())}.");
+            return (int)ExitCode.BadArguments;
         }
 
         // The save file is replaced on every save: only a save file in a folder of the user's own may be at its place.
         if (SaveFilePlace.Problem(config.Storage.ResolvedFilePath()) is { } savePlaceProblem)
         {
             WriteErrors(settings.Invalid("Storage.FilePath", savePlaceProblem).Message);
-            return 2;
+            return (int)ExitCode.BadArguments;
         }
 
         var options = new RunOptions { MaxFrames = commandLine.Frames, ScreenshotPath = commandLine.ScreenshotPath };
@@ -97,14 +111,19 @@ internal static class Program
         // One instance per data folder: a second one would write the same save file under the first one's feet.
         var dataFolder = Path.GetDirectoryName(Path.GetFullPath(config.Storage.ResolvedFilePath()))!;
         SingleInstanceLock? instance = null;
+        var (lockFolder, lockName) = LockPlace(dataFolder);
+        var doorbellPath = RunningInstance.SocketPathFor(Path.Combine(lockFolder, lockName));
         try
         {
-            var (lockFolder, lockName) = LockPlace(dataFolder);
             instance = SingleInstanceLock.TryAcquire(lockFolder, lockName);
             if (instance is null)
             {
-                Console.Out.WriteLine($"Porthole is already running for this user (data folder {dataFolder}).");
-                return 0;
+                // The running instance brings its window forward, so the launch the user made is not for nothing.
+                var notRaised = RunningInstance.AskToRaise(doorbellPath, TimeSpan.FromSeconds(RaiseAnswerSeconds));
+                Console.Error.WriteLine(notRaised is null
+                    ? $"porthole: Porthole is already running for this user (data folder {dataFolder}); its window was brought to the front."
+                    : $"porthole: Porthole is already running for this user (data folder {dataFolder}); its window could not be brought to the front: {notRaised}.");
+                return (int)ExitCode.AlreadyRunning;
             }
 
             if (instance.HolderNotWritten is { } notWritten)
@@ -153,6 +172,7 @@ internal static class Program
         WindowPlacementFile.RemoveLeftovers(placementPath);
         using var backend = new RaylibBackend(config.Window.Title, config.Window.Width, config.Window.Height, font)
         {
+            IconPath = DesktopEntry.WindowIconPath,
             GreyscaleShader = config.Extends.GreyShaderName,
             GreyAmountProperty = config.Extends.GreyPropertyName,
             InitialPlacement = config.Window.RememberPlacement ? WindowPlacementFile.Load(placementPath) : null,
@@ -185,6 +205,9 @@ internal static class Program
         // app by SIGTERM, which skips the save at the end of the run.
         var placementSignals = config.Window.RememberPlacement ? KeepPlacement(engine, backend, placementPath) : [];
 
+        // Another launch for the same data folder rings here and exits: the window comes forward instead.
+        using var doorbell = instance is null ? null : ListenForOtherLaunches(engine, doorbellPath);
+
         // F11 switches full screen on and off, as in any desktop app.
         engine.Scheduler().RepeatWaitUntil(() => engine.Input.WasKeyDownThisFrame(Key.F11), () => engine.Screen.FullScreen = !engine.Screen.FullScreen);
 
@@ -210,13 +233,46 @@ internal static class Program
         {
             var frames = engine.Run(backend, options, [typeof(BuildConfig).Assembly], config.Startup.FirstScene);
             engine.Log.Info($"Stopped after {frames} frames.");
+            if (engine.Application.IsForgetUserRequested)
+            {
+                // The user said no: the app ends as if it had never run for them.
+                foreach (var registration in placementSignals)
+                {
+                    registration.Dispose();
+                }
+
+                placementSignals.Clear();
+                BundledPage.Stop();
+                doorbell?.Dispose();
+                logFile.Dispose();
+                var leftovers = new UserLeftovers(Path.GetDirectoryName(LogFileOptions.DefaultPath())!, dataFolder);
+                leftovers.AddRotated(logFile.Path, config.Log.FilesKept);
+                leftovers.Add(Path.Combine(Path.GetDirectoryName(LogFileOptions.DefaultPath())!, JitProfileFileName));
+                leftovers.Add(placementPath);
+                if (!File.Exists(config.Storage.ResolvedFilePath()))
+                {
+                    // With no save file left, the install's key seals nothing.
+                    leftovers.Add(Path.Combine(dataFolder, config.Storage.KeyFileName));
+                }
+
+                StopJitProfile();
+                if (instance is not null)
+                {
+                    leftovers.AddFolderIfEmpty(lockFolder);
+                    leftovers.Add(instance.FilePath);
+                }
+
+                Console.Out.WriteLine(leftovers.RemoveAll());
+                return (int)ExitCode.Ok;
+            }
+
             SavePlacement(backend, placementPath, config.Window.RememberPlacement, engine.Log);
-            return 0;
+            return (int)ExitCode.Ok;
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
         {
             engine.Log.Exception(ex, "The app stopped");
-            return 1;
+            return (int)ExitCode.Failed;
         }
         finally
         {
@@ -225,6 +281,70 @@ internal static class Program
             {
                 registration.Dispose();
             }
+        }
+    }
+
+    private static RunningInstance? ListenForOtherLaunches(GameEngine engine, string socketPath)
+    {
+        var rung = 0;
+        RunningInstance? doorbell;
+        try
+        {
+            doorbell = RunningInstance.Listen(socketPath, () => Interlocked.Increment(ref rung), out var problem);
+            if (problem is not null)
+            {
+                engine.Log.Warning($"A second launch cannot bring this window forward: {problem}.");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"A second launch cannot bring this window forward: {ex.Message}");
+            return null;
+        }
+
+        engine.Scheduler().RepeatWaitUntil(
+            () => Volatile.Read(ref rung) > 0,
+            () =>
+            {
+                Interlocked.Exchange(ref rung, 0);
+                engine.Screen.BringToFront();
+                engine.Log.Info("Another launch asked for the window: it was brought to the front.");
+            });
+        return doorbell;
+    }
+
+    private static ExitCode ChangeDesktopEntry(bool install)
+    {
+        var dataHome = DesktopEntry.DataHome(Environment.GetEnvironmentVariable);
+        try
+        {
+            if (install)
+            {
+                var command = DesktopEntry.LaunchCommand();
+                foreach (var file in DesktopEntry.Install(dataHome, command))
+                {
+                    Console.Out.WriteLine($"installed {file}");
+                }
+
+                Console.Out.WriteLine($"Porthole is in the applications menu; it starts {string.Join(' ', command)}.");
+            }
+            else
+            {
+                var removed = DesktopEntry.Uninstall(dataHome);
+                foreach (var file in removed)
+                {
+                    Console.Out.WriteLine($"removed {file}");
+                }
+
+                Console.Out.WriteLine(removed.Count == 0 ? "Porthole was not in the applications menu." : "Porthole is no longer in the applications menu.");
+            }
+
+            return ExitCode.Ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            WriteErrors($"the desktop entry under {dataHome} could not be {(install ? "installed" : "removed")}: {ex.Message}");
+            return ExitCode.Failed;
         }
     }
 
@@ -336,6 +456,12 @@ internal static class Program
         {
             // Without a writable state folder the app only starts a little slower.
         }
+    }
+
+    /// <summary>Stops the JIT profile's recording, so that nothing writes it at exit.</summary>
+    private static void StopJitProfile()
+    {
+        System.Runtime.ProfileOptimization.StartProfile(null);
     }
 
     /// <summary>

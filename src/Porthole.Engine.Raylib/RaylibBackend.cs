@@ -60,10 +60,14 @@ public sealed class RaylibBackend : IEngineBackend
     private Vector2 _pointerPosition;
     private CursorShape _cursor = CursorShape.Arrow;
     private bool _fullScreen;
+    private int _frontRequests;
     private WindowPlacement? _windowed;
 
     /// <summary>The shader name of the greyed look: materials of this shader are drawn towards grey.</summary>
     public string GreyscaleShader { get; init; } = DrawListRenderer.DefaultGreyscaleShader;
+
+    /// <summary>A PNG the window shows as its icon (in the task bar and the window switcher); null keeps the system's default.</summary>
+    public string? IconPath { get; init; }
 
     /// <summary>The float property of <see cref="GreyscaleShader"/> that says how far towards grey, 0 to 1.</summary>
     public string GreyAmountProperty { get; init; } = DrawListRenderer.DefaultGreyAmountProperty;
@@ -150,6 +154,7 @@ public sealed class RaylibBackend : IEngineBackend
         }
 
         _open = true;
+        SetIcon(engine.Log);
         _clock.Start();
         ClearWindowState(ConfigFlags.VSyncHint);
         SetExitKey(KeyboardKey.Null);
@@ -345,6 +350,50 @@ public sealed class RaylibBackend : IEngineBackend
         if (engine.Screen.FullScreen != _fullScreen)
         {
             SetFullScreen(engine.Screen.FullScreen, engine.Log);
+        }
+
+        if (engine.Screen.FrontRequests != _frontRequests)
+        {
+            _frontRequests = engine.Screen.FrontRequests;
+            if (IsWindowMinimized())
+            {
+                RestoreWindow();
+            }
+
+            // Through the window manager when there is one (_NET_ACTIVE_WINDOW), else raised and focused directly.
+            SetWindowFocused();
+        }
+    }
+
+    private void SetIcon(EngineLog log)
+    {
+        if (IconPath is null)
+        {
+            return;
+        }
+
+        if (!File.Exists(IconPath))
+        {
+            log.Warning($"The window icon {IconPath} was not found; the window keeps the system's default icon.");
+            return;
+        }
+
+        var image = LoadImage(IconPath);
+        if (image.Width == 0 || image.Height == 0)
+        {
+            log.Warning($"The window icon {IconPath} could not be read as a PNG; the window keeps the system's default icon.");
+            return;
+        }
+
+        try
+        {
+            // The window system takes 8-bit RGBA pixels.
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            SetWindowIcon(image);
+        }
+        finally
+        {
+            UnloadImage(image);
         }
     }
 

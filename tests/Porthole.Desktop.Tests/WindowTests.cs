@@ -114,8 +114,8 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
 
         using (var second = new DesktopSession(display.Display, state))
         {
-            Assert.Equal(0, second.WaitForExit());
-            Assert.Contains("Porthole is already running for this user", second.Output, StringComparison.Ordinal);
+            Assert.Equal(3, second.WaitForExit());
+            Assert.Contains("porthole: Porthole is already running for this user", second.Output, StringComparison.Ordinal);
         }
 
         WaitForTheDialog(first, Path.Combine(_dir, "dialog.png"));

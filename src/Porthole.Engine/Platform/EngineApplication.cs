@@ -45,6 +45,9 @@ public sealed class EngineApplication
     /// <summary>True once <see cref="Quit"/> has been called; the frame loop ends after the current frame.</summary>
     public bool IsQuitRequested { get; private set; }
 
+    /// <summary>True once <see cref="QuitAndForgetUser"/> has been called: the app removes what it keeps of the user as it ends.</summary>
+    public bool IsForgetUserRequested { get; private set; }
+
     /// <summary>The opener used by <see cref="OpenUrl"/>; replaceable, for example by tests.</summary>
     public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 
@@ -58,6 +61,16 @@ public sealed class EngineApplication
 
         IsQuitRequested = true;
         QuitRequested?.Invoke();
+    }
+
+    /// <summary>
+    /// Asks the app to quit at the end of the current frame and, as it ends, to remove what it keeps of the user:
+    /// for a user who said no to the app, its log, state and browser data go with it.
+    /// </summary>
+    public void QuitAndForgetUser()
+    {
+        IsForgetUserRequested = true;
+        Quit();
     }
 
     /// <summary>

@@ -25,6 +25,12 @@ public sealed class EngineScreen
     /// <summary>Whether the app wants the window to fill the screen; the backend follows it.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>How many times the app has asked for the window to be brought forward; the backend raises and focuses it once for each new request.</summary>
+    public int FrontRequests { get; private set; }
+
+    /// <summary>Asks the backend to raise the window above the others and give it the keyboard focus, at the next frame.</summary>
+    public void BringToFront() => FrontRequests++;
+
     /// <summary>Sets the metrics; called by backends and tests.</summary>
     public void SetMetrics(int width, int height, float dpi)
     {

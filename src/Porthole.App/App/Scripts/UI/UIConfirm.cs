@@ -163,6 +163,6 @@ public sealed class UIConfirm : UIPanel, IPointerClickHandler, IController
     {
         // Declining leaves nothing behind: the account id made for this launch is removed with the rest.
         this.GetModel<AccountModel>()!.ForgetStored();
-        GameObject.Engine.Application.Quit();
+        GameObject.Engine.Application.QuitAndForgetUser();
     }
 }
