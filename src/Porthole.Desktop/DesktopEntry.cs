@@ -66,7 +66,7 @@ internal static class DesktopEntry
         var text = new StringBuilder()
             .Append("[Desktop Entry]\n")
             .Append("Type=Application\n")
-            .Append("Version=1.5\n")
+            .Append("Version=1.4\n")
             .Append("Name=Porthole\n")
             .Append("Comment=The app's web page in a desktop window, with native panels around it\n")
             .Append("Exec=").Append(EscapeValue(exec)).Append('\n')
@@ -74,8 +74,7 @@ internal static class DesktopEntry
             .Append("Terminal=false\n")
             .Append("Categories=Game;\n")
             .Append("StartupNotify=true\n")
-            .Append("StartupWMClass=").Append(WindowClass).Append('\n')
-            .Append("SingleMainWindow=true\n");
+            .Append("StartupWMClass=").Append(WindowClass).Append('\n');
         return text.ToString();
     }
 

@@ -11,6 +11,9 @@ internal sealed class AppWithoutDisplay : IDisposable
 {
     private readonly string _home = Directory.CreateTempSubdirectory("porthole-nodisplay-").FullName;
 
+    /// <summary>The private home of the runs: its config, data and state folders are the app's XDG folders.</summary>
+    public string Home => _home;
+
     /// <summary>The user settings file the app reads (it does not exist until a test writes it).</summary>
     public string UserFile => Path.Combine(_home, "config", "porthole", "settings.json");
 

@@ -13,6 +13,19 @@ public sealed class CommandLineTests : IDisposable
     private readonly AppWithoutDisplay _app = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("porthole-cli-").FullName;
 
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Porthole.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The tests run outside the repository.");
+    }
+
     public void Dispose()
     {
         _app.Dispose();
@@ -68,6 +81,7 @@ public sealed class CommandLineTests : IDisposable
         { "settings file that cannot be read", ["--settings", "/proc/self/mem"], null, null, [], "porthole: /proc/self/mem: the settings file cannot be read (" },
         { "settings file that is a folder", ["--settings", "/"], null, null, [], "porthole: /: a folder, not a settings file." },
         { "settings file that is missing", ["--settings", "/nonexistent/porthole.settings.json"], null, null, [], "porthole: /nonexistent/porthole.settings.json: no such settings file." },
+        { "panel nobody has", ["--open-panel", "UINope"], null, null, [], "porthole: --open-panel UINope: there is no panel template of that name; the templates are UIAgreement, UIConfirm, UIDemo, UILoad," },
         { "malformed user file", [], null, "{\n  \"Window\": {\n    \"Title\": \n}", [], "porthole: user file {userFile}, line 4: the settings file is not valid JSON (" },
     };
 
@@ -121,13 +135,71 @@ public sealed class CommandLineTests : IDisposable
         var (exitCode, output, errors) = _app.Run(["--help"]);
 
         Assert.True(exitCode == 0, output + errors);
-        foreach (var option in new[] { "--frames <N>", "--screenshot <PATH.png>", "--settings <FILE>", "--set <Section.Key=value>", "--open-panel <NAME>", "--tip <TEXT>", "--print-settings", "--version", "--help" })
+        foreach (var option in new[] { "--frames <N>", "--screenshot <PATH.png>", "--settings <FILE>", "--set <Section.Key=value>", "--open-panel <NAME>", "--tip <TEXT>", "--print-settings", "--install-desktop-entry", "--uninstall-desktop-entry", "--version", "--help" })
         {
             Assert.Matches($@"(?m)^\s+(-\?, -h, )?{System.Text.RegularExpressions.Regex.Escape(option)}\s+\S", output);
         }
 
         Assert.Contains("$XDG_CONFIG_HOME/porthole/settings.json", output, StringComparison.Ordinal);
         Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void The_wrapper_scripts_help_lists_every_command_and_every_option_of_the_app()
+    {
+        var script = Path.Combine(RepositoryRoot(), "porthole");
+        var start = new System.Diagnostics.ProcessStartInfo("bash", [script, "--help"]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var help = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(20)) && process.ExitCode == 0, help + process.StandardError.ReadToEnd());
+
+        // Every command the script's case statement takes, and every option the app's own help names.
+        var commands = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(script), @"(?m)^  ([a-z|]+)\)$").SelectMany(m => m.Groups[1].Value.Split('|'));
+        foreach (var command in commands)
+        {
+            Assert.Matches($@"(?m)^  {command}\b", help);
+        }
+
+        var (_, appHelp, _) = _app.Run(["--help"]);
+        var options = System.Text.RegularExpressions.Regex.Matches(appHelp, @"--[a-z][a-z-]+").Select(m => m.Value).Distinct().ToList();
+        Assert.Contains("--open-panel", options);
+        foreach (var option in options)
+        {
+            Assert.Contains(option, help, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void The_desktop_entry_is_installed_valid_with_its_icons_and_removed_again()
+    {
+        var (exitCode, output, errors) = _app.Run(["--install-desktop-entry"]);
+        Assert.True(exitCode == 0, output + errors);
+
+        var data = Path.Combine(_app.Home, "data");
+        var entry = Path.Combine(data, "applications", "porthole.desktop");
+        var text = File.ReadAllText(entry);
+        Assert.Contains("\nIcon=porthole\n", text, StringComparison.Ordinal);
+        Assert.Contains("\nStartupWMClass=Porthole\n", text, StringComparison.Ordinal);
+        var exec = System.Text.RegularExpressions.Regex.Match(text, "(?m)^Exec=(.*)$").Groups[1].Value;
+        Assert.True(File.Exists(exec.Split(' ')[0].Trim('"')), $"Exec={exec} names no program");
+        foreach (var icon in new[] { "256x256/apps/porthole.png", "48x48/apps/porthole.png", "scalable/apps/porthole.svg" })
+        {
+            Assert.True(new FileInfo(Path.Combine(data, "icons", "hicolor", icon)).Length > 0, icon);
+        }
+
+        if (File.Exists("/usr/bin/desktop-file-validate"))
+        {
+            using var validate = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("desktop-file-validate", [entry]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            var problems = validate.StandardOutput.ReadToEnd() + validate.StandardError.ReadToEnd();
+            validate.WaitForExit();
+            Assert.True(validate.ExitCode == 0 && problems.Length == 0, problems);
+        }
+
+        (exitCode, output, errors) = _app.Run(["--uninstall-desktop-entry"]);
+        Assert.True(exitCode == 0, output + errors);
+        // The menus' own cache of the folder (update-desktop-database's) is theirs to keep.
+        var left = Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != "mimeinfo.cache").ToList();
+        Assert.True(left.Count == 0, string.Join('\n', left));
     }
 
     [Fact]

@@ -55,6 +55,9 @@ internal sealed class DesktopSession : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The app window's X id, as xdotool prints it.</summary>
+    public string WindowId => Window();
+
     /// <summary>Waits until the app has written <paramref name="text"/> (after <paramref name="from"/> characters of its output); fails with its output after the timeout.</summary>
     public void WaitFor(string text, int from = 0)
     {

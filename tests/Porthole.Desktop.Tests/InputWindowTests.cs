@@ -23,6 +23,7 @@ public sealed class InputWindowTests(XvfbDisplay display) : IClassFixture<XvfbDi
     }
 
     [Fact]
+    [Trait("Category", "Pictures")]
     public void Typed_text_arrives_whole_and_in_order_and_key_combinations_and_the_clipboard_work()
     {
         using var session = StartOnThePage();
@@ -66,6 +67,7 @@ public sealed class InputWindowTests(XvfbDisplay display) : IClassFixture<XvfbDi
     }
 
     [Fact]
+    [Trait("Category", "Pictures")]
     public void Quick_double_and_triple_clicks_select_a_word_and_a_line_and_a_right_click_opens_the_context_menu()
     {
         using var session = StartOnThePage();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Porthole.TestSupport;
 using StbImageSharp;
 using Xunit;
@@ -55,6 +56,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     }
 
     [Fact]
+    [Trait("Category", "Pictures")]
     public void The_web_host_shows_the_bundled_page_with_the_two_native_ad_buttons_over_it()
     {
         var png = Path.Combine(_dir, "web-host.png");
@@ -72,10 +74,12 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     // Window pixels of the controls this test clicks: a 1280x720 window shows the 3200x1440 canvas at half
     // scale, centred, so a canvas point (x, y) from the centre is (640 + x/2, 360 - y/2) from the top left.
     internal const int YesX = 475, YesY = 530;             // the dialog's Yes: (-330, -340) on the canvas
+    internal const int NoX = 805, NoY = 530;               // the dialog's No: (330, -340) on the canvas
     private const int RewardedX = 1205, RewardedY = 407;  // the page's rewarded-video button: (-75 from the right, -95)
     private const int AdCloseX = 1135, AdCloseY = 85;     // the ad's close button: (990, 550)
 
     [Fact]
+    [Trait("Category", "Pictures")]
     public void A_first_launch_asks_for_consent_and_yes_clicked_in_the_window_leads_to_the_page_for_good()
     {
         var state = Path.Combine(_dir, "user");
@@ -106,16 +110,37 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     }
 
     [Fact]
-    public void A_second_instance_for_the_same_user_says_so_and_leaves_the_first_to_save()
+    public void A_second_instance_for_the_same_user_brings_the_first_window_forward_and_leaves_it_to_save()
     {
         var state = Path.Combine(_dir, "user");
         using var first = new DesktopSession(display.Display, state);
         first.WaitFor("Save file ready");
+        var window = first.WindowId.Trim();
 
-        using (var second = new DesktopSession(display.Display, state))
+        // The desktop matches the window to its entry by its class, and shows its icon.
+        Assert.Contains("\"Porthole\", \"Porthole\"", first.Tool("xprop", "-id", window, "WM_CLASS"), StringComparison.Ordinal);
+        Assert.StartsWith("_NET_WM_ICON(CARDINAL) = 256, 256, ", first.Tool("xprop", "-id", window, "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON"), StringComparison.Ordinal);
+
+        // Another window has the focus and lies on top, as when the user works elsewhere and starts the app again.
+        using var other = Process.Start(new ProcessStartInfo("xmessage", ["-geometry", "+0+0", "another window"]) { Environment = { ["DISPLAY"] = display.Display } })!;
+        var otherWindow = first.Tool("xdotool", "search", "--sync", "--onlyvisible", "--class", "Xmessage").Split('\n')[0].Trim();
+        first.Tool("xdotool", "windowraise", otherWindow, "windowfocus", "--sync", otherWindow);
+        try
         {
-            Assert.Equal(3, second.WaitForExit());
-            Assert.Contains("porthole: Porthole is already running for this user", second.Output, StringComparison.Ordinal);
+            using (var second = new DesktopSession(display.Display, state))
+            {
+                Assert.Equal(3, second.WaitForExit());
+                Assert.Contains("porthole: Porthole is already running for this user", second.Output, StringComparison.Ordinal);
+                Assert.Contains("its window was brought to the front", second.Output, StringComparison.Ordinal);
+            }
+
+            first.WaitFor("Another launch asked for the window: it was brought to the front.");
+            WaitUntil(() => first.Tool("xdotool", "getwindowfocus").Trim() == window, "the first window to have the focus again");
+            Assert.Equal(window, TopWindow(first, window, otherWindow));
+        }
+        finally
+        {
+            other.Kill();
         }
 
         WaitForTheDialog(first, Path.Combine(_dir, "dialog.png"));
@@ -126,6 +151,26 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     }
 
     [Fact]
+    public void No_at_the_consent_dialog_quits_and_leaves_no_file_of_the_app_behind()
+    {
+        var state = Path.Combine(_dir, "user");
+        using (var session = new DesktopSession(display.Display, state))
+        {
+            WaitForTheDialog(session, Path.Combine(_dir, "dialog.png"));
+            session.Click(NoX, NoY);
+            Assert.Equal(0, session.WaitForExit());
+            Assert.Contains("porthole: you said no, so nothing of yours is kept", session.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain("could not be removed", session.Output, StringComparison.Ordinal);
+        }
+
+        // The data, state and config folders hold nothing: no save file, key, log, JIT profile, lock or browser data.
+        Assert.Empty(Directory.EnumerateFiles(state, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(state, f)));
+        Assert.False(Directory.Exists(Path.Combine(state, "data", "Porthole")), "the data folder of the app is left");
+        Assert.False(Directory.Exists(Path.Combine(state, "state", "Porthole")), "the state folder of the app is left");
+    }
+
+    [Fact]
+    [Trait("Category", "Pictures")]
     public void A_tip_shows_over_the_page()
     {
         var state = Path.Combine(_dir, "user");
@@ -137,6 +182,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     }
 
     [Fact]
+    [Trait("Category", "Pictures")]
     public void The_agreement_opens_over_the_consent_dialog()
     {
         using var session = new DesktopSession(display.Display, Path.Combine(_dir, "user"), "--open-panel", "UIAgreement");
@@ -212,24 +258,45 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     }
 
     /// <summary>
-    /// Copies a screenshot into the repository's docs/screenshots when PORTHOLE_KEEP_SCREENSHOTS=1 is set and the tests
-    /// run inside the repository; a plain test run leaves the work tree as it was.
+    /// Keeps a screenshot the README shows in the build's artifacts/screenshots folder (beside the solution, or beside the
+    /// tests outside a checkout); <c>./porthole screenshots</c> runs the tests that take them and copies them into
+    /// docs/screenshots. A test run never changes the work tree.
     /// </summary>
     internal static void KeepAsDocumentation(string png, string name)
     {
-        if (Environment.GetEnvironmentVariable("PORTHOLE_KEEP_SCREENSHOTS") != "1")
-        {
-            return;
-        }
-
+        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var docs = Path.Combine(dir.FullName, "docs", "screenshots");
-            if (Directory.Exists(docs) && File.Exists(Path.Combine(dir.FullName, "Porthole.slnx")))
+            if (File.Exists(Path.Combine(dir.FullName, "Porthole.slnx")))
             {
-                File.Copy(png, Path.Combine(docs, name), overwrite: true);
-                return;
+                folder = Path.Combine(dir.FullName, "artifacts", "screenshots");
+                break;
             }
+        }
+
+        Directory.CreateDirectory(folder);
+        File.Copy(png, Path.Combine(folder, name), overwrite: true);
+    }
+
+    /// <summary>Which of the two windows lies above the other: xwininfo lists the screen's windows from the top down.</summary>
+    private static string TopWindow(DesktopSession session, string one, string other)
+    {
+        var ids = session.Tool("xwininfo", "-root", "-children").Split('\n')
+            .Select(l => l.Trim().Split(' ')[0])
+            .Where(id => id.StartsWith("0x", StringComparison.Ordinal))
+            .Select(id => Convert.ToInt64(id, 16).ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .ToList();
+        var (oneAt, otherAt) = (ids.IndexOf(one), ids.IndexOf(other));
+        return oneAt >= 0 && (otherAt < 0 || oneAt < otherAt) ? one : other;
+    }
+
+    private static void WaitUntil(Func<bool> condition, string what)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(DesktopSession.Timeout.TotalSeconds * Stopwatch.Frequency);
+        while (!condition())
+        {
+            Assert.True(Stopwatch.GetTimestamp() < deadline, $"Timed out waiting for {what}.");
+            Thread.Sleep(50);
         }
     }
 
