@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using Porthole.Engine;
 
 namespace Porthole.HostBridge;
@@ -14,8 +12,6 @@ internal static class HostTrace
 {
     /// <summary>Texts longer than this are cut in the trace.</summary>
     public const int MaxTextChars = 200;
-
-    private static readonly JsonSerializerOptions _quoteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>
     /// Writes the line of a call on <paramref name="className"/>.<paramref name="member"/> begun at
@@ -57,17 +53,18 @@ internal static class HostTrace
     }
 
     /// <summary>
-    /// <paramref name="text"/> as a JSON string, cut after <paramref name="maxChars"/> characters (never inside
-    /// a surrogate pair); a cut text is followed by an ellipsis outside the quotes.
+    /// <paramref name="text"/> in double quotes as people read it (<see cref="LogText.Readable"/>: quotes and
+    /// non-ASCII as they are, line breaks and control characters spelled out), cut after <paramref name="maxChars"/>
+    /// characters (never inside a surrogate pair); a cut text is followed by an ellipsis outside the quotes.
     /// </summary>
     public static string Quote(string text, int maxChars)
     {
         if (text.Length <= maxChars)
         {
-            return JsonSerializer.Serialize(text, _quoteOptions);
+            return "\"" + LogText.Readable(text) + "\"";
         }
 
         var cut = char.IsHighSurrogate(text[maxChars - 1]) ? maxChars - 1 : maxChars;
-        return JsonSerializer.Serialize(text[..cut], _quoteOptions) + "…";
+        return "\"" + LogText.Readable(text[..cut]) + "\"…";
     }
 }

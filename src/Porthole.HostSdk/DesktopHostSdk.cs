@@ -25,6 +25,9 @@ public sealed class DesktopHostSdk : IDisposable
 
     private static readonly JsonWriterOptions _jsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    /// <summary>What the log line of the account call shows instead of its argument, which only the record keeps.</summary>
+    private const string AccountIdNotLogged = "(the account id; only the record keeps it)";
+
     private readonly HostSdkOptions _options;
     private readonly TimeProvider _time;
     private readonly CallRecorder _recorder;
@@ -67,14 +70,14 @@ public sealed class DesktopHostSdk : IDisposable
     }
 
     /// <summary>Records an init call.</summary>
-    public void Init() => Record(_options.InitMethod);
+    public void Init() => Record(_options.InitMethod, null);
 
     /// <summary>Records the account the app signed in with.</summary>
-    public void SetAccount(string accountId) => Record(_options.AccountMethod, accountId);
+    public void SetAccount(string accountId) => Record(_options.AccountMethod, AccountIdNotLogged, accountId);
 
     /// <summary>Records a report with its eight values.</summary>
     public void Report(string a1, string a2, string a3, int a4, string a5, string a6, bool a7, int a8) =>
-        Record(_options.ReportMethod, a1, a2, a3, a4, a5, a6, a7, a8);
+        Record(_options.ReportMethod, null, a1, a2, a3, a4, a5, a6, a7, a8);
 
     /// <summary>Waits until every call recorded so far is in the file, or has failed to get there.</summary>
     public void Flush() => _recorder.Flush();
@@ -141,7 +144,29 @@ public sealed class DesktopHostSdk : IDisposable
         return buffer.WrittenSpan.ToArray();
     }
 
-    private void Record(string method, params ReadOnlySpan<object?> args)
+    /// <summary>The arguments as the log line shows them: texts in quotes and readable, on one line; numbers and flags plain.</summary>
+    private static string LoggedArguments(ReadOnlySpan<object?> args)
+    {
+        var into = new StringBuilder("[");
+        for (var i = 0; i < args.Length; i++)
+        {
+            into.Append(i == 0 ? string.Empty : ",").Append(args[i] switch
+            {
+                null => "null",
+                int number => number.ToString(CultureInfo.InvariantCulture),
+                bool flag => flag ? "true" : "false",
+                var text => "\"" + LogText.Readable((string)text) + "\"",
+            });
+        }
+
+        return into.Append(']').ToString();
+    }
+
+    /// <summary>
+    /// Records a call of <paramref name="method"/>; its log line shows <paramref name="loggedInstead"/> in place of the
+    /// arguments when that is given.
+    /// </summary>
+    private void Record(string method, string? loggedInstead, params ReadOnlySpan<object?> args)
     {
         var now = _time.GetUtcNow();
         var argumentsJson = ArgumentsJson(args);
@@ -161,7 +186,7 @@ public sealed class DesktopHostSdk : IDisposable
         if (GameEngine.CurrentOrNull?.Log is { } log)
         {
             // The arguments carry what the page reported, so the line quotes them cut like any page text.
-            log.Info($"{_options.CallLogLabel} {method} {log.CutPageText(Encoding.UTF8.GetString(argumentsJson))}");
+            log.Info($"{_options.CallLogLabel} {method} {loggedInstead ?? log.CutPageText(LoggedArguments(args))}");
         }
     }
 }

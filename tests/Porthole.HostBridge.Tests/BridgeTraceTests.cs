@@ -23,7 +23,7 @@ public sealed partial class BridgeTraceTests : BridgeTestBase
 
     [Theory]
     [InlineData("instance", "host test.Probe.Pair(\"a\", 1) -> \"a1\"")]
-    [InlineData("escaped text", "host test.Probe.Text(\"say \\\"hi\\\"\\n\") -> \"string\"")]
+    [InlineData("escaped text", "host test.Probe.Text(\"say \"hi\"\\n\") -> \"string\"")]
     [InlineData("host object", "host test.Probe.Target(test.Target) -> \"ProbeTarget\"")]
     [InlineData("void", "host test.Probe.Touch() -> void")]
     [InlineData("static", "host test.Probe.Twice(21) -> 42")]

@@ -46,7 +46,7 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
         Assert.Equal(
             [
                 "Host SDK received: init []",
-                """Host SDK received: setAccount ["acc-1"]""",
+                "Host SDK received: setAccount (the account id; only the record keeps it)",
                 """Host SDK received: report ["a","b","12",1,"c","d",false,12]""",
             ],
             InfoLines);

@@ -86,6 +86,13 @@ public sealed class ConsentTests : IDisposable
         launch.ClickAt(OnLink(dialog.noticeText!, id));
         var panel = Assert.Single(UIKit.OpenPanels, p => p.GetType() == panelType && !p.IsClosingOrClosed);
         Assert.Same(dialog, ConsentLaunch.Dialog);
+
+        // One info line on the app's log says which link opened which panel, with the dialog's own line for it.
+        var texts = ConsentSettings.Current;
+        var line = id == texts.AgreementLinkId ? texts.AgreementLine : texts.PrivacyLine;
+        Assert.Equal(
+            [$"{line}: the consent dialog's link \u201C{id}\u201D opened {panelType.Name}"],
+            launch.EngineLines.Where(l => l.Level == LogLevel.Info && l.Message.StartsWith(line, StringComparison.Ordinal)).Select(l => l.Message));
         Assert.True(panel.Transform.SiblingIndex > dialog.Transform.SiblingIndex, "opened over the dialog");
 
         var close = (Button)panelType.GetField("ButtonClose")!.GetValue(panel)!;

@@ -9,6 +9,9 @@ public sealed class PageBridgeTests : WebHostHarness
 {
     private const string Report = "{\"name\":\"level_up\",\"value\":12,\"detail\":\"bare\"}";
 
+    // What the page's JSON.stringify writes: quotes and backslashes escaped, other text as it is.
+    private static readonly System.Text.Json.JsonSerializerOptions _pageJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private static string Message(string reportArgument, string path = "report") =>
         $"porthole://{path}?report={Uri.EscapeDataString(reportArgument)}";
 
@@ -144,10 +147,91 @@ public sealed class PageBridgeTests : WebHostHarness
                 "Page message",
                 "  scheme: [porthole]",
                 "  path: [report]",
-                "  arguments: [" + System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["report"] = Report }) + "]",
+                "  arguments: [report=" + Report + "]",
                 "  raw: " + raw,
             ],
             entry.Split(Environment.NewLine));
+    }
+
+    public static TheoryData<string, string> HostileArguments => new()
+    {
+        // The decoded query text, and how the entry's arguments line and the bridge trace show it.
+        { "{\"detail\":\"say \\\"hi\\\"\"}", "report={\"detail\":\"say \\\"hi\\\"\"}" },
+        { "ünï 日本 😀", "report=ünï 日本 😀" },
+        { "a\n  raw: forged\r\nINFO    Page shown", "report=a\\n  raw: forged\\r\\nINFO    Page shown" },
+        { "\u001b[2J\u0000\u2028\u202Ex", "report=\\u001B[2J\\u0000\\u2028\\u202Ex" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileArguments))]
+    public void A_message_s_arguments_read_as_written_and_cannot_break_the_entry_into_more_lines(string argument, string shown)
+    {
+        var (_, view) = OpenWebHost();
+        var bridge = new List<string>();
+        Engine.Log.AddListener(e =>
+        {
+            if (e.Channel == LogChannel.Bridge)
+            {
+                bridge.Add(e.Message);
+            }
+        });
+        view.ReportMessage("porthole://report?report=" + Uri.EscapeDataString(argument) + "%0A%1B");
+
+        var entry = EngineLines.First(l => l.Message.StartsWith("Page message", StringComparison.Ordinal)).Message.Split(Environment.NewLine);
+        Assert.Equal(5, entry.Length);
+        Assert.Equal("  arguments: [" + shown + "\\n\\u001B]", entry[3]);
+        Assert.DoesNotContain(entry, l => l.Any(char.IsControl));
+        Assert.DoesNotContain("\\u0022", entry[3], StringComparison.Ordinal);
+        var trace = Assert.Single(bridge, l => l.StartsWith("page message", StringComparison.Ordinal));
+        Assert.Equal("page message porthole: path \"report\" args " + shown + "\\n\\u001B", trace);
+    }
+
+    [Fact]
+    public void A_message_s_logged_arguments_keep_the_log_s_length_bound()
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportMessage("porthole://report?report=" + new string('"', 3000));
+        var entry = EngineLines.First(l => l.Message.StartsWith("Page message", StringComparison.Ordinal)).Message.Split(Environment.NewLine);
+        Assert.Equal("  arguments: [report=" + new string('"', Engine.Log.PageTextMaxChars - "report=".Length) + LogText.CutMark(3000 + "report=".Length - Engine.Log.PageTextMaxChars) + "]", entry[3]);
+    }
+
+    /// <summary>A report sent the way the page's script sends it: JSON.stringify for the report and for each quoting.</summary>
+    private static string PageWrapped(string detail, string wrapping)
+    {
+        var json = Js(new Dictionary<string, object> { ["name"] = "n", ["value"] = 3, ["detail"] = detail });
+        return wrapping switch
+        {
+            "bare" => json,
+            "quoted" => Js(json),
+            "bracketed" => "[" + json + "]",
+            _ => Js("[" + json + "]"),
+        };
+    }
+
+    private static string Js<T>(T value) => System.Text.Json.JsonSerializer.Serialize(value, _pageJson);
+
+    public static TheoryData<string, string> QuotedDetails()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var detail in new[] { "say \"hi\"", "\"", "a\\\"b\\", "ends with \\", "ünï \"😀\"", "two\nlines" })
+        {
+            foreach (var wrapping in new[] { "bare", "quoted", "bracketed", "bracketed-quoted" })
+            {
+                data.Add(detail, wrapping);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(QuotedDetails))]
+    public void A_detail_with_quotes_and_backslashes_reaches_the_host_intact_in_every_wrapping(string detail, string wrapping)
+    {
+        var (_, view) = OpenWebHost();
+        view.ReportMessage(Message(PageWrapped(detail, wrapping)));
+        Assert.Empty(Errors);
+        Assert.Equal(detail, Assert.Single(Host.ReportArguments)[4]);
     }
 
     [Theory]

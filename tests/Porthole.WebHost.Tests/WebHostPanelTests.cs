@@ -222,7 +222,7 @@ public sealed class WebHostPanelTests : WebHostHarness
         Assert.DoesNotContain($"setAccount {id}", Host.Calls);
         Advance(0.1);
         Assert.Equal(["init", $"setAccount {id}"], Host.Calls);
-        Assert.Contains((LogLevel.Info, $"{HostSettings.Current.AccountLabel} {id}"), EngineLines);
+        Assert.Contains((LogLevel.Info, HostSettings.Current.AccountSentLine), EngineLines);
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public sealed class GameSDK : Component, IController
         try
         {
             sdkObject?.Call(texts.AccountMethod, accountId);
-            Log.Info($"{texts.AccountLabel} {accountId}");
+            Log.Info(texts.AccountSentLine);
         }
 #pragma warning disable CA1031 // A failing host call is logged; the app goes on without the host.
         catch (Exception ex)

@@ -52,8 +52,8 @@ public sealed record HostSettings
     /// <summary>Prefix of the line written when the initialisation fails.</summary>
     public string InitErrorPrefix { get; init; } = "Host SDK initialisation failed:";
 
-    /// <summary>Label of the line written when the account id is sent.</summary>
-    public string AccountLabel { get; init; } = "Account id sent:";
+    /// <summary>Line written when the account id has been sent; the id itself shows only, masked, in the host call's trace line.</summary>
+    public string AccountSentLine { get; init; } = "Account id sent to the host SDK";
 
     /// <summary>Prefix of the line written when sending the account id fails.</summary>
     public string AccountErrorPrefix { get; init; } = "Sending the account id failed:";

@@ -22,6 +22,7 @@ public sealed class EngineLog
     private readonly Lock _foldGate = new();
     private readonly RepeatFolder _repeats = new() { WindowSeconds = DefaultRepeatWindowSeconds, ShownPerWindow = DefaultRepeatsShownPerWindow };
     private Action<LogEntry>[] _listeners = [];
+    private (string Value, string Masked)[] _concealed = [];
     private int _pageTextMaxChars = DefaultPageTextMaxChars;
 
     internal EngineLog(Func<double> now) => _now = now;
@@ -85,6 +86,43 @@ public sealed class EngineLog
 
     /// <summary><paramref name="text"/>, from the page or other outside input, cut to <see cref="PageTextMaxChars"/>.</summary>
     public string CutPageText(string? text) => LogText.Cut(text, PageTextMaxChars);
+
+    /// <summary>
+    /// From now on every line (on every channel, before any listener sees it) shows <paramref name="value"/> only
+    /// masked, as <see cref="LogText.Mask"/> spells it: for values such as the account id, which the log must not keep.
+    /// An empty value is ignored.
+    /// </summary>
+    public void Conceal(string? value)
+    {
+        if (string.IsNullOrEmpty(value))
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (!Array.Exists(_concealed, c => c.Value == value))
+            {
+                // The longest first, so a value that holds another is masked whole.
+                _concealed = [.. _concealed.Append((Value: value, Masked: LogText.Mask(value))).OrderByDescending(c => c.Value.Length)];
+            }
+        }
+    }
+
+    /// <summary><paramref name="text"/> with every value given to <see cref="Conceal"/> masked.</summary>
+    public string Masked(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (var (value, masked) in Volatile.Read(ref _concealed))
+        {
+            if (text.Contains(value, StringComparison.Ordinal))
+            {
+                text = text.Replace(value, masked, StringComparison.Ordinal);
+            }
+        }
+
+        return text;
+    }
 
     /// <summary>Writes the count of every repeated line whose window has closed by now; the engine calls it every frame step.</summary>
     public void CloseRepeatWindows()
@@ -169,7 +207,7 @@ public sealed class EngineLog
         List<LogEntry>? due = null;
         lock (_foldGate)
         {
-            entry = new LogEntry(level, message ?? string.Empty, exception, _now(), channel);
+            entry = new LogEntry(level, Masked(message ?? string.Empty), exception, _now(), channel);
             shown = _repeats.Admit(entry, ref due);
         }
 

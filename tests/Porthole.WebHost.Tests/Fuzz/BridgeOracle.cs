@@ -15,9 +15,10 @@ namespace Porthole.WebHost.Tests.Fuzz;
 /// absolute URL; otherwise one error line.</item>
 /// <item>The bridge scheme: the query is what follows the first '?' up to any '#'; its '&amp;'-separated pairs are
 /// percent-decoded as UTF-8 (a bad escape stays as written, bytes that are no UTF-8 become U+FFFD) with '+' as
-/// a space, the last of a repeated name winning. No query or no report argument: ignored. The report loses its
-/// leading and trailing quotes, then its leading and trailing brackets, then every escaped quote becomes a
-/// quote; still starting with a quote: ignored. Not a JSON object of text, number and boolean values: one
+/// a space, the last of a repeated name winning. No query or no report argument: ignored. A report that is one
+/// JSON string is decoded and loses its leading and trailing brackets; any other loses its leading and trailing
+/// quotes, then its leading and trailing brackets, and when it had quotes every escaped quote becomes a quote;
+/// still starting with a quote: ignored. Not a JSON object of text, number and boolean values: one
 /// error line. Missing one of the three keys, or a second key that is no decimal 32-bit integer (white space
 /// and a sign allowed): one error line. Otherwise one report with eight arguments.</item>
 /// </list>
@@ -125,30 +126,53 @@ public sealed class BridgeOracle(WebSettings texts)
 
     private string Unwrap(string report)
     {
+        // One whole JSON string (what the page's JSON.stringify makes of a report) is decoded as JSON.
+        if (report.Length >= 2 && report[0] == '"' && DecodedJsonString(report) is { } decoded)
+        {
+            return Strip(decoded, '[', ']');
+        }
+
+        var unquoted = Strip(report, '"', '"');
+        var inner = Strip(unquoted, '[', ']');
+        return unquoted.Length == report.Length || texts.UnwrapSearch.Length == 0
+            ? inner
+            : inner.Replace(texts.UnwrapSearch, texts.UnwrapReplacement, StringComparison.Ordinal);
+    }
+
+    private static string Strip(string text, char leading, char trailing)
+    {
         var start = 0;
-        var end = report.Length;
-        while (start < end && report[start] == '"')
+        var end = text.Length;
+        while (start < end && text[start] == leading)
         {
             start++;
         }
 
-        while (end > start && report[end - 1] == '"')
+        while (end > start && text[end - 1] == trailing)
         {
             end--;
         }
 
-        while (start < end && report[start] == '[')
-        {
-            start++;
-        }
+        return text[start..end];
+    }
 
-        while (end > start && report[end - 1] == ']')
+    /// <summary>The text of <paramref name="json"/> when it is one JSON string of Unicode text (no half surrogate pair, escaped or not).</summary>
+    private static string? DecodedJsonString(string json)
+    {
+        try
         {
-            end--;
-        }
+            using var document = System.Text.Json.JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.String)
+            {
+                return null;
+            }
 
-        var inner = report[start..end];
-        return texts.UnwrapSearch.Length == 0 ? inner : inner.Replace(texts.UnwrapSearch, texts.UnwrapReplacement, StringComparison.Ordinal);
+            return document.RootElement.GetString();
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>'+' is a space; a run of %XX escapes is UTF-8 (what is no UTF-8 becomes U+FFFD); any other '%' stays.</summary>

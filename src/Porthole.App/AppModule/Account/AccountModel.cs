@@ -1,5 +1,6 @@
 using AppModule.Extends;
 using AppModule.Utility;
+using Porthole.Engine;
 using Porthole.Framework;
 
 namespace AppModule.Account;
@@ -38,5 +39,8 @@ public sealed class AccountModel : AbstractModel
         {
             accountId.Value = Guid.NewGuid().ToString("D");
         }
+
+        // The log (its file, the terminal and the console's bridge view) shows the id only masked, whatever writes it.
+        accountId.RegisterWithInitValue(id => GameEngine.CurrentOrNull?.Log.Conceal(id));
     }
 }

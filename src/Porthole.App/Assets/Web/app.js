@@ -9,7 +9,6 @@ const REPORT_ARGUMENT = "report";
 const REPORT_KEYS = Object.freeze({ name: "name", value: "value", detail: "detail" });
 
 const REWARD_COINS = 50;
-const TIP_SECONDS = 2.5;
 const COUNT_UP_MILLISECONDS = 650;
 const COUNT_STEP_MILLISECONDS = 16;
 const REPORT_NAME = "page_report";
@@ -30,7 +29,7 @@ const REPORT_NAME = "page_report";
   let countTimer = 0;
   let readyCalls = 0;
   let reportCounter = 0;
-  let tipTimer = 0;
+  let tipCount = 0;
 
   // ?demo=1 plays what the native side does, for looking at the page in a plain browser; it sends no reports.
   const demo = new URLSearchParams(location.search).get("demo") === "1";
@@ -94,14 +93,29 @@ const REPORT_NAME = "page_report";
     return "ready";
   }
 
+  // The app's tip text carries the markup of its native labels (<b>, <color=…>, <size=…>, <link=…>, <br>, &lt;).
+  // The page reads it as plain words: every tag goes (a line break becomes a space) and the three entities
+  // stand for their characters. The result only ever goes in as text, never as markup.
+  function plainTipText(text) {
+    return String(text ?? "")
+      .replace(/<br\s*\/?>/gi, " ")
+      .replace(/<\/?[a-z][^<>]*>/gi, "")
+      .replace(/&lt;/g, "<")
+      .replace(/&gt;/g, ">")
+      .replace(/&amp;/g, "&")
+      .replace(/\s+/g, " ")
+      .trim();
+  }
+
+  // The app shows the tip itself, over the page. The page only records it in its Tips card, which flashes.
   function onTip(text) {
-    const message = String(text ?? "");
-    const toast = byId("toast");
-    toast.textContent = message;
-    byId("last-tip").textContent = message;
-    toast.classList.add("visible");
-    clearTimeout(tipTimer);
-    tipTimer = setTimeout(() => toast.classList.remove("visible"), TIP_SECONDS * 1000);
+    const plain = plainTipText(text);
+    tipCount += 1;
+    byId("last-tip").textContent = plain;
+    const card = document.querySelector(".card-tips");
+    card.dataset.tips = String(tipCount);
+    restartAnimation(card, "flash");
+    console.info("Tip from the app:", plain);
     return "tip";
   }
 

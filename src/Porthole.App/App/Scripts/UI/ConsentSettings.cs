@@ -19,4 +19,10 @@ public sealed record ConsentSettings
 
     /// <summary>Line written before the privacy statement opens.</summary>
     public string PrivacyLine { get; init; } = "Opening the privacy statement";
+
+    /// <summary>
+    /// The line written when a link of the notice is followed: {0} the panel's line above, {1} the link's
+    /// identifier, {2} the panel's name.
+    /// </summary>
+    public string LinkFollowedFormat { get; init; } = "{0}: the consent dialog's link \u201C{1}\u201D opened {2}";
 }

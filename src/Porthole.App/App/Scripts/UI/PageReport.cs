@@ -67,6 +67,35 @@ public static class PageReport
     }
 
     /// <summary>
+    /// The report inside <paramref name="value"/>, the text of the page's report argument, which the page may send
+    /// bare, in double quotes (as a JSON string of the report's text), in brackets, or bracketed inside quotes:
+    /// <list type="bullet">
+    /// <item>A value that is one JSON string is decoded as such, so every escape in it (quotes and backslashes
+    /// in the report's texts too) stands for what it stood for; then leading '[' and trailing ']' go.</item>
+    /// <item>Otherwise leading and trailing '"' go, then leading '[' and trailing ']'. Only when quotes went, the
+    /// report was quoted by hand, and every <paramref name="search"/> becomes <paramref name="replacement"/>
+    /// (an escaped quote a quote); a bare or bracketed report keeps its own escapes, so its texts keep their
+    /// quotes.</item>
+    /// </list>
+    /// What is left may still begin with a quote; such a report is no report.
+    /// </summary>
+    public static string Unwrap(string value, string search, string replacement)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        ArgumentNullException.ThrowIfNull(search);
+        if (value.Length >= 2 && value[0] == '"' && TryDecodeString(value) is { } decoded)
+        {
+            return decoded.TrimStart('[').TrimEnd(']');
+        }
+
+        var unquoted = value.TrimStart('"').TrimEnd('"');
+        var inner = unquoted.TrimStart('[').TrimEnd(']');
+        return unquoted.Length != value.Length && search.Length > 0
+            ? inner.Replace(search, replacement, StringComparison.Ordinal)
+            : inner;
+    }
+
+    /// <summary>
     /// Reads a report's integer value: decimal digits with an optional sign and optional white space around them,
     /// within the range of a 32-bit integer. Unlike <see cref="int.TryParse(string, NumberStyles, IFormatProvider, out int)"/>
     /// alone, trailing NUL characters are refused too.
@@ -95,6 +124,25 @@ public static class PageReport
         }
 
         return -1;
+    }
+
+    /// <summary><paramref name="json"/> decoded when it is exactly one JSON string of Unicode text; else null.</summary>
+    private static string? TryDecodeString(string json)
+    {
+        if (LoneSurrogateAt(json) >= 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            return JsonSerializer.Deserialize<string>(json);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+        {
+            // Not one JSON string, or one whose escapes leave half of a surrogate pair.
+            return null;
+        }
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

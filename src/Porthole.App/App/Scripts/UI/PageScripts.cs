@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Porthole.Engine;
 using Porthole.WebView;
@@ -10,10 +9,10 @@ namespace App;
 /// <summary>Runs scripts in the page and writes each one, with its result and round trip, to the bridge trace.</summary>
 public static class PageScripts
 {
-    private const int TraceTextLength = 160;
+    /// <summary>How <see cref="ReadableArguments"/> shows a message that has no query.</summary>
+    public const string NoArguments = "(none)";
 
-    // The trace is read by people: quotes and control characters are escaped, everything else stays as it is.
-    private static readonly JsonSerializerOptions _traceOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private const int TraceTextLength = 160;
 
     /// <summary>
     /// <paramref name="text"/> as a JavaScript string literal: quotes, backslashes, line breaks, markup and
@@ -41,8 +40,20 @@ public static class PageScripts
         });
     }
 
-    /// <summary><paramref name="value"/> as JSON for the bridge trace, readable rather than safe to embed.</summary>
-    internal static string TraceQuote<T>(T value) => JsonSerializer.Serialize(value, _traceOptions);
+    /// <summary>
+    /// <paramref name="text"/> in double quotes as people read it, for the bridge trace: quotes and non-ASCII as they
+    /// are, line breaks and control characters spelled out, so the text stays on its line.
+    /// </summary>
+    internal static string TraceQuote(string? text) => "\"" + LogText.Readable(text) + "\"";
+
+    /// <summary>
+    /// A message's arguments as people read them, on one line: <c>name=value</c> pairs joined by ", ", each part
+    /// readable as <see cref="LogText.Readable"/> makes it; "(none)" for a message without a query.
+    /// </summary>
+    public static string ReadableArguments(IReadOnlyDictionary<string, string>? arguments) =>
+        arguments is null
+            ? NoArguments
+            : string.Join(", ", arguments.Select(a => LogText.Readable(a.Key) + "=" + LogText.Readable(a.Value)));
 
     /// <summary><paramref name="text"/> cut to a length that keeps the trace readable, with a mark saying how much went.</summary>
     internal static string Shorten(string? text) => LogText.Cut(text, TraceTextLength);

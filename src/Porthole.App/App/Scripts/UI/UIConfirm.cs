@@ -1,3 +1,4 @@
+using System.Globalization;
 using AppModule.Account;
 using AppModule.Startup;
 using Porthole.Engine;
@@ -76,22 +77,11 @@ public sealed class UIConfirm : UIPanel, IPointerClickHandler, IController
         OpenLink(notice.GetLinkId(index));
     }
 
-#pragma warning disable CA1822 // The dialog's own operations, called for its links; they need no instance state.
-
     /// <summary>Opens the user agreement over the dialog.</summary>
-    public void OpenAgreement()
-    {
-        FrameworkLog.Info(Texts.AgreementLine);
-        UIKit.OpenPanel(UIAgreement.Name, UILevel.Base);
-    }
+    public void OpenAgreement() => Open(Texts.AgreementLine, UIAgreement.Name, linkId: null);
 
     /// <summary>Opens the privacy statement over the dialog.</summary>
-    public void OpenPrivacy()
-    {
-        FrameworkLog.Info(Texts.PrivacyLine);
-        UIKit.OpenPanel(UIPrivacy.Name, UILevel.Base);
-    }
-#pragma warning restore CA1822
+    public void OpenPrivacy() => Open(Texts.PrivacyLine, UIPrivacy.Name, linkId: null);
 
     /// <summary>With consent given, the dialog closes and the web host opens.</summary>
     public void OnConsentChanged(bool value)
@@ -151,12 +141,32 @@ public sealed class UIConfirm : UIPanel, IPointerClickHandler, IController
     {
         if (string.Equals(id, Texts.AgreementLinkId, StringComparison.Ordinal))
         {
-            OpenAgreement();
+            Open(Texts.AgreementLine, UIAgreement.Name, id);
         }
         else if (string.Equals(id, Texts.PrivacyLinkId, StringComparison.Ordinal))
         {
-            OpenPrivacy();
+            Open(Texts.PrivacyLine, UIPrivacy.Name, id);
         }
+    }
+
+    /// <summary>
+    /// Writes one info line on the engine log, as the other panels do (the framework's own log keeps only errors),
+    /// saying which panel opens and, when a link of the notice was followed, which one; then opens the panel.
+    /// </summary>
+    private void Open(string line, string panelName, string? linkId)
+    {
+        var log = GameObject.Engine.Log;
+        try
+        {
+            log.Info(linkId is null ? line : string.Format(CultureInfo.InvariantCulture, Texts.LinkFollowedFormat, line, linkId, panelName));
+        }
+        catch (FormatException)
+        {
+            // A line format with a hole it has no value for still leaves a line, and the panel still opens.
+            log.Info($"{line} ({panelName})");
+        }
+
+        UIKit.OpenPanel(panelName, UILevel.Base);
     }
 
     private void Decline()

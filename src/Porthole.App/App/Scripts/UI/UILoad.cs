@@ -146,15 +146,18 @@ public sealed class UILoad : UIExtendPanel
     {
         ArgumentNullException.ThrowIfNull(message);
         var texts = Texts;
-        var arguments = JsonSerializer.Serialize(message.Arguments);
+
+        // Everything here comes from the page: each part is made readable on one line (a line break or control
+        // character in it cannot start a line of its own) and cut to the log's bounds.
+        var arguments = PageScripts.ReadableArguments(message.Arguments);
         Log.Info(string.Join(
             Environment.NewLine,
             texts.MessageHeading,
-            texts.MessageSchemeLabel + Log.CutPageText(message.Scheme) + texts.MessageClosingMark,
-            texts.MessagePathLabel + Log.CutPageText(message.Path) + texts.MessageClosingMark,
+            texts.MessageSchemeLabel + Log.CutPageText(LogText.Readable(message.Scheme)) + texts.MessageClosingMark,
+            texts.MessagePathLabel + Log.CutPageText(LogText.Readable(message.Path)) + texts.MessageClosingMark,
             texts.MessageArgumentsLabel + Log.CutPageText(arguments) + texts.MessageClosingMark,
-            texts.MessageRawLabel + Log.CutPageText(message.RawText)));
-        Log.Bridge($"page message {Log.CutPageText(message.Scheme)}: path {Log.CutPageText(PageScripts.TraceQuote(message.Path))} args {Log.CutPageText(PageScripts.TraceQuote(message.Arguments))}");
+            texts.MessageRawLabel + Log.CutPageText(LogText.Readable(message.RawText))));
+        Log.Bridge($"page message {Log.CutPageText(LogText.Readable(message.Scheme))}: path {Log.CutPageText(PageScripts.TraceQuote(message.Path))} args {Log.CutPageText(arguments)}");
 
         // The view lower-cases schemes, as URL schemes are case-insensitive; so is the configured one here.
         if (!string.Equals(message.Scheme, texts.BridgeScheme.ToLowerInvariant(), StringComparison.Ordinal))
@@ -170,18 +173,13 @@ public sealed class UILoad : UIExtendPanel
             return;
         }
 
-        var unwrapped = value.TrimStart('"').TrimEnd('"').TrimStart('[').TrimEnd(']');
-        if (texts.UnwrapSearch.Length > 0)
-        {
-            unwrapped = unwrapped.Replace(texts.UnwrapSearch, texts.UnwrapReplacement, StringComparison.Ordinal);
-        }
-
+        var unwrapped = PageReport.Unwrap(value, texts.UnwrapSearch, texts.UnwrapReplacement);
         if (unwrapped.StartsWith('"'))
         {
             return;
         }
 
-        Log.Info($"{texts.ReportLabel} {Log.CutPageText(unwrapped)}");
+        Log.Info($"{texts.ReportLabel} {Log.CutPageText(LogText.Readable(unwrapped))}");
         Dictionary<string, string> report;
         try
         {
