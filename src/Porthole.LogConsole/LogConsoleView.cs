@@ -42,7 +42,8 @@ public sealed class LogConsoleView : Component
     private readonly LogLineBuffer _buffer = new();
     private readonly List<LogEntry> _visible = [];
     private readonly List<TextLabel> _rows = [];
-    private readonly LogListLayout _layout = new(FontSize);
+    private readonly Dictionary<LogConsoleFilter, LogListLayout> _layouts = [];
+    private LogListLayout _layout = new(FontSize);
     private int[] _rowEntry = [];
     private readonly Dictionary<LogConsoleFilter, Button> _filterButtons = [];
     private GameObject? _overlay;
@@ -187,6 +188,8 @@ public sealed class LogConsoleView : Component
         var listChanged = version != _shownVersion || filter != _shownFilter;
         if (listChanged || width != _layout.Width || !ReferenceEquals(font, _layout.Font))
         {
+            // Each view keeps its own measured entries, so going back to a view measures only what is new.
+            var layout = _layouts.TryGetValue(filter, out var kept) ? kept : _layouts[filter] = new LogListLayout(FontSize);
             var filterChanged = filter != _shownFilter;
             var wasAtEnd = filterChanged || _followTail;
             var anchor = TopAnchor(_content.AnchoredPosition.Y);
@@ -197,7 +200,8 @@ public sealed class LogConsoleView : Component
                 _shownFilter = filter;
             }
 
-            _layout.Update(_visible, font, width);
+            layout.Update(_visible, font, width);
+            _layout = layout;
             _placing = true;
             try
             {
@@ -345,7 +349,8 @@ public sealed class LogConsoleView : Component
         // Lines only ever leave from the front, so the entry is at its old place or before it.
         for (var i = Math.Min(a.Index, _visible.Count - 1); i >= 0; i--)
         {
-            if (_visible[i] == a.Entry)
+            var entry = _visible[i];
+            if (ReferenceEquals(entry.Message, a.Entry.Message) && entry.RealtimeSeconds == a.Entry.RealtimeSeconds)
             {
                 return _layout.TopOf(i) + Math.Min(a.Into, _layout.HeightOf(i));
             }

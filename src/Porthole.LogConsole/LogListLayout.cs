@@ -22,8 +22,8 @@ internal sealed class LogListLayout
     private readonly TextLayout _measure = new();
     private readonly TextRun[] _run = new TextRun[1];
     private readonly List<Slot> _slots = [];
-    private Dictionary<LogEntry, Measured> _cache = [];
-    private Dictionary<LogEntry, Measured> _next = [];
+    private Dictionary<LogEntry, Measured> _cache = new(SameEntry.Instance);
+    private Dictionary<LogEntry, Measured> _next = new(SameEntry.Instance);
     private FontAsset? _font;
     private FontMetrics? _metrics;
 
@@ -206,6 +206,23 @@ internal sealed class LogListLayout
     }
 
     private readonly record struct Measured(string Text, float TextHeight);
+
+    /// <summary>
+    /// The same line of the buffer: the same message and exception objects written at the same moment. Cheap to
+    /// hash however long the message, so looking up every listed entry each time a line arrives stays quick;
+    /// two equal texts written separately are merely measured twice.
+    /// </summary>
+    private sealed class SameEntry : IEqualityComparer<LogEntry>
+    {
+        public static readonly SameEntry Instance = new();
+
+        public bool Equals(LogEntry x, LogEntry y) =>
+            ReferenceEquals(x.Message, y.Message) && ReferenceEquals(x.Exception, y.Exception)
+            && x.RealtimeSeconds == y.RealtimeSeconds && x.Level == y.Level && x.Channel == y.Channel;
+
+        public int GetHashCode(LogEntry obj) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(obj.Message), obj.RealtimeSeconds);
+    }
 
     private readonly record struct Slot(string Text, float Top, float Height, float TextHeight);
 }
