@@ -8,15 +8,23 @@ namespace Porthole.LogConsole;
 /// <summary>
 /// An overlay of the latest engine and framework log lines, coloured by level, with a level filter, a bridge
 /// inspector (the trace of page messages, page scripts and host calls), the advertising trace (each ad's state
-/// changes), scrolling and a clear button. Hidden at
-/// first; toggled by <see cref="ToggleKey"/> or a tap in the screen's top-right corner. Only the visible rows are
-/// laid out, so thousands of lines stay cheap. It keeps Info lines and up: Debug lines (the window library's
-/// chatter, page console warnings) go to the log file only, so they never push the app's own lines out of the buffer.
+/// changes), scrolling and a clear button. Entries are listed one under the other, each wrapped to the console's
+/// width: a message with line breaks, an exception with its stack trace or a long page text takes as many lines as
+/// it needs. Hidden at first; toggled by <see cref="ToggleKey"/> or a tap in the screen's top-right corner. Only
+/// the entries in view get labels, and each entry's height is measured once per width, so thousands of lines stay
+/// cheap. It keeps Info lines and up: Debug lines (the window library's chatter, page console warnings) go to the
+/// log file only, so they never push the app's own lines out of the buffer.
 /// </summary>
 public sealed class LogConsoleView : Component
 {
-    /// <summary>Height of one row in pixels.</summary>
-    public const float RowHeight = 22;
+    /// <summary>Size of the entries' text, in canvas units.</summary>
+    public const float FontSize = 15;
+
+    /// <summary>Space above and below each entry's text, in canvas units.</summary>
+    public const float EntryPadding = 2;
+
+    /// <summary>Space between the list and the console's left and right edges, in canvas units.</summary>
+    public const float SideMargin = 8;
 
     /// <summary>Size in pixels of the screen corner whose tap toggles the console.</summary>
     public const float CornerSize = 56;
@@ -34,6 +42,9 @@ public sealed class LogConsoleView : Component
     private readonly LogLineBuffer _buffer = new();
     private readonly List<LogEntry> _visible = [];
     private readonly List<TextLabel> _rows = [];
+    private readonly Dictionary<LogConsoleFilter, LogListLayout> _layouts = [];
+    private LogListLayout _layout = new(FontSize);
+    private int[] _rowEntry = [];
     private readonly Dictionary<LogConsoleFilter, Button> _filterButtons = [];
     private GameObject? _overlay;
     private ScrollRect? _scroll;
@@ -42,7 +53,16 @@ public sealed class LogConsoleView : Component
     private long _shownVersion = -1;
     private LogConsoleFilter? _shownFilter;
     private bool _followTail = true;
+    private bool _placing;
     private LogConsoleFilter _filter = LogConsoleFilter.All;
+    private FontAsset? _font;
+
+    /// <summary>The font of the entries; falls back to <see cref="TextGraphic.DefaultFont"/> when not set.</summary>
+    public FontAsset? Font
+    {
+        get => _font ?? TextGraphic.DefaultFont;
+        set => _font = value;
+    }
 
     /// <summary>The key that shows and hides the console.</summary>
     public Key ToggleKey { get; set; } = Key.F12;
@@ -162,17 +182,44 @@ public sealed class LogConsoleView : Component
             _ => LogChannel.General,
         };
         var version = _buffer.VersionOf(channel);
-        if (version != _shownVersion || filter != _shownFilter)
+        var view = _viewport.Rect;
+        var width = Math.Max(view.Width - (2 * SideMargin), FontSize);
+        var font = Font;
+        var listChanged = version != _shownVersion || filter != _shownFilter;
+        if (listChanged || width != _layout.Width || !ReferenceEquals(font, _layout.Font))
         {
+            // Each view keeps its own measured entries, so going back to a view measures only what is new.
+            var layout = _layouts.TryGetValue(filter, out var kept) ? kept : _layouts[filter] = new LogListLayout(FontSize);
             var filterChanged = filter != _shownFilter;
-            var wasAtEnd = filterChanged || _followTail || _scroll.VerticalNormalizedPosition <= 0.001f;
-            _buffer.CopyTo(_visible, channel, MinimumLevel);
-            _shownVersion = version;
-            _shownFilter = filter;
-            _content.SizeDelta = new Vector2(0, _visible.Count * RowHeight);
-            if (wasAtEnd)
+            var wasAtEnd = filterChanged || _followTail;
+            var anchor = TopAnchor(_content.AnchoredPosition.Y);
+            if (listChanged)
             {
-                _scroll.VerticalNormalizedPosition = 0;
+                _buffer.CopyTo(_visible, channel, MinimumLevel);
+                _shownVersion = version;
+                _shownFilter = filter;
+            }
+
+            layout.Update(_visible, font, width);
+            _layout = layout;
+            _placing = true;
+            try
+            {
+                _content.SizeDelta = new Vector2(0, _layout.TotalHeight);
+                if (wasAtEnd)
+                {
+                    _content.AnchoredPosition = new Vector2(0, Math.Max(0, _layout.TotalHeight - view.Height));
+                }
+                else if (!_scroll.IsDragging && FindAnchor(anchor) is { } top)
+                {
+                    // Reading back through the list: keep the entry at the top where it was while lines drop off
+                    // the front of the buffer or entries wrap again at a new width.
+                    _content.AnchoredPosition = new Vector2(0, top);
+                }
+            }
+            finally
+            {
+                _placing = false;
             }
 
             if (filterChanged)
@@ -187,14 +234,80 @@ public sealed class LogConsoleView : Component
             }
         }
 
-        _followTail = _scroll.VerticalNormalizedPosition <= 0.001f;
-        var scrolled = _content.AnchoredPosition.Y;
-        var first = Math.Max(0, (int)(scrolled / RowHeight));
-        for (var i = 0; i < _rows.Count; i++)
+        PlaceInView();
+    }
+
+    /// <summary>
+    /// Lays the rows out for the current scroll position, within the limits (the scroll view keeps its content
+    /// inside them in its own step, which may come after this one), and notes whether the view is at the tail.
+    /// </summary>
+    private void PlaceInView()
+    {
+        if (_content is null || _viewport is null)
         {
-            var row = _rows[i];
-            var index = first + i;
-            if (index >= _visible.Count)
+            return;
+        }
+
+        var viewHeight = _viewport.Rect.Height;
+        var maxScrolled = Math.Max(0, _layout.TotalHeight - viewHeight);
+        var scrolled = Math.Clamp(_content.AnchoredPosition.Y, 0, maxScrolled);
+        if (scrolled != _content.AnchoredPosition.Y)
+        {
+            _placing = true;
+            try
+            {
+                _content.AnchoredPosition = new Vector2(_content.AnchoredPosition.X, scrolled);
+            }
+            finally
+            {
+                _placing = false;
+            }
+        }
+
+        _followTail = scrolled >= maxScrolled - 0.5f;
+        PlaceRows(scrolled, viewHeight);
+    }
+
+    // The wheel and drags move the content between this component's steps: follow them at once, so the rows are
+    // never a frame behind and a line logged just after the user scrolled up does not pull the view back down.
+    private void OnScrolled()
+    {
+        if (!_placing && IsVisible)
+        {
+            PlaceInView();
+        }
+    }
+
+    /// <summary>
+    /// Puts the entries in view into rows, one under the other. Entry i always goes to row i modulo the row count,
+    /// so scrolling moves labels rather than giving them new text to lay out.
+    /// </summary>
+    private void PlaceRows(float scrolled, float viewHeight)
+    {
+        var first = _layout.IndexAt(scrolled);
+        var last = first;
+        while (last < _layout.Count && _layout.TopOf(last) < scrolled + viewHeight)
+        {
+            last++;
+        }
+
+        EnsureRows(last - first);
+        var rowCount = _rows.Count;
+        for (var r = 0; r < rowCount; r++)
+        {
+            _rowEntry[r] = -1;
+        }
+
+        for (var index = first; index < last; index++)
+        {
+            _rowEntry[index % rowCount] = index;
+        }
+
+        for (var r = 0; r < rowCount; r++)
+        {
+            var row = _rows[r];
+            var index = _rowEntry[r];
+            if (index < 0)
             {
                 row.GameObject.SetActive(false);
                 continue;
@@ -202,7 +315,8 @@ public sealed class LogConsoleView : Component
 
             row.GameObject.SetActive(true);
             var entry = _visible[index];
-            row.Text = entry.Message;
+            row.Font = _layout.Font;
+            row.Text = _layout.TextOf(index);
             row.Color = entry.Level switch
             {
                 LogLevel.Error => _errorColor,
@@ -211,8 +325,64 @@ public sealed class LogConsoleView : Component
                 _ when entry.Channel == LogChannel.Advertising => _advertisingColor,
                 _ => _infoColor,
             };
-            row.RectTransform.AnchoredPosition = new Vector2(8, -((index * RowHeight) - scrolled));
+            var rect = row.RectTransform;
+            rect.SizeDelta = new Vector2(_layout.Width, _layout.TextHeightOf(index));
+            rect.AnchoredPosition = new Vector2(SideMargin, -(_layout.TopOf(index) + LogListLayout.Padding - scrolled));
         }
+    }
+
+    /// <summary>The entry at the top of the view and how far into its slot the view starts.</summary>
+    private (int Index, LogEntry Entry, float Into)? TopAnchor(float scrolled)
+    {
+        var index = _layout.IndexAt(scrolled);
+        return index < _layout.Count && index < _visible.Count ? (index, _visible[index], scrolled - _layout.TopOf(index)) : null;
+    }
+
+    /// <summary>Where the view starts with <paramref name="anchor"/>'s entry at its top again; null when it is gone.</summary>
+    private float? FindAnchor((int Index, LogEntry Entry, float Into)? anchor)
+    {
+        if (anchor is not { } a)
+        {
+            return null;
+        }
+
+        // Lines only ever leave from the front, so the entry is at its old place or before it.
+        for (var i = Math.Min(a.Index, _visible.Count - 1); i >= 0; i--)
+        {
+            var entry = _visible[i];
+            if (ReferenceEquals(entry.Message, a.Entry.Message) && entry.RealtimeSeconds == a.Entry.RealtimeSeconds)
+            {
+                return _layout.TopOf(i) + Math.Min(a.Into, _layout.HeightOf(i));
+            }
+        }
+
+        return null;
+    }
+
+    private void EnsureRows(int needed)
+    {
+        if (_viewport is null || needed <= _rows.Count)
+        {
+            return;
+        }
+
+        for (var i = _rows.Count; i < needed; i++)
+        {
+            var row = Child(_viewport.GameObject, "Row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var rect = row.RectTransform!;
+            rect.AnchorMin = new Vector2(0, 1);
+            rect.AnchorMax = new Vector2(0, 1);
+            rect.Pivot = new Vector2(0, 1);
+            var text = row.AddComponent<TextLabel>();
+            text.FontSize = FontSize;
+            text.WordWrap = true;
+            text.RaycastTarget = false;
+            text.Alignment = TextAlignment.TopLeft;
+            row.SetActive(false);
+            _rows.Add(text);
+        }
+
+        Array.Resize(ref _rowEntry, _rows.Count);
     }
 
     private void BuildOverlay()
@@ -260,25 +430,11 @@ public sealed class LogConsoleView : Component
         _scroll.Viewport = _viewport;
         _scroll.Content = _content;
         _scroll.Horizontal = false;
-        _scroll.ScrollSensitivity = RowHeight * 3;
+        _scroll.ScrollSensitivity = _layout.LineHeight * 3;
+        _scroll.OnValueChanged.AddListener(_ => OnScrolled());
 
-        var rows = (int)MathF.Ceiling(Math.Max(engine.Screen.Height, 2160) / RowHeight) + 1;
-        for (var i = 0; i < rows; i++)
-        {
-            var row = Child(view, "Row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            var rect = row.RectTransform!;
-            rect.AnchorMin = new Vector2(0, 1);
-            rect.AnchorMax = new Vector2(1, 1);
-            rect.Pivot = new Vector2(0, 1);
-            rect.SizeDelta = new Vector2(-16, RowHeight);
-            var text = row.AddComponent<TextLabel>();
-            text.FontSize = 15;
-            text.WordWrap = false;
-            text.RaycastTarget = false;
-            text.Alignment = TextAlignment.MiddleLeft;
-            row.SetActive(false);
-            _rows.Add(text);
-        }
+        // Enough rows for a screen of one-line entries, so opening the console does not build them one by one.
+        EnsureRows((int)MathF.Ceiling(engine.Screen.Height / (_layout.LineHeight + (2 * LogListLayout.Padding))) + 1);
     }
 
     private static Button ToolButton(GameObject toolbar, string label, ref float x, Action onClick)

@@ -27,8 +27,10 @@ public sealed class LogConsoleTests
         _engine.Step();
     }
 
+    // Top to bottom on the screen: the rows are reused out of order as the list scrolls.
     private List<string> ShownRows() => _console.GameObject.GetComponentsInChildren<Porthole.UI.Text.TextLabel>()
         .Where(l => l.GameObject.Name.StartsWith("Row", StringComparison.Ordinal))
+        .OrderByDescending(l => l.ScreenRect.Y)
         .Select(l => l.Text)
         .ToList();
 
