@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Text;
 using Porthole.Files;
 
@@ -22,6 +23,7 @@ internal sealed class RunningInstance : IDisposable
     private readonly string _path;
     private readonly Action _onRaise;
     private readonly Thread _thread;
+    private readonly PosixSignalRegistration[] _signals;
     private int _disposed;
 
     private RunningInstance(Socket listener, string path, Action onRaise)
@@ -31,6 +33,14 @@ internal sealed class RunningInstance : IDisposable
         _onRaise = onRaise;
         _thread = new Thread(Serve) { IsBackground = true, Name = "Porthole instance doorbell" };
         _thread.Start();
+
+        // A desktop session ends the app by SIGTERM, which skips the end of Main: the socket goes then as well (the
+        // signal's own handling, ending the process, goes on after these handlers).
+        _signals =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => Dispose()),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => Dispose()),
+        ];
     }
 
     /// <summary>The doorbell's socket path for the instance lock at <paramref name="lockPath"/>.</summary>
@@ -124,6 +134,11 @@ internal sealed class RunningInstance : IDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
         {
             return;
+        }
+
+        foreach (var signal in _signals)
+        {
+            signal.Dispose();
         }
 
         _listener.Dispose();
