@@ -66,6 +66,25 @@ public sealed class AdPanelInputTests : AppHarness
     }
 
     [Fact]
+    public void Escape_does_nothing_while_a_delayed_close_button_is_hidden_and_then_closes_the_panel_with_its_request()
+    {
+        var requests = new List<Request>();
+        Architecture.RegisterEvent<Request>(requests.Add);
+        var panel = Panels.OpenProbe();
+
+        Advance(1);
+        PressKey(Key.Escape);
+        Advance(0.5);
+        Assert.False(panel.IsClosingByButton);
+        Assert.Empty(requests);
+
+        Advance(0.6);
+        PressKey(Key.Escape);
+        AdvanceUntil(() => panel.IsClosingOrClosed, 0.3);
+        Assert.Equal(AdvertisingType.Interstitial, Assert.Single(requests).type);
+    }
+
+    [Fact]
     public void A_banner_leaves_the_page_in_reach_and_escape_does_not_close_it()
     {
         BannerArchitecture.Deinit();
