@@ -9,9 +9,9 @@ namespace Porthole.UI.Tests;
 /// </summary>
 public sealed class ModalTests
 {
-    private static readonly Vector2 OnPage = new(600, 400);   // the page, away from the card
-    private static readonly Vector2 OnCard = new(50, 50);     // the card's button
-    private static readonly Vector2 Off = new(-1, -1);
+    private static readonly Vector2 _onPage = new(600, 400);   // the page, away from the card
+    private static readonly Vector2 _onCard = new(50, 50);     // the card's button
+    private static readonly Vector2 _off = new(-1, -1);
 
     private readonly UiScene _ui = new();
     private readonly List<string> _pageLog = [];
@@ -42,13 +42,13 @@ public sealed class ModalTests
 
     public static TheoryData<string, InputEvent[]> InputMeantForThePage => new()
     {
-        { "quick click", [InputEvent.Pressed(PointerButton.Left, OnPage, 1), InputEvent.Released(PointerButton.Left, OnPage, 1.01)] },
-        { "right click", [InputEvent.Pressed(PointerButton.Right, OnPage, 1), InputEvent.Released(PointerButton.Right, OnPage, 1.01)] },
-        { "wheel", [InputEvent.Moved(OnPage, 1), InputEvent.Wheeled(new Vector2(0, -3), OnPage, 1.01)] },
-        { "move", [InputEvent.Moved(OnPage, 1), InputEvent.Moved(OnPage + new Vector2(40, 0), 1.01)] },
-        { "Tab and Enter", [InputEvent.KeyPressed(Key.Tab, string.Empty, Off, 1), InputEvent.KeyPressed(Key.Enter, string.Empty, Off, 1.01)] },
-        { "typed text", [InputEvent.KeyPressed(Key.A, "a", Off, 1), InputEvent.Typed("é", Off, 1.01), InputEvent.KeyPressed(Key.Space, " ", Off, 1.02)] },
-        { "Escape", [InputEvent.KeyPressed(Key.Escape, string.Empty, Off, 1)] },
+        { "quick click", [InputEvent.Pressed(PointerButton.Left, _onPage, 1), InputEvent.Released(PointerButton.Left, _onPage, 1.01)] },
+        { "right click", [InputEvent.Pressed(PointerButton.Right, _onPage, 1), InputEvent.Released(PointerButton.Right, _onPage, 1.01)] },
+        { "wheel", [InputEvent.Moved(_onPage, 1), InputEvent.Wheeled(new Vector2(0, -3), _onPage, 1.01)] },
+        { "move", [InputEvent.Moved(_onPage, 1), InputEvent.Moved(_onPage + new Vector2(40, 0), 1.01)] },
+        { "Tab and Enter", [InputEvent.KeyPressed(Key.Tab, string.Empty, _off, 1), InputEvent.KeyPressed(Key.Enter, string.Empty, _off, 1.01)] },
+        { "typed text", [InputEvent.KeyPressed(Key.A, "a", _off, 1), InputEvent.Typed("é", _off, 1.01), InputEvent.KeyPressed(Key.Space, " ", _off, 1.02)] },
+        { "Escape", [InputEvent.KeyPressed(Key.Escape, string.Empty, _off, 1)] },
     };
 
     [Theory]
@@ -81,46 +81,46 @@ public sealed class ModalTests
         var cancels = 0;
         _modal.Cancelled += () => cancels++;
 
-        _ui.Feed(InputEvent.Pressed(PointerButton.Left, OnCard, 1), InputEvent.Released(PointerButton.Left, OnCard, 1.01));
+        _ui.Feed(InputEvent.Pressed(PointerButton.Left, _onCard, 1), InputEvent.Released(PointerButton.Left, _onCard, 1.01));
         Assert.Equal(1, _cardClicks);
 
         _ui.Feed(
-            InputEvent.KeyPressed(Key.Escape, string.Empty, Off, 2),
-            InputEvent.KeyPressed(Key.Escape, string.Empty, Off, 2.5, repeat: true),
-            InputEvent.KeyReleased(Key.Escape, Off, 2.6));
+            InputEvent.KeyPressed(Key.Escape, string.Empty, _off, 2),
+            InputEvent.KeyPressed(Key.Escape, string.Empty, _off, 2.5, repeat: true),
+            InputEvent.KeyReleased(Key.Escape, _off, 2.6));
         Assert.Equal(1, cancels);
         Assert.Equal(0, formCancels);
-        _ui.Feed(InputEvent.KeyPressed(Key.Tab, string.Empty, Off, 2.7), InputEvent.KeyPressed(Key.Enter, string.Empty, Off, 2.71));
+        _ui.Feed(InputEvent.KeyPressed(Key.Tab, string.Empty, _off, 2.7), InputEvent.KeyPressed(Key.Enter, string.Empty, _off, 2.71));
         Assert.Equal(0, _formClicks);
 
         // With a scope of its own the modal's keys go there: Tab and Enter press its button, Escape is the scope's.
         _modal.GameObject.AddComponent<FocusScope>();
-        _ui.Feed(InputEvent.KeyPressed(Key.Tab, string.Empty, Off, 3), InputEvent.KeyPressed(Key.Enter, string.Empty, Off, 3.01));
+        _ui.Feed(InputEvent.KeyPressed(Key.Tab, string.Empty, _off, 3), InputEvent.KeyPressed(Key.Enter, string.Empty, _off, 3.01));
         Assert.Equal(2, _cardClicks);
         Assert.Equal(0, _formClicks);
         Assert.Empty(_pageKeys.Log);
 
         // And the form is the fixture's proof: with the modal gone, Tab and Enter click its button.
         _modal.GameObject.SetActive(false);
-        _ui.Feed(InputEvent.KeyPressed(Key.Tab, string.Empty, Off, 4), InputEvent.KeyPressed(Key.Enter, string.Empty, Off, 4.01));
+        _ui.Feed(InputEvent.KeyPressed(Key.Tab, string.Empty, _off, 4), InputEvent.KeyPressed(Key.Enter, string.Empty, _off, 4.01));
         Assert.Equal(1, _formClicks);
     }
 
     [Fact]
     public void A_drag_on_the_page_when_a_modal_opens_gets_its_release_but_no_more_moves_and_what_is_drawn_above_still_works()
     {
-        _ui.Feed(InputEvent.Pressed(PointerButton.Left, OnPage, 1), InputEvent.Moved(OnPage + new Vector2(30, 0), 1.01));
+        _ui.Feed(InputEvent.Pressed(PointerButton.Left, _onPage, 1), InputEvent.Moved(_onPage + new Vector2(30, 0), 1.01));
         _pageLog.Clear();
 
         _modal.GameObject.SetActive(true);
-        _ui.Feed(InputEvent.Moved(OnPage + new Vector2(60, 0), 2), InputEvent.Released(PointerButton.Left, OnPage + new Vector2(60, 0), 2.01));
+        _ui.Feed(InputEvent.Moved(_onPage + new Vector2(60, 0), 2), InputEvent.Released(PointerButton.Left, _onPage + new Vector2(60, 0), 2.01));
         Assert.Equal(["Page.Up", "Up Left None 1", "Page.EndDrag"], _pageLog.Where(l => l.Contains("Up", StringComparison.Ordinal) || l.Contains("Drag", StringComparison.Ordinal) || l.StartsWith("Move", StringComparison.Ordinal)));
 
         // A tip drawn after the modal is above it and keeps the pointer.
         var tip = _ui.Image("Tip", 500, 300, 200, 200).GameObject.AddComponent<PointerProbe>();
         var tipLog = new List<string>();
         tip.Log = tipLog;
-        _ui.Feed(InputEvent.Pressed(PointerButton.Left, OnPage, 3), InputEvent.Released(PointerButton.Left, OnPage, 3.01));
+        _ui.Feed(InputEvent.Pressed(PointerButton.Left, _onPage, 3), InputEvent.Released(PointerButton.Left, _onPage, 3.01));
         Assert.Contains("Tip.Click", tipLog);
     }
 }

@@ -12,7 +12,8 @@ namespace AppModule.Extends;
 /// <summary>
 /// Base of the app's pop-up panels: when shown, the body pops in over a dark backdrop and the close button is
 /// wired up (by default after two seconds); closing shrinks the body, closes the panel and asks for an
-/// interstitial.
+/// interstitial. The backdrop makes the panel a <see cref="Modal"/>: nothing under it gets input while it is
+/// open, and Escape works its close button whenever the button could be pressed.
 /// </summary>
 public abstract class UIExtendPanel : UIPanel, IController
 {
