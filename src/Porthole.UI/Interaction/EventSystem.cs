@@ -21,6 +21,12 @@ namespace Porthole.UI;
 /// <see cref="IKeyHandler"/> unless a graphic drawn over the middle of it covers it. After the frame's events, the pointer's shape comes from the first
 /// <see cref="ICursorSource"/> up from what holds the press, or else what is under the pointer.
 /// </para>
+/// <para>
+/// A <see cref="Modal"/> holds all input: while one is open, whatever is drawn under the <see cref="TopModal"/> is
+/// out of reach. The pointer finds nothing there (no hover, press, click, drag, move or wheel, and a press held
+/// from before the modal opened gets its release but no more moves), scopes and key handlers there get no keys,
+/// and keys nothing above the modal's root takes go to the modal itself.
+/// </para>
 /// </summary>
 public sealed class EventSystem : SingletonComponent<EventSystem>
 {
@@ -30,6 +36,7 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
     private readonly List<GameObject> _hovered = [];
     private readonly List<GameObject> _newHovered = [];
     private readonly List<FocusScope> _scopes = [];
+    private readonly List<Modal> _modals = [];
     private GameObject? _pressClickHandler;
     private readonly HashSet<PointerButton> _held = [];
     private readonly Dictionary<PointerButton, GameObject?> _otherPresses = [];
@@ -82,6 +89,41 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
 
             return top;
         }
+    }
+
+    /// <summary>The modal that holds the input: of the active, enabled modals, the one drawn last; null when none is open.</summary>
+    public Modal? TopModal
+    {
+        get
+        {
+            Modal? top = null;
+            if (_modals.Count == 0)
+            {
+                return null;
+            }
+
+            var scenes = GameObject.Engine.Scenes.LoadedScenes;
+            for (var i = 0; i < _modals.Count; i++)
+            {
+                var modal = _modals[i];
+                if (modal.IsActiveAndEnabled && (top is null || DrawOrder.IsDrawnAfter(modal.Transform, top.Transform, scenes)))
+                {
+                    top = modal;
+                }
+            }
+
+            return top;
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="transform"/> is out of the user's reach because the <see cref="TopModal"/> is drawn over
+    /// it: it is neither inside the modal nor drawn after it.
+    /// </summary>
+    public bool IsUnderModal(Transform transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return TopModal is { } modal && IsUnder(transform, modal);
     }
 
     /// <summary>Every raycast target under <paramref name="screenPoint"/> (pixels from the lower-left), top-most first.</summary>
@@ -140,6 +182,18 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
 
     /// <summary>Stops counting <paramref name="scope"/> among the open focus scopes.</summary>
     internal void RemoveScope(FocusScope scope) => _scopes.Remove(scope);
+
+    /// <summary>Counts <paramref name="modal"/> among the open modals.</summary>
+    internal void AddModal(Modal modal)
+    {
+        if (!_modals.Contains(modal))
+        {
+            _modals.Add(modal);
+        }
+    }
+
+    /// <summary>Stops counting <paramref name="modal"/> among the open modals.</summary>
+    internal void RemoveModal(Modal modal) => _modals.Remove(modal);
 
     /// <inheritdoc />
     protected override void Update() => Process(GameObject.Engine.Input);
@@ -249,17 +303,36 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
         UpdateCursor();
     }
 
-    /// <summary>Hands a key or text event to the top focus scope, or else to the top key handler; true when one used it.</summary>
+    /// <summary>
+    /// Hands a key or text event to the top focus scope, or else to the top key handler, leaving out those under the
+    /// top modal, which gets what neither takes; true when one used it.
+    /// </summary>
     private bool DispatchKey(InputEvent e)
     {
-        if (_scopes.Count > 0 && TopFocusScope is { } scope)
+        var modal = TopModal;
+        if (_scopes.Count > 0 && TopFocusScope is { } scope && (modal is null || !IsUnder(scope.Transform, modal)))
         {
             scope.HandleKey(e);
             return true;
         }
 
-        return TopKeyHandler() is { } handler && CallKeyHandler(handler, e);
+        if (TopKeyHandler() is { } handler && (modal is null || !IsUnder(((Component)handler).Transform, modal)))
+        {
+            return CallKeyHandler(handler, e);
+        }
+
+        if (modal is null)
+        {
+            return false;
+        }
+
+        modal.HandleKey(e);
+        return true;
     }
+
+    // What lies inside the modal is drawn after its root, and so is never under it.
+    private bool IsUnder(Transform transform, Modal modal) =>
+        DrawOrder.IsDrawnAfter(modal.Transform, transform, GameObject.Engine.Scenes.LoadedScenes);
 
     private bool CallKeyHandler(IKeyHandler handler, InputEvent e)
     {
@@ -324,6 +397,12 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
 
         RaycastAll(position, _hits);
         RaycastResult? top = _hits.Count > 0 ? _hits[0] : null;
+        if (top is { } hit && TopModal is { } modal && IsUnder(hit.GameObject.Transform, modal))
+        {
+            // The top-most hit lies under the modal, and so does everything below it: the pointer is over nothing.
+            top = null;
+        }
+
         _pointer.PointerCurrentRaycast = top;
         UpdateHover(top?.GameObject);
         if (_pointer.Delta == Vector2.Zero && e.Kind != InputEventKind.PointerMoved)
@@ -340,7 +419,7 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
         var mover = _pointer.PointerPress ?? FirstHeldOwner();
         if (mover is not null && !mover.IsDestroyed)
         {
-            if (PointerEvents.Handles<IPointerMoveHandler>(mover))
+            if (PointerEvents.Handles<IPointerMoveHandler>(mover) && !IsUnderModal(mover.Transform))
             {
                 PointerEvents.Execute<IPointerMoveHandler>(mover, _pointer, static (h, d) => h.OnPointerMove(d));
             }
@@ -527,7 +606,7 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
         }
 
         var dragTarget = _pointer.PointerDrag;
-        if (dragTarget is null || dragTarget.IsDestroyed)
+        if (dragTarget is null || dragTarget.IsDestroyed || IsUnderModal(dragTarget.Transform))
         {
             return;
         }

@@ -45,6 +45,17 @@ public sealed record AdvertisingSettings
     [SettingRange(0, 60_000)]
     public int SimulatedLoadMilliseconds { get; init; }
 
+    /// <summary>What a rewarded video's screen says once its progress bar is full.</summary>
+    public string RewardEarnedText { get; init; } = "Reward earned! Close the ad to collect it.";
+
+    /// <summary>Label of the interstitial button while interstitials cool down; {0} is the whole seconds left.</summary>
+    [FormatText(7)]
+    public string CooldownButtonFormat { get; init; } = "{0} s";
+
+    /// <summary>Tip shown when the interstitial button is pressed during the cooldown; {0} is the whole seconds left.</summary>
+    [FormatText(7)]
+    public string CooldownTipFormat { get; init; } = "Ads pause after each one. Next ad in {0} s.";
+
     /// <summary>The error a simulated load reports when it gets no fill.</summary>
     public string NoFillError { get; init; } = "no fill";
 

@@ -12,7 +12,8 @@ namespace AppModule.Extends;
 /// <summary>
 /// Base of the app's pop-up panels: when shown, the body pops in over a dark backdrop and the close button is
 /// wired up (by default after two seconds); closing shrinks the body, closes the panel and asks for an
-/// interstitial.
+/// interstitial. The backdrop makes the panel a <see cref="Modal"/>: nothing under it gets input while it is
+/// open, and Escape works its close button whenever the button could be pressed.
 /// </summary>
 public abstract class UIExtendPanel : UIPanel, IController
 {
@@ -29,6 +30,7 @@ public abstract class UIExtendPanel : UIPanel, IController
     public const float BackdropAlpha = 0.9f;
 
     private Action? _closeAction;
+    private Action? _escapeAction;
     private ScheduledAction? _closeButtonReveal;
     private bool _closing;
 
@@ -77,6 +79,13 @@ public abstract class UIExtendPanel : UIPanel, IController
 
         var backdrop = GameObject.GetComponent<Image>() ?? GameObject.AddComponent<Image>();
         backdrop.Color = new Color(0, 0, 0, BackdropAlpha);
+
+        // A panel that dims what is behind it holds all input while it is open, and Escape is its close button.
+        var modal = GameObject.GetComponent<Modal>() ?? GameObject.AddComponent<Modal>();
+        modal.Enabled = true;
+        _escapeAction ??= OnEscape;
+        modal.Cancelled -= _escapeAction;
+        modal.Cancelled += _escapeAction;
 
         var button = CloseButton ?? GameObject.GetComponentInChildren<UICloseButton>()?.GetComponent<Button>();
         if (button is null)
@@ -128,6 +137,15 @@ public abstract class UIExtendPanel : UIPanel, IController
 
         var first = Transform.GetChild(0).GameObject;
         return first.GetComponent<UIPanelBody>() ?? first.AddComponent<UIPanelBody>();
+    }
+
+    /// <summary>Escape does what the close button does, and only while the user could press it.</summary>
+    private void OnEscape()
+    {
+        if (CloseButton is { IsInteractable: true } button && EngineObject.IsAlive(button))
+        {
+            button.OnClick.Invoke();
+        }
     }
 
     private void OnCloseButton()

@@ -14,8 +14,14 @@ public abstract class AbstractInterstitialAdvertisingSystem : AbstractTypeAdvert
     /// <summary>Seconds of the cooldown.</summary>
     public const double CooldownSeconds = 10;
 
+    private double _cooldownEndsSeconds;
+
     /// <inheritdoc />
     public override AdvertisingType Type { get; set; } = AdvertisingType.Interstitial;
+
+    /// <summary>Seconds of engine time left in the current cooldown; 0 when the kind is out of it.</summary>
+    public double CooldownRemainingSeconds =>
+        canShow.Value || GameEngine.CurrentOrNull is not { } engine ? 0 : Math.Max(0, _cooldownEndsSeconds - engine.Time.TimeSeconds);
 
     /// <summary>Starts the kind in a cooldown and starts one again at every close of a full-screen ad.</summary>
     public override void Init()
@@ -33,7 +39,9 @@ public abstract class AbstractInterstitialAdvertisingSystem : AbstractTypeAdvert
             AdvertisingTrace.Write(AdvertisingSettings.Current.CooldownLineFormat, Type.ToString(), CooldownSeconds);
 
             // Global: the cooldown ends ten seconds after the close that began it, whatever closes meanwhile.
-            GameEngine.Current.Scheduler().Delay(CooldownSeconds, AllowShow);
+            var engine = GameEngine.Current;
+            _cooldownEndsSeconds = engine.Time.TimeSeconds + CooldownSeconds;
+            engine.Scheduler().Delay(CooldownSeconds, AllowShow);
         }
         else
         {

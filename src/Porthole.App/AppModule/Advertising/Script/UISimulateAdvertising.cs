@@ -28,6 +28,8 @@ public sealed class UISimulateAdvertising : UIExtendPanel
 
     private UISimulateAdvertisingData? _privateData;
     private Tween? _progressTween;
+    private string? _playingText;
+    private bool _isBanner;
 
     /// <summary>The caption label.</summary>
     public RichTextLabel? TextMessage;
@@ -49,6 +51,9 @@ public sealed class UISimulateAdvertising : UIExtendPanel
 
     /// <summary>The panel's data record.</summary>
     public UISimulateAdvertisingData Data => mData;
+
+    /// <summary>Whether a rewarded video has run its full length; its screen then says the reward is earned.</summary>
+    public bool IsRewardEarned { get; private set; }
 
     /// <summary>How far the progress bar has filled, 0 to 1.</summary>
     public float ProgressAmount => Progress?.RectTransform.AnchorMax.X ?? 0;
@@ -77,6 +82,7 @@ public sealed class UISimulateAdvertising : UIExtendPanel
     /// </summary>
     public void LayOutAsBanner()
     {
+        _isBanner = true;
         if (UIPanelBody?.GameObject.RectTransform is { } body)
         {
             body.StretchToParent();
@@ -108,6 +114,8 @@ public sealed class UISimulateAdvertising : UIExtendPanel
             part?.GameObject.SetActive(false);
         }
 
+        ReleaseInput();
+
         _progressTween?.Kill();
     }
 
@@ -136,6 +144,11 @@ public sealed class UISimulateAdvertising : UIExtendPanel
         DelayCloseButton = false;
         requestInterstitialOnClose = false;
         base.OnShow();
+        if (_isBanner)
+        {
+            ReleaseInput();
+        }
+
         StartProgress();
     }
 
@@ -157,9 +170,25 @@ public sealed class UISimulateAdvertising : UIExtendPanel
         _progressTween = null;
     }
 
+    // A strip at the edge leaves the rest of the app in use: it holds no input beyond itself.
+    private void ReleaseInput()
+    {
+        if (GetComponent<Modal>() is { } modal)
+        {
+            modal.Enabled = false;
+        }
+    }
+
     private void StartProgress()
     {
         _progressTween?.Kill();
+        IsRewardEarned = false;
+        if (Playing is { } playing)
+        {
+            _playingText ??= playing.Text;
+            playing.Text = _playingText;
+        }
+
         if (Progress?.RectTransform is not { } fill || Track is { GameObject.ActiveSelf: false })
         {
             return;
@@ -170,6 +199,21 @@ public sealed class UISimulateAdvertising : UIExtendPanel
         _progressTween = Tween.To(() => fill.AnchorMax.X, x => fill.AnchorMax = fill.AnchorMax with { X = x }, 1f, RunSeconds)
             .SetEase(Ease.Linear)
             .SetUpdate(unscaled: true)
-            .SetTarget(fill);
+            .SetTarget(fill)
+            .OnComplete(OnRunComplete);
+    }
+
+    private void OnRunComplete()
+    {
+        if (Data.type != AdvertisingType.RewardedVideo || _isBanner)
+        {
+            return;
+        }
+
+        IsRewardEarned = true;
+        if (Playing is { } playing)
+        {
+            playing.Text = AdvertisingSettings.Current.RewardEarnedText;
+        }
     }
 }
