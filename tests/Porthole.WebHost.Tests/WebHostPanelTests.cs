@@ -167,6 +167,27 @@ public sealed class WebHostPanelTests : WebHostHarness
     }
 
     [Fact]
+    public void A_press_on_the_ad_button_while_interstitials_cool_down_asks_for_nothing_that_could_pay_a_later_reward()
+    {
+        var (panel, view) = OpenWebHost();
+        var requests = new List<Request>();
+        Architecture.RegisterEvent<Request>(requests.Add);
+
+        // Within the first 10 s interstitials cool down: the press shows the countdown's tip and requests nothing.
+        Advance(2);
+        Click(panel.ButtonInterstitialAd!);
+        Assert.Empty(requests);
+        Assert.Empty(AdPanels);
+
+        // One rewarded video later, the page is paid once.
+        Advance(10);
+        Click(panel.ButtonRewardedVideoAd!);
+        Assert.Single(AdPanels).CloseSelf();
+        Advance(1);
+        Assert.Equal(1, view.EvaluatedScripts.Count(s => s == _texts.RewardScript));
+    }
+
+    [Fact]
     public void The_rewarded_video_button_is_greyed_while_no_video_is_loaded()
     {
         var (panel, _) = OpenWebHost();

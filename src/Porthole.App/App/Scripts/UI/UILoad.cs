@@ -366,9 +366,23 @@ public sealed class UILoad : UIExtendPanel
         view.MessageReceived += OnMessageReceived;
         view.NavigationRefused += OnNavigationRefused;
         view.PageLost += OnPageLost;
-        ButtonInterstitialAd?.OnClick.AddListener(() => RequestAdvertising(AdvertisingType.Interstitial));
+        ButtonInterstitialAd?.OnClick.AddListener(RequestInterstitialUnlessCoolingDown);
         ButtonRewardedVideoAd?.OnClick.AddListener(() => RequestAdvertising(AdvertisingType.RewardedVideo));
         this.RegisterEvent<AppModule.Tips.TipsCommandEvent.Show>(OnTipShown).UnregisterWhenGameObjectDestroyed(GameObject);
+    }
+
+    /// <summary>
+    /// Requests an interstitial, unless interstitials are cooling down: the button says so then, and a request made
+    /// now would wait and pay its reward with the next ad of any kind, a rewarded video's included, twice over.
+    /// </summary>
+    private void RequestInterstitialUnlessCoolingDown()
+    {
+        if (this.GetSystem<AbstractInterstitialAdvertisingSystem>() is { CooldownRemainingSeconds: > 0 })
+        {
+            return;
+        }
+
+        RequestAdvertising(AdvertisingType.Interstitial);
     }
 
     /// <summary>Creates the host SDK bridge on an object of its own, once per opening.</summary>
