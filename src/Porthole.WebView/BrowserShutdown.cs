@@ -112,7 +112,7 @@ internal static class BrowserShutdown
 
     /// <summary>
     /// Kills what the browser started that is not in its process tree any more (its crash reporter moves out of
-    /// it): every process whose command line names the browser's private folder.
+    /// it): every process whose command line names the browser's private folder or its kept profile.
     /// </summary>
     private static void KillLeftovers(BrowserProcess browser)
     {
@@ -131,7 +131,9 @@ internal static class BrowserShutdown
 
             try
             {
-                if (File.ReadAllText(Path.Combine(entry, "cmdline")).Contains(browser.PrivateFolder, StringComparison.Ordinal))
+                var commandLine = File.ReadAllText(Path.Combine(entry, "cmdline"));
+                if (commandLine.Contains(browser.PrivateFolder, StringComparison.Ordinal)
+                    || (browser.KeptProfileFolder is { } kept && commandLine.Contains("--user-data-dir=" + kept + "\0", StringComparison.Ordinal)))
                 {
                     using var leftover = Process.GetProcessById(id);
                     leftover.Kill();
