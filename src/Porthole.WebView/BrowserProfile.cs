@@ -177,18 +177,9 @@ public static class BrowserProfile
     {
         var stamp = folder + AsideMark + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = stamp;
-        for (var n = 2; OwnFile.Status(aside).Kind != PathKind.Missing; n++)
+        for (var n = 2; !OwnFile.TryMoveAside(folder, aside); n++)
         {
             aside = $"{stamp}-{n}";
-        }
-
-        if (OwnFile.Status(folder).Kind == PathKind.Folder)
-        {
-            Directory.Move(folder, aside);
-        }
-        else
-        {
-            File.Move(folder, aside);
         }
 
         return aside;
