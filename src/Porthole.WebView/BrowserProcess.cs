@@ -297,6 +297,8 @@ internal sealed class BrowserProcess : IDisposable
         _folder.Delete();
         if (_folder.KeptProfile is { } kept)
         {
+            // Ended, whether it closed or was killed (as at the app's end by a signal): its locks go with it.
+            BrowserProfile.Unlock(kept);
             BrowserProfile.Release(kept);
         }
     }

@@ -213,6 +213,15 @@ public static class BrowserProfile
         File.SetUnixFileMode(folder, PrivateFolder.FolderMode);
     }
 
+    /// <summary>Takes off the locks of the profile's browser, which has ended: only a crash leaves them for the next start to find.</summary>
+    internal static void Unlock(string folder)
+    {
+        foreach (var name in LockNames)
+        {
+            TryRemoveEntry(Path.Combine(folder, name));
+        }
+    }
+
     /// <summary>Takes off the locks a browser left; true when there were any.</summary>
     private static bool RemoveLocks(string folder)
     {

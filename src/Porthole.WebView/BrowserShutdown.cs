@@ -43,13 +43,38 @@ internal static class BrowserShutdown
         _running[browser] = 0;
     }
 
-    /// <summary>Kills every browser still open and removes its private folder, at once; for the app's end.</summary>
+    /// <summary>
+    /// Ends every browser still open and removes its private folder; for the app's end. A browser with a kept profile
+    /// is asked to close first, within <see cref="GraceTime"/>, so what the page stored last is written down; the rest
+    /// are killed at once.
+    /// </summary>
     public static void EndAll()
     {
         _ending = true;
+        var closing = new List<BrowserProcess>();
         foreach (var browser in _running.Keys)
         {
-            if (browser.BeginClose())
+            if (!browser.BeginClose())
+            {
+                continue;
+            }
+
+            if (browser.KeptProfileFolder is not null && !browser.HasExited && !browser.Connection.IsClosed)
+            {
+                browser.Connection.Post("Browser.close", reportTimeout: false);
+                closing.Add(browser);
+            }
+            else
+            {
+                browser.Kill();
+            }
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        foreach (var browser in closing)
+        {
+            var left = GraceTime - Stopwatch.GetElapsedTime(started);
+            if (!browser.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero))
             {
                 browser.Kill();
             }

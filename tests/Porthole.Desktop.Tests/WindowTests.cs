@@ -72,8 +72,8 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     // Window pixels of the controls this test clicks: a 1280x720 window shows the 3200x1440 canvas at half
     // scale, centred, so a canvas point (x, y) from the centre is (640 + x/2, 360 - y/2) from the top left.
     internal const int YesX = 475, YesY = 530;             // the dialog's Yes: (-330, -340) on the canvas
-    private const int RewardedX = 1205, RewardedY = 407;  // the page's rewarded-video button: (-75 from the right, -95)
-    private const int AdCloseX = 1135, AdCloseY = 85;     // the ad's close button: (990, 550)
+    internal const int RewardedX = 1205, RewardedY = 407;  // the page's rewarded-video button: (-75 from the right, -95)
+    internal const int AdCloseX = 1135, AdCloseY = 85;     // the ad's close button: (990, 550)
 
     [Fact]
     public void A_first_launch_asks_for_consent_and_yes_clicked_in_the_window_leads_to_the_page_for_good()
@@ -176,9 +176,9 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     }
 
     // The ad's light sheet, and the white disc of its close button beside the dark cross at its centre.
-    private static bool ShowsAnAdPanel(ImageResult image) => Brightness(Pixel(image, 200, 600)) > 220 && Brightness(Pixel(image, 1135, 60)) > 220;
+    internal static bool ShowsAnAdPanel(ImageResult image) => Brightness(Pixel(image, 200, 600)) > 220 && Brightness(Pixel(image, 1135, 60)) > 220;
 
-    private static bool ShowsThePage(ImageResult image)
+    internal static bool ShowsThePage(ImageResult image)
     {
         try
         {
