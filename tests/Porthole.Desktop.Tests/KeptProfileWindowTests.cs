@@ -78,6 +78,26 @@ public sealed class KeptProfileWindowTests(XvfbDisplay display) : IClassFixture<
     }
 
     [Fact]
+    public void No_on_the_consent_dialog_removes_the_profile_the_early_browser_was_using()
+    {
+        using var session = new DesktopSession(display.Display, State);
+        WindowTests.WaitForTheDialog(session, Path.Combine(_dir, "dialog.png"));
+        var deadline = DateTime.UtcNow + DesktopSession.Timeout;
+        while (!File.Exists(Path.Combine(Profile, "Local State")) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(50);
+        }
+
+        Assert.True(File.Exists(Path.Combine(Profile, "Local State")), "the browser started beside the window uses the profile");
+
+        session.Click(NoX, NoY);
+
+        Assert.Equal(0, session.WaitForExit());
+        Assert.False(Path.Exists(Profile));
+        Assert.DoesNotContain("was not removed", session.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_throwaway_profile_keeps_nothing_in_the_data_folder()
     {
         using var page = new StoragePage();
@@ -91,6 +111,9 @@ public sealed class KeptProfileWindowTests(XvfbDisplay display) : IClassFixture<
         second.WaitFor(StoragePage.Report(8, "||"));
         Assert.False(Path.Exists(Profile));
     }
+
+    // The dialog's "No, quit", beside Yes.
+    private const int NoX = 805, NoY = 530;
 
     private const UnixFileMode PrivateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
