@@ -18,6 +18,9 @@ internal sealed class BrowserProcess : IDisposable
     /// <summary>The programs the browser would start to hand a URL to the system; its own copies of them do nothing.</summary>
     internal static readonly string[] SystemOpeners = ["xdg-open", "xdg-email"];
 
+    /// <summary>How long a browser about to start waits for the one before it on the same kept profile to close.</summary>
+    internal static readonly TimeSpan ProfileWait = TimeSpan.FromSeconds(5);
+
     /// <summary>How many of the last stderr lines are kept.</summary>
     internal const int KeptOutputLines = 8;
 
@@ -189,9 +192,18 @@ internal sealed class BrowserProcess : IDisposable
     /// </summary>
     private static string? KeptProfile(string? folder, Action<string>? onWarning)
     {
-        if (folder is null || !BrowserProfile.TryUse(folder))
+        if (folder is null)
         {
             return null;
+        }
+
+        switch (BrowserProfile.TryUse(folder, ProfileWait))
+        {
+            case ProfileUse.Discarded:
+                return null;
+            case ProfileUse.Busy:
+                onWarning?.Invoke($"The browser profile {folder} is still used by a browser that has not closed; the page keeps nothing from this run.");
+                return null;
         }
 
         var check = BrowserProfile.Prepare(folder, DateTime.Now);

@@ -41,8 +41,9 @@ public static class BrowserProfile
         }.Select(name => Path.Combine("Default", name)),
     ];
 
-    private static readonly Lock _gate = new();
-    private static readonly Dictionary<string, int> _users = new(StringComparer.Ordinal);
+    // A monitor rather than a Lock: a browser about to start waits on it for the one still closing on the profile.
+    private static readonly object _gate = new();
+    private static readonly HashSet<string> _users = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _discarded = new(StringComparer.Ordinal);
 
     /// <summary>The profile folder of the data folder <paramref name="dataFolder"/>.</summary>
@@ -64,7 +65,7 @@ public static class BrowserProfile
         lock (_gate)
         {
             _discarded.Add(full);
-            if (_users.ContainsKey(full))
+            if (_users.Contains(full))
             {
                 return null;
             }
@@ -73,40 +74,50 @@ public static class BrowserProfile
         return Remove(full);
     }
 
-    /// <summary>Marks the profile as used by one more browser; false when it was discarded and must not be used.</summary>
-    internal static bool TryUse(string folder)
+    /// <summary>
+    /// Takes the profile for a browser about to start, once no other browser uses it: a browser of the same profile
+    /// that is still closing is waited for up to <paramref name="wait"/>. Not granted when it was discarded, or when
+    /// the other browser has not closed in time; two browsers never share a profile.
+    /// </summary>
+    internal static ProfileUse TryUse(string folder, TimeSpan wait)
     {
         var full = Path.GetFullPath(folder);
+        var deadline = DateTime.UtcNow + wait;
         lock (_gate)
         {
-            if (_discarded.Contains(full))
+            while (true)
             {
-                return false;
-            }
+                if (_discarded.Contains(full))
+                {
+                    return ProfileUse.Discarded;
+                }
 
-            _users[full] = _users.GetValueOrDefault(full) + 1;
-            return true;
+                if (_users.Add(full))
+                {
+                    return ProfileUse.Granted;
+                }
+
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                {
+                    return ProfileUse.Busy;
+                }
+
+                Monitor.Wait(_gate, left);
+            }
         }
     }
 
-    /// <summary>Marks the profile as no longer used by a browser that has closed; a discarded one is removed once none uses it.</summary>
+    /// <summary>Gives back the profile of a browser that has ended; a discarded one is removed then.</summary>
     internal static void Release(string folder)
     {
         var full = Path.GetFullPath(folder);
         bool remove;
         lock (_gate)
         {
-            var left = _users.GetValueOrDefault(full) - 1;
-            if (left > 0)
-            {
-                _users[full] = left;
-            }
-            else
-            {
-                _users.Remove(full);
-            }
-
-            remove = left <= 0 && _discarded.Contains(full);
+            _users.Remove(full);
+            remove = _discarded.Contains(full);
+            Monitor.PulseAll(_gate);
         }
 
         if (remove)
@@ -164,7 +175,8 @@ public static class BrowserProfile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return new ProfileCheck(false, $"{movedAside ?? string.Empty}{(movedAside is null ? string.Empty : " ")}The browser profile {folder} cannot be used ({ex.Message}); the page keeps nothing from this run.");
+            var cannot = $"The browser profile {folder} cannot be used ({ex.Message}); the page keeps nothing from this run.";
+            return new ProfileCheck(false, movedAside is null ? cannot : $"{movedAside} {cannot}");
         }
     }
 

@@ -173,6 +173,22 @@ public sealed class BrowserProfileTests : IDisposable
         Assert.True(File.Exists(unrelated));
     }
 
+    [Fact]
+    public async Task A_browser_on_a_profile_waits_for_the_one_before_it_to_end_and_never_shares_it()
+    {
+        Assert.Equal(ProfileUse.Granted, BrowserProfile.TryUse(Profile, TimeSpan.Zero));
+        Assert.Equal(ProfileUse.Busy, BrowserProfile.TryUse(Profile, TimeSpan.FromMilliseconds(50)));
+
+        var next = Task.Run(() => BrowserProfile.TryUse(Profile, TimeSpan.FromSeconds(20)));
+        Assert.NotSame(next, await Task.WhenAny(next, Task.Delay(200)));
+        BrowserProfile.Release(Profile);
+        Assert.Equal(ProfileUse.Granted, await next);
+
+        BrowserProfile.Discard(Profile);
+        BrowserProfile.Release(Profile);
+        Assert.Equal(ProfileUse.Discarded, BrowserProfile.TryUse(Profile, TimeSpan.FromSeconds(20)));
+    }
+
     /// <summary>A process id that no process has now: that of a child that has ended.</summary>
     private static int EndedProcessId()
     {
