@@ -137,6 +137,21 @@ public sealed class BrowserProfileTests : IDisposable
     }
 
     [Fact]
+    public void A_profile_that_cannot_be_made_leaves_the_run_a_throwaway_one_with_one_line()
+    {
+        var blocked = Path.Combine(_dir, "a-file-not-a-folder");
+        File.WriteAllText(blocked, "x");
+        var profile = Path.Combine(blocked, BrowserProfile.FolderName);
+
+        var check = BrowserProfile.Prepare(profile, _now);
+
+        Assert.False(check.Usable);
+        Assert.StartsWith($"The browser profile {profile} cannot be used (", check.Line, StringComparison.Ordinal);
+        Assert.EndsWith("); the page keeps nothing from this run.", check.Line, StringComparison.Ordinal);
+        Assert.Equal("x", File.ReadAllText(blocked));
+    }
+
+    [Fact]
     public void A_second_move_aside_in_the_same_second_keeps_the_first()
     {
         File.WriteAllText(Profile, "first");
