@@ -130,6 +130,9 @@ internal static class Program
             {
                 Console.Error.WriteLine($"porthole: {notWritten}.");
             }
+
+            // The page's browser profile is the data folder's, so it is used only under the data folder's lock.
+            KeptBrowserProfile.Claim(dataFolder, config.Web.BrowserProfile);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -91,6 +91,19 @@ internal static partial class Libc
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     public static partial int Open(string path, int flags, int mode);
 
+    /// <summary>renameat2's RENAME_NOREPLACE: fails with EEXIST instead of replacing what is at the new path.</summary>
+    public const uint NoReplace = 1;
+
+    /// <summary>EEXIST.</summary>
+    public const int Exists = 17;
+
+    /// <summary>Renames <paramref name="from"/> to <paramref name="to"/> (both relative to the current folder), the link itself if it is one.</summary>
+    public static int RenameAt(string from, string to, uint flags) => Renameat2(CurrentFolder, from, CurrentFolder, to, flags);
+
+    [LibraryImport("libc", EntryPoint = "renameat2", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static partial int Renameat2(int fromFolder, string from, int toFolder, string to, uint flags);
+
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     public static partial int Flock(int descriptor, int operation);

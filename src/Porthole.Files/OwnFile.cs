@@ -70,6 +70,44 @@ public static class OwnFile
             : OpenChecked(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, 0, followLink: false);
     }
 
+    /// <summary>
+    /// Moves what is at <paramref name="path"/> to <paramref name="newPath"/> in the same file system, a symbolic link
+    /// as itself (never what it leads to); false, with nothing moved, when something is at <paramref name="newPath"/> already.
+    /// </summary>
+    /// <exception cref="IOException">It cannot be moved.</exception>
+    /// <exception cref="UnauthorizedAccessException">Its folder or the new one may not be written.</exception>
+    public static bool TryMoveAside(string path, string newPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentException.ThrowIfNullOrEmpty(newPath);
+        if (!OperatingSystem.IsLinux())
+        {
+            if (Status(newPath).Kind != PathKind.Missing)
+            {
+                return false;
+            }
+
+            if (Status(path).Kind == PathKind.Folder)
+            {
+                Directory.Move(path, newPath);
+            }
+            else
+            {
+                File.Move(path, newPath);
+            }
+
+            return true;
+        }
+
+        if (Libc.RenameAt(path, newPath, Libc.NoReplace) == 0)
+        {
+            return true;
+        }
+
+        var errno = Marshal.GetLastPInvokeError();
+        return errno == Libc.Exists ? false : throw Failure(path, errno);
+    }
+
     /// <summary>Refuses a folder of <paramref name="path"/> that is itself a symbolic link: what is written there is not sent through one.</summary>
     /// <exception cref="IOException">The folder that holds <paramref name="path"/> is a symbolic link.</exception>
     public static void RefuseLinkedFolder(string path)

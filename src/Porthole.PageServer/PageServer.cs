@@ -43,12 +43,16 @@ public sealed class PageServer : IAsyncDisposable, IDisposable
     /// <param name="rootFolder">The folder whose files are served; <c>index.html</c> is the default document.</param>
     /// <param name="logError">Receives each server failure as one line; may be called from any thread.</param>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
+    /// <param name="preferredPort">
+    /// The port to serve on when it is free, so the page keeps its origin (and with it its local storage) from run to
+    /// run; 0, or a port that is taken, serves on any free one.
+    /// </param>
     /// <exception cref="SocketException">No loopback port could be bound.</exception>
-    public static PageServer Start(string rootFolder, Action<string>? logError = null) =>
-        StartAfter(Task.CompletedTask, rootFolder, logError);
+    public static PageServer Start(string rootFolder, Action<string>? logError = null, int preferredPort = 0) =>
+        StartAfter(Task.CompletedTask, rootFolder, logError, preferredPort);
 
     /// <summary>Like <see cref="Start"/>, but Kestrel is not started before <paramref name="startGate"/> completes.</summary>
-    internal static PageServer StartAfter(Task startGate, string rootFolder, Action<string>? logError)
+    internal static PageServer StartAfter(Task startGate, string rootFolder, Action<string>? logError, int preferredPort = 0)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(rootFolder);
         ArgumentNullException.ThrowIfNull(startGate);
@@ -66,7 +70,16 @@ public sealed class PageServer : IAsyncDisposable, IDisposable
                 socket.ExclusiveAddressUse = true;
             }
 
-            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            try
+            {
+                socket.Bind(new IPEndPoint(IPAddress.Loopback, preferredPort));
+            }
+            catch (SocketException) when (preferredPort != 0)
+            {
+                // Taken by someone else: any free port serves this run.
+                socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            }
+
             socket.Listen(Backlog);
             return new PageServer(root, socket, logError, startGate);
         }

@@ -22,17 +22,24 @@ internal sealed class BrowserFolder
     private static int _swept;
     private readonly FileStream _lock;
 
-    private BrowserFolder(string root, FileStream ownerLock)
+    private BrowserFolder(string root, FileStream ownerLock, string? keptProfile)
     {
         Root = root;
         _lock = ownerLock;
+        KeptProfile = keptProfile;
     }
 
     /// <summary>The folder itself.</summary>
     public string Root { get; }
 
-    /// <summary>The browser's profile folder.</summary>
-    public string Profile => Path.Combine(Root, "profile");
+    /// <summary>The profile kept from run to run that the browser uses instead of one in this folder, or null.</summary>
+    public string? KeptProfile { get; }
+
+    /// <summary>The browser's profile folder: the kept one, else one in this folder.</summary>
+    public string Profile => KeptProfile ?? Path.Combine(Root, "profile");
+
+    /// <summary>The browser's disk caches, which go with this folder even when the profile is kept.</summary>
+    public string Caches => Path.Combine(Root, "caches");
 
     /// <summary>The folder the browser's crash reporter writes to.</summary>
     public string CrashReports => Path.Combine(Root, "crash-reports");
@@ -40,8 +47,11 @@ internal sealed class BrowserFolder
     /// <summary>The folder first on the browser's PATH: copies of the system's URL openers that do nothing (<see cref="BrowserProcess.SystemOpeners"/>).</summary>
     public string Programs => Path.Combine(Root, "programs");
 
-    /// <summary>Creates a new folder (the first one in a process sweeps the stale ones first).</summary>
-    public static BrowserFolder Create()
+    /// <summary>
+    /// Creates a new folder (the first one in a process sweeps the stale ones first); the browser's profile is
+    /// <paramref name="keptProfile"/> when given, made ready by the caller, else one inside the folder.
+    /// </summary>
+    public static BrowserFolder Create(string? keptProfile = null)
     {
         if (Interlocked.Exchange(ref _swept, 1) == 0)
         {
@@ -52,8 +62,12 @@ internal sealed class BrowserFolder
         try
         {
             var ownerLock = new FileStream(Path.Combine(root, LockName), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
-            var folder = new BrowserFolder(root, ownerLock);
-            PrivateFolder.Create(folder.Profile);
+            var folder = new BrowserFolder(root, ownerLock, keptProfile);
+            if (keptProfile is null)
+            {
+                PrivateFolder.Create(folder.Profile);
+            }
+
             PrivateFolder.Create(folder.CrashReports);
             PrivateFolder.Create(folder.Programs);
             foreach (var name in BrowserProcess.SystemOpeners)

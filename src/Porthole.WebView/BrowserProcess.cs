@@ -18,6 +18,9 @@ internal sealed class BrowserProcess : IDisposable
     /// <summary>The programs the browser would start to hand a URL to the system; its own copies of them do nothing.</summary>
     internal static readonly string[] SystemOpeners = ["xdg-open", "xdg-email"];
 
+    /// <summary>How long a browser about to start waits for the one before it on the same kept profile to close.</summary>
+    internal static readonly TimeSpan ProfileWait = TimeSpan.FromSeconds(5);
+
     /// <summary>How many of the last stderr lines are kept.</summary>
     internal const int KeptOutputLines = 8;
 
@@ -41,8 +44,11 @@ internal sealed class BrowserProcess : IDisposable
     /// <summary>The DevTools connection to the browser.</summary>
     public DevToolsConnection Connection { get; }
 
-    /// <summary>The private profile folder, removed when the browser is closed.</summary>
+    /// <summary>The profile folder: a private one, removed when the browser is closed, or the kept one.</summary>
     public string ProfileFolder => _folder.Profile;
+
+    /// <summary>The profile kept from run to run that the browser uses, or null when its profile goes with it.</summary>
+    public string? KeptProfileFolder => _folder.KeptProfile;
 
     /// <summary>The browser's private folder, which holds its profile and its crash reports.</summary>
     public string PrivateFolder => _folder.Root;
@@ -65,14 +71,22 @@ internal sealed class BrowserProcess : IDisposable
         "--disable-ipc-flooding-protection", "--remote-debugging-pipe",
     ];
 
-    /// <summary>The full flag list for a window of the given size; <c>--no-sandbox</c> only when running as root.</summary>
-    public static List<string> BuildFlags(string profileFolder, int widthPixels, int heightPixels, bool runningAsRoot)
+    /// <summary>
+    /// The full flag list for a window of the given size; <c>--no-sandbox</c> only when running as root, and the disk
+    /// caches in <paramref name="cacheFolder"/> when given rather than in the profile.
+    /// </summary>
+    public static List<string> BuildFlags(string profileFolder, int widthPixels, int heightPixels, bool runningAsRoot, string? cacheFolder = null)
     {
         var flags = new List<string>(BaseFlags)
         {
             $"--user-data-dir={profileFolder}",
             $"--window-size={Math.Max(1, widthPixels)},{Math.Max(1, heightPixels)}",
         };
+        if (cacheFolder is not null)
+        {
+            flags.Add($"--disk-cache-dir={cacheFolder}");
+        }
+
         if (runningAsRoot)
         {
             flags.Add("--no-sandbox");
@@ -99,7 +113,22 @@ internal sealed class BrowserProcess : IDisposable
         Action<string>? onOutput = null)
     {
         options ??= new WebViewOptions();
-        var folder = BrowserFolder.Create();
+        var kept = KeptProfile(options.KeptProfileFolder, onWarning);
+        BrowserFolder folder;
+        try
+        {
+            folder = BrowserFolder.Create(kept);
+        }
+        catch
+        {
+            if (kept is not null)
+            {
+                BrowserProfile.Release(kept);
+            }
+
+            throw;
+        }
+
         try
         {
             var start = new ProcessStartInfo("/bin/sh")
@@ -112,7 +141,7 @@ internal sealed class BrowserProcess : IDisposable
             start.ArgumentList.Add("-c");
             start.ArgumentList.Add(PipeWrapperScript);
             start.ArgumentList.Add(browserPath);
-            foreach (var flag in BuildFlags(folder.Profile, widthPixels, heightPixels, Environment.IsPrivilegedProcess))
+            foreach (var flag in BuildFlags(folder.Profile, widthPixels, heightPixels, Environment.IsPrivilegedProcess, folder.KeptProfile is null ? null : folder.Caches))
             {
                 start.ArgumentList.Add(flag);
             }
@@ -148,8 +177,48 @@ internal sealed class BrowserProcess : IDisposable
         catch
         {
             folder.Delete();
+            if (kept is not null)
+            {
+                BrowserProfile.Release(kept);
+            }
+
             throw;
         }
+    }
+
+    /// <summary>
+    /// The kept profile the next browser starts with, made ready, and taken as in use; null when there is none, or when
+    /// it was discarded or cannot be used (then that browser's profile goes with it). What was found goes to <paramref name="onWarning"/>.
+    /// </summary>
+    private static string? KeptProfile(string? folder, Action<string>? onWarning)
+    {
+        if (folder is null)
+        {
+            return null;
+        }
+
+        switch (BrowserProfile.TryUse(folder, ProfileWait))
+        {
+            case ProfileUse.Discarded:
+                return null;
+            case ProfileUse.Busy:
+                onWarning?.Invoke($"The browser profile {folder} is still used by a browser that has not closed; the page keeps nothing from this run.");
+                return null;
+        }
+
+        var check = BrowserProfile.Prepare(folder, DateTime.Now);
+        if (check.Line is { } line)
+        {
+            onWarning?.Invoke(line);
+        }
+
+        if (!check.Usable)
+        {
+            BrowserProfile.Release(folder);
+            return null;
+        }
+
+        return folder;
     }
 
     /// <summary>
@@ -238,6 +307,12 @@ internal sealed class BrowserProcess : IDisposable
         Connection.Dispose();
         _process.Dispose();
         _folder.Delete();
+        if (_folder.KeptProfile is { } kept)
+        {
+            // Ended, whether it closed or was killed (as at the app's end by a signal): its locks go with it.
+            BrowserProfile.Unlock(kept);
+            BrowserProfile.Release(kept);
+        }
     }
 
     private int ExitCode()

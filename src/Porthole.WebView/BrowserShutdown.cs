@@ -43,13 +43,38 @@ internal static class BrowserShutdown
         _running[browser] = 0;
     }
 
-    /// <summary>Kills every browser still open and removes its private folder, at once; for the app's end.</summary>
+    /// <summary>
+    /// Ends every browser still open and removes its private folder; for the app's end. A browser with a kept profile
+    /// is asked to close first, within <see cref="GraceTime"/>, so what the page stored last is written down; the rest
+    /// are killed at once.
+    /// </summary>
     public static void EndAll()
     {
         _ending = true;
+        var closing = new List<BrowserProcess>();
         foreach (var browser in _running.Keys)
         {
-            if (browser.BeginClose())
+            if (!browser.BeginClose())
+            {
+                continue;
+            }
+
+            if (browser.KeptProfileFolder is not null && !browser.HasExited && !browser.Connection.IsClosed)
+            {
+                browser.Connection.Post("Browser.close", reportTimeout: false);
+                closing.Add(browser);
+            }
+            else
+            {
+                browser.Kill();
+            }
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        foreach (var browser in closing)
+        {
+            var left = GraceTime - Stopwatch.GetElapsedTime(started);
+            if (!browser.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero))
             {
                 browser.Kill();
             }
@@ -112,7 +137,7 @@ internal static class BrowserShutdown
 
     /// <summary>
     /// Kills what the browser started that is not in its process tree any more (its crash reporter moves out of
-    /// it): every process whose command line names the browser's private folder.
+    /// it): every process whose command line names the browser's private folder or its kept profile.
     /// </summary>
     private static void KillLeftovers(BrowserProcess browser)
     {
@@ -131,7 +156,9 @@ internal static class BrowserShutdown
 
             try
             {
-                if (File.ReadAllText(Path.Combine(entry, "cmdline")).Contains(browser.PrivateFolder, StringComparison.Ordinal))
+                var commandLine = File.ReadAllText(Path.Combine(entry, "cmdline"));
+                if (commandLine.Contains(browser.PrivateFolder, StringComparison.Ordinal)
+                    || (browser.KeptProfileFolder is { } kept && commandLine.Contains("--user-data-dir=" + kept + "\0", StringComparison.Ordinal)))
                 {
                     using var leftover = Process.GetProcessById(id);
                     leftover.Kill();

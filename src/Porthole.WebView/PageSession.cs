@@ -55,35 +55,48 @@ internal sealed class PageSession : IDisposable
         Action<string> onOutput,
         Func<PageSession, Task> setUp)
     {
-        var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, onEvent, onClosed, options, onWarning, onUnanswered, onOutput);
-        bool disposedMeanwhile;
-        lock (_gate)
+        for (var attempt = 0; ; attempt++)
         {
-            // Under the lock, so that this and Dispose cannot both miss each other and leave the browser running.
-            _browser = browser;
-            disposedMeanwhile = _disposed;
-        }
+            var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, onEvent, onClosed, options, onWarning, onUnanswered, onOutput);
+            bool disposedMeanwhile;
+            lock (_gate)
+            {
+                // Under the lock, so that this and Dispose cannot both miss each other and leave the browser running.
+                _browser = browser;
+                disposedMeanwhile = _disposed;
+            }
 
-        if (disposedMeanwhile)
-        {
-            browser.Dispose();
-            return;
-        }
+            if (disposedMeanwhile)
+            {
+                browser.Dispose();
+                return;
+            }
 
-        var connection = browser.Connection;
-        var startTimeout = TimeSpan.FromSeconds(options.StartTimeoutSeconds);
-        try
-        {
-            await AttachAsync(connection, startTimeout, setUp).WaitAsync(startTimeout).ConfigureAwait(false);
-        }
-        catch (Exception ex) when (ex is TimeoutException or DevToolsException { TimedOut: true })
-        {
-            throw new TimeoutException(With($"it did not answer within {options.StartTimeoutSeconds:0.###} s", browser.DescribeFailure(0)), ex);
-        }
-        catch (DevToolsException ex) when (connection.IsClosed)
-        {
-            // It went away before its page was ready: its exit code and its last words say why.
-            throw new InvalidOperationException(With("it stopped at once", browser.DescribeFailure(1)), ex);
+            var connection = browser.Connection;
+            var startTimeout = TimeSpan.FromSeconds(options.StartTimeoutSeconds);
+            try
+            {
+                await AttachAsync(connection, startTimeout, setUp).WaitAsync(startTimeout).ConfigureAwait(false);
+                break;
+            }
+            catch (Exception ex) when (ex is TimeoutException or DevToolsException { TimedOut: true })
+            {
+                throw new TimeoutException(With($"it did not answer within {options.StartTimeoutSeconds:0.###} s", browser.DescribeFailure(0)), ex);
+            }
+            catch (DevToolsException ex) when (connection.IsClosed)
+            {
+                // It went away before its page was ready: its exit code and its last words say why.
+                var failure = browser.DescribeFailure(1);
+                if (attempt == 0 && browser.KeptProfileFolder is { } kept && !BrowserShutdown.IsEnding)
+                {
+                    // A kept profile the browser will not start with is put aside, whole, for a fresh one.
+                    browser.Dispose();
+                    onWarning(SetAside(kept, failure));
+                    continue;
+                }
+
+                throw new InvalidOperationException(With("it stopped at once", failure), ex);
+            }
         }
 
         // Work asked for while the queue drains joins its end, so it keeps its order; the page counts as ready
@@ -107,6 +120,20 @@ internal sealed class PageSession : IDisposable
             {
                 run(this);
             }
+        }
+    }
+
+    /// <summary>Moves the kept profile <paramref name="folder"/> that the browser would not start with aside, and gives the line that says so.</summary>
+    private static string SetAside(string folder, string failure)
+    {
+        try
+        {
+            var aside = BrowserProfile.MoveAside(folder, DateTime.Now);
+            return With($"The browser would not start with its kept profile, so the profile was moved aside to {aside} and the page starts with a fresh one", failure);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return With($"The browser would not start with its kept profile {folder}, which could not be moved aside either ({ex.Message})", failure);
         }
     }
 

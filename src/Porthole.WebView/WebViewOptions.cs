@@ -55,6 +55,12 @@ public sealed record WebViewOptions
     /// <summary>The folder kept downloads are saved in; null asks <c>xdg-user-dir DOWNLOAD</c>, else <c>~/Downloads</c>.</summary>
     public string? DownloadFolder { get; init; }
 
+    /// <summary>
+    /// The browser profile kept from run to run (the page's storage and cookies), which only one browser may use at
+    /// a time; null gives every browser a fresh profile that goes with it.
+    /// </summary>
+    public string? KeptProfileFolder { get; init; }
+
     /// <summary>The permissions granted to the page; it is denied every other one it asks for.</summary>
     public PagePermissions GrantedPermissions { get; init; }
 }

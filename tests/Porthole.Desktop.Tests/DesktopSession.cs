@@ -199,6 +199,13 @@ internal sealed class DesktopSession : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Kills the app and every process it started at once, as a crash or a lost session does.</summary>
+    public void Crash()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

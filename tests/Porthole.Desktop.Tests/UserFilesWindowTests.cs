@@ -203,8 +203,9 @@ public sealed class UserFilesWindowTests(XvfbDisplay display) : IClassFixture<Xv
     }
 
     /// <summary>What the data folder holds, but for the instance lock, which holds the id of whichever process ran last.</summary>
+    /// <summary>What the data folder holds of the save file's own: not the lock, nor the page's browser profile, which its browser writes every run.</summary>
     private static List<string> SaveFolder(string folder) =>
-        [.. PathSnapshot.Of(folder).Where(entry => !entry.StartsWith("porthole.lock:", StringComparison.Ordinal))];
+        [.. PathSnapshot.Of(folder).Where(entry => !entry.StartsWith("porthole.lock:", StringComparison.Ordinal) && !entry.StartsWith("browser-profile", StringComparison.Ordinal))];
 
     private static int EndedProcessId()
     {

@@ -75,8 +75,8 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     // scale, centred, so a canvas point (x, y) from the centre is (640 + x/2, 360 - y/2) from the top left.
     internal const int YesX = 475, YesY = 530;             // the dialog's Yes: (-330, -340) on the canvas
     internal const int NoX = 805, NoY = 530;               // the dialog's No: (330, -340) on the canvas
-    private const int RewardedX = 1205, RewardedY = 407;  // the page's rewarded-video button: (-75 from the right, -95)
-    private const int AdCloseX = 1135, AdCloseY = 85;     // the ad's close button: (990, 550)
+    internal const int RewardedX = 1205, RewardedY = 407;  // the page's rewarded-video button: (-75 from the right, -95)
+    internal const int AdCloseX = 1135, AdCloseY = 85;     // the ad's close button: (990, 550)
 
     [Fact]
     [Trait("Category", "Pictures")]
@@ -222,9 +222,9 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     }
 
     // The ad's light sheet, and the white disc of its close button beside the dark cross at its centre.
-    private static bool ShowsAnAdPanel(ImageResult image) => Brightness(Pixel(image, 200, 600)) > 220 && Brightness(Pixel(image, 1135, 60)) > 220;
+    internal static bool ShowsAnAdPanel(ImageResult image) => Brightness(Pixel(image, 200, 600)) > 220 && Brightness(Pixel(image, 1135, 60)) > 220;
 
-    private static bool ShowsThePage(ImageResult image)
+    internal static bool ShowsThePage(ImageResult image)
     {
         try
         {

@@ -59,16 +59,27 @@ public sealed class ConsentTests : IDisposable
     [Fact]
     public void No_quits_and_leaves_nothing_stored_so_the_next_launch_asks_again()
     {
-        using (var first = new ConsentLaunch(SaveFile))
+        // The page's browser profile, as an earlier launch left it.
+        var profile = Porthole.WebView.BrowserProfile.PathIn(_folder);
+        Directory.CreateDirectory(Path.Combine(profile, "Default", "Local Storage"));
+        File.WriteAllText(Path.Combine(profile, "Default", "Cookies"), "cookies");
+        KeptBrowserProfile.Claim(_folder, BrowserProfileMode.Kept);
+        try
         {
+            using var first = new ConsentLaunch(SaveFile);
             first.Frame();
             Assert.True(File.Exists(SaveFile), "the account id is stored as the account is first read");
             first.Click(ConsentLaunch.Dialog!.ButtonNo!);
             Assert.True(first.Engine.Application.IsQuitRequested);
             Assert.Empty(ConsentLaunch.WebHosts);
         }
+        finally
+        {
+            KeptBrowserProfile.Unclaim();
+        }
 
         Assert.False(File.Exists(SaveFile));
+        Assert.False(Path.Exists(profile), "the browser profile is removed");
         using var second = new ConsentLaunch(SaveFile);
         second.Frame();
         Assert.NotNull(ConsentLaunch.Dialog);

@@ -12,6 +12,7 @@ const REWARD_COINS = 50;
 const COUNT_UP_MILLISECONDS = 650;
 const COUNT_STEP_MILLISECONDS = 16;
 const REPORT_NAME = "page_report";
+const COINS_KEY = "porthole.coins";
 
 (function () {
   // The four ways a report may be wrapped; the bridge takes off the quotes and brackets and unescapes the quotes.
@@ -59,9 +60,31 @@ const REPORT_NAME = "page_report";
     step();
   }
 
+  // The coins are kept in the page's local storage, so they are there again at the next launch.
+  function loadCoins() {
+    try {
+      const stored = Number.parseInt(localStorage.getItem(COINS_KEY) ?? "0", 10);
+      return Number.isSafeInteger(stored) && stored > 0 ? stored : 0;
+    } catch {
+      return 0; // storage turned off: the coins last as long as the page
+    }
+  }
+
+  function saveCoins() {
+    try {
+      localStorage.setItem(COINS_KEY, String(coins));
+    } catch {
+      // Storage turned off or full: the coins last as long as the page.
+    }
+  }
+
   // The page keeps the coins and tells the host its new total, as a report named "coins".
   function onReward() {
     coins += REWARD_COINS;
+    if (!demo) {
+      saveCoins();
+    }
+
     byId("coin-burst").textContent = "+" + REWARD_COINS;
     restartAnimation(byId("coin-burst"), "play");
     restartAnimation(document.querySelector(".coins"), "pulse");
@@ -167,6 +190,11 @@ const REPORT_NAME = "page_report";
     }
 
     showChannel();
+    if (!demo) {
+      coins = shownCoins = loadCoins();
+      byId("coin-count").textContent = coins.toLocaleString("en-US");
+    }
+
     if (demo) {
       playDemo();
     }

@@ -57,9 +57,45 @@ public static class BundledPage
         server?.Dispose();
     }
 
+    /// <summary>The first port of the range the page's usual port is taken from.</summary>
+    internal const int UsualPortBase = 30000;
+
+    /// <summary>How many ports that range holds.</summary>
+    internal const int UsualPortCount = 10000;
+
+    /// <summary>
+    /// The port the page is served on whenever it is free: the same for every launch with the kept browser profile
+    /// <paramref name="profileFolder"/>, so the page keeps its origin and finds its local storage and IndexedDB again.
+    /// </summary>
+    internal static int UsualPort(string profileFolder)
+    {
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(profileFolder));
+        return UsualPortBase + (int)(BitConverter.ToUInt32(hash, 0) % UsualPortCount);
+    }
+
     private static PageServer StartServer()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, WebSettings.Current.BundledPageFolder);
-        return PageServer.Start(folder, line => GameEngine.CurrentOrNull?.Log.Error($"Bundled page server: {line}"));
+        var usual = KeptBrowserProfile.ForBrowser is { } profile ? UsualPort(profile) : 0;
+        var server = PageServer.Start(folder, line => GameEngine.CurrentOrNull?.Log.Error($"Bundled page server: {line}"), usual);
+        if (usual != 0 && server.BaseAddress.Port != usual)
+        {
+            Warn($"The page's usual address (port {usual}) is taken by another program; this launch serves it at port {server.BaseAddress.Port}, where it does not see what it stored before.");
+        }
+
+        return server;
+    }
+
+    /// <summary>A warning from a worker: written once the engine runs, on its frame loop.</summary>
+    private static void Warn(string line)
+    {
+        if (GameEngine.CurrentOrNull is { } engine)
+        {
+            engine.Log.Warning(line);
+        }
+        else
+        {
+            Console.Error.WriteLine($"porthole: {line}");
+        }
     }
 }

@@ -171,8 +171,14 @@ public sealed class UIConfirm : UIPanel, IPointerClickHandler, IController
 
     private void Decline()
     {
-        // Declining leaves nothing behind: the account id made for this launch is removed with the rest.
+        // Declining leaves nothing behind: the account id made for this launch is removed with the rest, and so is
+        // the page's browser profile.
         this.GetModel<AccountModel>()!.ForgetStored();
+        if (KeptBrowserProfile.Remove() is { } notRemoved)
+        {
+            GameObject.Engine.Log.Warning(notRemoved);
+        }
+
         GameObject.Engine.Application.QuitAndForgetUser();
     }
 }

@@ -138,6 +138,7 @@ public sealed class UILoad : UIExtendPanel
             StartTimeoutSeconds = texts.BrowserStartTimeoutSeconds,
             CommandTimeoutSeconds = texts.BrowserCommandTimeoutSeconds,
             ScriptTimeoutSeconds = texts.ScriptTimeoutSeconds,
+            KeptProfileFolder = KeptBrowserProfile.ForBrowser,
         };
     }
 

@@ -26,6 +26,9 @@ public sealed record WebSettings
     /// <summary>Path of the browser binary; empty looks in the known install paths, then on the PATH.</summary>
     public string BrowserPath { get; init; } = string.Empty;
 
+    /// <summary>Whether the page's storage and cookies are kept in the data folder from launch to launch, or thrown away at every quit.</summary>
+    public BrowserProfileMode BrowserProfile { get; init; } = BrowserProfileMode.Kept;
+
     /// <summary>Seconds the browser may take from its start to a ready page.</summary>
     [SettingRange(1, 600)]
     public int BrowserStartTimeoutSeconds { get; init; } = 20;
