@@ -246,6 +246,7 @@ internal static class Program
 
                 placementSignals.Clear();
                 BundledPage.Stop();
+                Porthole.WebView.WebView.EndAllBrowsers();
                 doorbell?.Dispose();
                 logFile.Dispose();
                 var leftovers = new UserLeftovers(Path.GetDirectoryName(LogFileOptions.DefaultPath())!, dataFolder);

@@ -220,6 +220,16 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     }
 
     /// <summary>
+    /// Ends every browser of the app before the process does: the closes under way get a moment to finish, the rest
+    /// are ended at once, and the profiles discarded meanwhile are removed; no browser starts after this.
+    /// </summary>
+    public static void EndAllBrowsers()
+    {
+        BrowserShutdown.WaitForClosed(BrowserShutdown.ExitWait);
+        BrowserShutdown.EndAll();
+    }
+
+    /// <summary>
     /// Starts a browser now, off the calling thread, so that it starts beside the window instead of when the first
     /// view is used; the first view whose <see cref="Options"/> equal <paramref name="options"/> takes it, with its
     /// page sized <paramref name="widthPixels"/> by <paramref name="heightPixels"/> until the view sizes it.
