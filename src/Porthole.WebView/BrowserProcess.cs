@@ -156,6 +156,9 @@ internal sealed class BrowserProcess : IDisposable
             // system scheme would otherwise have it run xdg-open past the app's own opener. Its PATH finds the
             // private folder's copies of the openers first, which do nothing; everything else is found as before.
             start.Environment["PATH"] = string.Join(Path.PathSeparator, folder.Programs, Environment.GetEnvironmentVariable("PATH") ?? string.Empty);
+            // Its toolkit's settings are read from memory, not the desktop's settings store, which would otherwise
+            // leave a file of its own in the user's runtime folder.
+            start.Environment["GSETTINGS_BACKEND"] = "memory";
             start.Environment["TMPDIR"] = folder.Root.Length <= 61 ? folder.Root : Path.GetTempPath(); // its own temporary files go with the folder where its socket's path (107 characters at most) fits
             var process = Process.Start(start) ?? throw new InvalidOperationException("the browser process did not start");
             var connection = new DevToolsConnection(
