@@ -253,6 +253,8 @@ internal static class Program
                 leftovers.AddRotated(logFile.Path, config.Log.FilesKept);
                 leftovers.Add(Path.Combine(Path.GetDirectoryName(LogFileOptions.DefaultPath())!, JitProfileFileName));
                 leftovers.Add(placementPath);
+                hostSdk.Dispose();
+                leftovers.AddRotated(hostSdk.RecordFilePath, config.Host.RecordFilesKept);
                 if (!File.Exists(config.Storage.ResolvedFilePath()))
                 {
                     // With no save file left, the install's key seals nothing.
