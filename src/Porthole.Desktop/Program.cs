@@ -59,8 +59,6 @@ internal static class Program
             return (int)ChangeDesktopEntry(commandLine.InstallDesktopEntry);
         }
 
-        StartJitProfile();
-
         Settings settings;
         BuildConfig config;
         try
@@ -110,12 +108,17 @@ internal static class Program
 
         // One instance per data folder: a second one would write the same save file under the first one's feet.
         var dataFolder = Path.GetDirectoryName(Path.GetFullPath(config.Storage.ResolvedFilePath()))!;
+        // The lock lives in the data folder itself, so every launch on that folder meets it, whatever its environment
+        // or the path it took there.
         SingleInstanceLock? instance = null;
-        var (lockFolder, lockName) = LockPlace(dataFolder);
-        var doorbellPath = RunningInstance.SocketPathFor(Path.Combine(lockFolder, lockName));
+        RunningInstance? doorbell = null;
+        string? doorbellProblem = null;
+        string? doorbellPath = null;
+        var rings = new System.Runtime.CompilerServices.StrongBox<int>();
         try
         {
-            instance = SingleInstanceLock.TryAcquire(lockFolder, lockName);
+            instance = SingleInstanceLock.TryAcquire(dataFolder);
+            doorbellPath = DoorbellPlace(dataFolder);
             if (instance is null)
             {
                 // The running instance brings its window forward, so the launch the user made is not for nothing.
@@ -133,6 +136,10 @@ internal static class Program
 
             // The page's browser profile is the data folder's, so it is used only under the data folder's lock.
             KeptBrowserProfile.Claim(dataFolder, config.Web.BrowserProfile);
+
+            // Listening from the moment the lock is held: a launch made while this one starts is answered too, and
+            // the window comes forward once it is open.
+            doorbell = RunningInstance.Listen(doorbellPath, () => Interlocked.Increment(ref rings.Value), out doorbellProblem);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -141,6 +148,8 @@ internal static class Program
         }
 
         using var instanceLock = instance;
+        using var doorbellSocket = doorbell;
+        StartJitProfile();
 
         // Opened first, so it is closed last: everything below may write to it.
         using var logFile = LogFile.Open(new LogFileOptions
@@ -209,7 +218,7 @@ internal static class Program
         var placementSignals = config.Window.RememberPlacement ? KeepPlacement(engine, backend, placementPath) : [];
 
         // Another launch for the same data folder rings here and exits: the window comes forward instead.
-        using var doorbell = instance is null ? null : ListenForOtherLaunches(engine, doorbellPath);
+        BringForwardWhenRung(engine, rings, doorbellProblem);
 
         // F11 switches full screen on and off, as in any desktop app.
         engine.Scheduler().RepeatWaitUntil(() => engine.Input.WasKeyDownThisFrame(Key.F11), () => engine.Screen.FullScreen = !engine.Screen.FullScreen);
@@ -262,9 +271,13 @@ internal static class Program
                 }
 
                 StopJitProfile();
+                if (doorbellPath is not null)
+                {
+                    leftovers.AddFolderIfEmpty(Path.GetDirectoryName(doorbellPath)!);
+                }
+
                 if (instance is not null)
                 {
-                    leftovers.AddFolderIfEmpty(lockFolder);
                     leftovers.Add(instance.FilePath);
                 }
 
@@ -290,33 +303,21 @@ internal static class Program
         }
     }
 
-    private static RunningInstance? ListenForOtherLaunches(GameEngine engine, string socketPath)
+    private static void BringForwardWhenRung(GameEngine engine, System.Runtime.CompilerServices.StrongBox<int> rings, string? problem)
     {
-        var rung = 0;
-        RunningInstance? doorbell;
-        try
+        if (problem is not null)
         {
-            doorbell = RunningInstance.Listen(socketPath, () => Interlocked.Increment(ref rung), out var problem);
-            if (problem is not null)
-            {
-                engine.Log.Warning($"A second launch cannot bring this window forward: {problem}.");
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            engine.Log.Warning($"A second launch cannot bring this window forward: {ex.Message}");
-            return null;
+            engine.Log.Warning($"A second launch cannot bring this window forward: {problem}.");
         }
 
         engine.Scheduler().RepeatWaitUntil(
-            () => Volatile.Read(ref rung) > 0,
+            () => Volatile.Read(ref rings.Value) > 0,
             () =>
             {
-                Interlocked.Exchange(ref rung, 0);
+                Interlocked.Exchange(ref rings.Value, 0);
                 engine.Screen.BringToFront();
                 engine.Log.Info("Another launch asked for the window: it was brought to the front.");
             });
-        return doorbell;
     }
 
     private static ExitCode ChangeDesktopEntry(bool install)
@@ -471,20 +472,30 @@ internal static class Program
     }
 
     /// <summary>
-    /// Where the instance lock of <paramref name="dataFolder"/> lives: in the user's runtime folder when there is
-    /// one (so the data folder keeps nothing but the user's data), named after the data folder; else in the data
-    /// folder itself.
+    /// Where the doorbell of <paramref name="dataFolder"/> (which exists by now) lives: in the user's runtime folder
+    /// when there is one, named after the folder's device and inode, so every path to it rings the same socket; else
+    /// beside the lock in the data folder.
     /// </summary>
-    private static (string Folder, string FileName) LockPlace(string dataFolder)
+    private static string DoorbellPlace(string dataFolder)
     {
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        if (string.IsNullOrEmpty(runtime) || !Path.IsPathRooted(runtime) || !Directory.Exists(runtime))
+        if (string.IsNullOrEmpty(runtime) || !Path.IsPathRooted(runtime) || !Directory.Exists(runtime)
+            || Porthole.Files.OwnFile.Identity(dataFolder) is not { } identity)
         {
-            return (dataFolder, SingleInstanceLock.DefaultFileName);
+            return RunningInstance.SocketPathFor(Path.Combine(dataFolder, SingleInstanceLock.DefaultFileName));
         }
 
-        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(dataFolder)))[..16];
-        return (Path.Combine(runtime, "porthole"), $"instance-{hash}.lock");
+        var folder = Path.Combine(runtime, "porthole");
+        try
+        {
+            PrivateFolder.Create(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return RunningInstance.SocketPathFor(Path.Combine(dataFolder, SingleInstanceLock.DefaultFileName));
+        }
+
+        return Path.Combine(folder, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"instance-{identity.Device:x}-{identity.Inode:x}.sock"));
     }
 
     private static HostSdkOptions HostSdkOptionsFrom(HostSettings host) => new()

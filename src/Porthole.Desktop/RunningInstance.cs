@@ -16,6 +16,9 @@ internal sealed class RunningInstance : IDisposable
     /// <summary>The longest socket path the system takes (sun_path holds 108 bytes with its terminator).</summary>
     internal const int MaxSocketPathBytes = 107;
 
+    // How often a launch looks again for a doorbell that is not answering yet.
+    private const int RetryMilliseconds = 50;
+
     private static readonly byte[] _raiseRequest = "raise\n"u8.ToArray();
     private static readonly byte[] _raiseAnswer = "ok\n"u8.ToArray();
 
@@ -64,7 +67,15 @@ internal sealed class RunningInstance : IDisposable
         if (status.Kind == PathKind.Socket)
         {
             // A dead instance's socket: the lock is ours, so nobody listens there any more.
-            File.Delete(socketPath);
+            try
+            {
+                File.Delete(socketPath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problem = $"{socketPath} is left by an earlier run and cannot be removed: {ex.Message}";
+                return null;
+            }
         }
         else if (status.Kind != PathKind.Missing)
         {
@@ -93,9 +104,26 @@ internal sealed class RunningInstance : IDisposable
     /// </summary>
     public static string? AskToRaise(string socketPath, TimeSpan timeout)
     {
+        // The running instance listens from just after it takes its lock: a launch in between waits for it a moment.
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var problem = TryAskToRaise(socketPath, timeout, out var listening);
+            if (listening || DateTime.UtcNow >= deadline)
+            {
+                return problem;
+            }
+
+            Thread.Sleep(RetryMilliseconds);
+        }
+    }
+
+    private static string? TryAskToRaise(string socketPath, TimeSpan timeout, out bool listening)
+    {
+        listening = false;
         if (OwnFile.Status(socketPath).Kind != PathKind.Socket)
         {
-            return "it does not listen for other launches (it may be an older version)";
+            return "it does not listen for other launches";
         }
 
         using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified)
@@ -106,6 +134,7 @@ internal sealed class RunningInstance : IDisposable
         try
         {
             socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+            listening = true;
             socket.Send(_raiseRequest);
             var answer = new byte[_raiseAnswer.Length];
             var read = 0;

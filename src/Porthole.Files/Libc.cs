@@ -32,6 +32,12 @@ internal static partial class Libc
     private const int StatxBytes = 256;
     private const int StatxOwnerOffset = 20;
     private const int StatxModeOffset = 28;
+    private const int StatxInodeOffset = 32;
+    private const int StatxDeviceMajorOffset = 136;
+    private const int StatxDeviceMinorOffset = 140;
+
+    // statx's mask for the inode; the device numbers always come.
+    private const uint Inode = 0x100;
 
     /// <summary>O_NOFOLLOW, whose value differs between architectures.</summary>
     public static readonly int NoFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Ppc64le
@@ -68,6 +74,23 @@ internal static partial class Libc
         }
 
         return Read(buffer);
+    }
+
+    /// <summary>
+    /// The device and inode of <paramref name="path"/> (not followed when it is a link), or of the open file
+    /// <paramref name="descriptor"/> when the path is empty; null when it cannot be read.
+    /// </summary>
+    public static (ulong Device, ulong Inode)? Identity(int descriptor, string path)
+    {
+        Span<byte> buffer = stackalloc byte[StatxBytes];
+        var flags = path.Length == 0 ? EmptyPath : DoNotFollowLink;
+        if (Statx(path.Length == 0 ? descriptor : CurrentFolder, path, flags, Inode, ref MemoryMarshal.GetReference(buffer)) != 0)
+        {
+            return null;
+        }
+
+        var device = ((ulong)MemoryMarshal.Read<uint>(buffer[StatxDeviceMajorOffset..]) << 32) | MemoryMarshal.Read<uint>(buffer[StatxDeviceMinorOffset..]);
+        return (device, MemoryMarshal.Read<ulong>(buffer[StatxInodeOffset..]));
     }
 
     private static PathStatus Read(ReadOnlySpan<byte> buffer)

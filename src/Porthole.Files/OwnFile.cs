@@ -120,6 +120,43 @@ public static class OwnFile
         }
     }
 
+    /// <summary>The device and inode of what <paramref name="path"/> names (a link itself, not followed), or null when nothing can be read there.</summary>
+    public static (ulong Device, ulong Inode)? Identity(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return OperatingSystem.IsWindows() ? null : Libc.Identity(-1, path);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="path"/> still names the file open in <paramref name="stream"/> (the same device and inode,
+    /// the path not followed when it is a link): false once the file was removed or another put in its place.
+    /// </summary>
+    public static bool StillNames(FileStream stream, string path)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        if (OperatingSystem.IsWindows())
+        {
+            return File.Exists(path);
+        }
+
+        var handle = stream.SafeFileHandle;
+        var added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            var open = Libc.Identity((int)handle.DangerousGetHandle(), string.Empty);
+            var named = Libc.Identity(-1, path);
+            return open is not null && open == named;
+        }
+        finally
+        {
+            if (added)
+            {
+                handle.DangerousRelease();
+            }
+        }
+    }
+
     /// <summary>
     /// Takes an exclusive lock (<c>flock</c>) on the file of <paramref name="stream"/> without waiting; false when another
     /// open of the file, in this process or another, holds it. The lock goes when the stream is closed or the process ends.

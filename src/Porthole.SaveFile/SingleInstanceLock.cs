@@ -23,6 +23,9 @@ public sealed class SingleInstanceLock : IDisposable
     private const int WindowsSharingViolation = unchecked((int)0x80070020);
     private const int WindowsLockViolation = unchecked((int)0x80070021);
 
+    // How often a lock taken on a file that was removed meanwhile is taken again on the file now at the path.
+    private const int MaxReopens = 5;
+
     private readonly FileStream _stream;
 
     private SingleInstanceLock(string filePath, FileStream stream, string? holderNotWritten)
@@ -72,22 +75,32 @@ public sealed class SingleInstanceLock : IDisposable
 
     private static FileStream? OpenLocked(string path)
     {
-        var stream = OwnFile.OpenReadWrite(path);
-        try
+        // The holder that removes the file (an app told to forget its user) does so while it holds the lock: a file
+        // locked after that is no longer the one at the path, and the path is opened again.
+        for (var attempt = 0; ; attempt++)
         {
-            if (OwnFile.TryLockExclusive(stream))
+            var stream = OwnFile.OpenReadWrite(path);
+            try
             {
-                return stream;
-            }
-        }
-        catch
-        {
-            stream.Dispose();
-            throw;
-        }
+                if (!OwnFile.TryLockExclusive(stream))
+                {
+                    stream.Dispose();
+                    return null;
+                }
 
-        stream.Dispose();
-        return null;
+                if (OwnFile.StillNames(stream, path) || attempt >= MaxReopens)
+                {
+                    return stream;
+                }
+            }
+            catch
+            {
+                stream.Dispose();
+                throw;
+            }
+
+            stream.Dispose();
+        }
     }
 
     private static FileStream? OpenUnshared(string path)

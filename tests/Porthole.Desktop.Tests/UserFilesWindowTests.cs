@@ -70,17 +70,17 @@ public sealed class UserFilesWindowTests(XvfbDisplay display) : IClassFixture<Xv
     public void A_full_disk_under_the_instance_lock_is_one_line_and_a_clean_exit()
     {
         var state = Path.Combine(_dir, "user");
-        var runtime = Path.Combine(_dir, "runtime");
-        Directory.CreateDirectory(runtime);
+        Directory.CreateDirectory(Path.Combine(state, "data"));
 
-        // A small file system of its own in a private mount namespace, filled before the app starts, holds the lock.
+        // A small file system of its own in a private mount namespace, filled before the app starts, holds the data
+        // folder and with it the lock.
         const string FillTheDisk = """
-            mount -t tmpfs -o size=64k tmpfs "$XDG_RUNTIME_DIR" || exit 77
-            mkdir -m 700 "$XDG_RUNTIME_DIR/porthole"
-            dd if=/dev/zero of="$XDG_RUNTIME_DIR/filler" bs=4096 2>/dev/null
+            mount -t tmpfs -o size=64k tmpfs "$XDG_DATA_HOME" || exit 77
+            mkdir -m 700 "$XDG_DATA_HOME/Porthole"
+            dd if=/dev/zero of="$XDG_DATA_HOME/filler" bs=4096 2>/dev/null
             exec "$@"
             """;
-        var (exitCode, output) = Run(["unshare", "--mount", "--map-root-user", "sh", "-c", FillTheDisk, "sh"], state, [("XDG_RUNTIME_DIR", runtime)], "--frames", "30");
+        var (exitCode, output) = Run(["unshare", "--mount", "--map-root-user", "sh", "-c", FillTheDisk, "sh"], state, [], "--frames", "30");
         if (exitCode == 77)
         {
             // No mount namespace to be had on this machine.

@@ -53,6 +53,10 @@ public sealed class LogReadableTextTests
         engine.Log.Warning($"{Id}-suffix-longer");
         engine.Log.Error("nothing to hide");
 
+        // Page text cut to its bound before the line is written may end inside the value: what is left of it goes too.
+        engine.Log.Info($"page text {Id[..20]}… (40 more characters)");
+        engine.Log.Info($"{Id[..9]} {Id[..8]}");
+
         Assert.Equal(
             [
                 $"before {Id}",
@@ -60,6 +64,8 @@ public sealed class LogReadableTextTests
                 "host Sdk.setAccount(\"1b0e413a…\") -> void",
                 "1b0e413a…",
                 "nothing to hide",
+                "page text 1b0e413a…… (40 more characters)",
+                "1b0e413a… 1b0e413a",
             ],
             lines.Select(l => l.Message));
     }

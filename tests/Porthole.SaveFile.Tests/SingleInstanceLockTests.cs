@@ -25,6 +25,50 @@ public sealed class SingleInstanceLockTests : IDisposable
         Assert.NotNull(second);
     }
 
+    [Theory]
+    [InlineData("kept", true)]
+    [InlineData("removed", false)]
+    [InlineData("replaced by a new file", false)]
+    [InlineData("replaced by a link to itself", false)]
+    public void A_lock_taken_on_a_file_that_is_no_longer_at_its_path_is_known_as_such(string change, bool stillNamed)
+    {
+        // A holder that forgets its user removes the lock file while it holds it; a launch that opened the old file
+        // just before must not take that file's lock for the data folder's.
+        var path = Path.Combine(_fixture.Folder, SingleInstanceLock.DefaultFileName);
+        File.WriteAllText(path, "1\n");
+        using var opened = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        var aside = path + ".aside";
+        switch (change)
+        {
+            case "removed":
+                File.Delete(path);
+                break;
+            case "replaced by a new file":
+                File.Move(path, aside);
+                File.WriteAllText(path, "2\n");
+                break;
+            case "replaced by a link to itself":
+                File.Move(path, aside);
+                File.CreateSymbolicLink(path, aside);
+                break;
+        }
+
+        Assert.Equal(stillNamed, Porthole.Files.OwnFile.StillNames(opened, path));
+    }
+
+    [Fact]
+    public void A_lock_file_removed_by_its_holder_leaves_the_next_launch_its_own_lock_and_one_only()
+    {
+        var first = SingleInstanceLock.TryAcquire(_fixture.Folder)!;
+        File.Delete(first.FilePath);
+        first.Dispose();
+
+        using var second = SingleInstanceLock.TryAcquire(_fixture.Folder);
+        Assert.NotNull(second);
+        Assert.True(File.Exists(second.FilePath));
+        Assert.Null(SingleInstanceLock.TryAcquire(_fixture.Folder));
+    }
+
     [Fact]
     public void Another_process_holding_the_lock_excludes_this_one_until_it_is_killed_even_if_its_child_lives_on()
     {

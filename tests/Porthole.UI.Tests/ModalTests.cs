@@ -107,6 +107,20 @@ public sealed class ModalTests
     }
 
     [Fact]
+    public void A_key_held_on_the_page_when_a_modal_opens_is_released_there_and_no_other_key_gets_through()
+    {
+        // Enter on the page opens an ad, say: the page saw the key go down and must see it come up.
+        _ui.Feed(InputEvent.KeyPressed(Key.Enter, string.Empty, _off, 1));
+        _modal.GameObject.SetActive(true);
+        _ui.Feed(InputEvent.KeyPressed(Key.A, "a", _off, 2), InputEvent.KeyReleased(Key.Enter, _off, 2.01), InputEvent.KeyReleased(Key.A, _off, 2.02));
+
+        Assert.Equal(2, _pageKeys.Log.Count);
+        Assert.Contains("Enter", _pageKeys.Log[0], StringComparison.Ordinal);
+        Assert.Contains("Up", _pageKeys.Log[1], StringComparison.Ordinal);
+        Assert.Contains("Enter", _pageKeys.Log[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_drag_on_the_page_when_a_modal_opens_gets_its_release_but_no_more_moves_and_what_is_drawn_above_still_works()
     {
         _ui.Feed(InputEvent.Pressed(PointerButton.Left, _onPage, 1), InputEvent.Moved(_onPage + new Vector2(30, 0), 1.01));

@@ -115,13 +115,39 @@ public sealed class EngineLog
         ArgumentNullException.ThrowIfNull(text);
         foreach (var (value, masked) in Volatile.Read(ref _concealed))
         {
-            if (text.Contains(value, StringComparison.Ordinal))
-            {
-                text = text.Replace(value, masked, StringComparison.Ordinal);
-            }
+            text = MaskedOnce(text, value, masked);
         }
 
         return text;
+    }
+
+    // Every run of the value in the text, whole or cut short (a page text cut to its bound may end inside it), is
+    // masked, once it is longer than what the mask keeps of it.
+    private static string MaskedOnce(string text, string value, string masked)
+    {
+        var lead = Math.Min(value.Length, LogText.MaskedKeptChars + 1);
+        var at = text.IndexOf(value[..lead], StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return text;
+        }
+
+        var result = new System.Text.StringBuilder(text.Length);
+        var from = 0;
+        while (at >= 0)
+        {
+            var length = lead;
+            while (length < value.Length && at + length < text.Length && text[at + length] == value[length])
+            {
+                length++;
+            }
+
+            result.Append(text, from, at - from).Append(masked);
+            from = at + length;
+            at = text.IndexOf(value[..lead], from, StringComparison.Ordinal);
+        }
+
+        return result.Append(text, from, text.Length - from).ToString();
     }
 
     /// <summary>Writes the count of every repeated line whose window has closed by now; the engine calls it every frame step.</summary>

@@ -37,6 +37,7 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
     private readonly List<GameObject> _newHovered = [];
     private readonly List<FocusScope> _scopes = [];
     private readonly List<Modal> _modals = [];
+    private readonly Dictionary<Key, IKeyHandler> _keyDownTargets = [];
     private GameObject? _pressClickHandler;
     private readonly HashSet<PointerButton> _held = [];
     private readonly Dictionary<PointerButton, GameObject?> _otherPresses = [];
@@ -309,6 +310,13 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
     /// </summary>
     private bool DispatchKey(InputEvent e)
     {
+        // A key's release goes where its press went, as a pointer's does: a modal opened while it was held (or another
+        // handler on top by now) would otherwise leave the key down there for good.
+        if (e.Kind == InputEventKind.KeyUp && _keyDownTargets.Remove(e.Key, out var pressed) && pressed is Component { IsDestroyed: false })
+        {
+            return CallKeyHandler(pressed, e);
+        }
+
         var modal = TopModal;
         if (_scopes.Count > 0 && TopFocusScope is { } scope && (modal is null || !IsUnder(scope.Transform, modal)))
         {
@@ -318,6 +326,11 @@ public sealed class EventSystem : SingletonComponent<EventSystem>
 
         if (TopKeyHandler() is { } handler && (modal is null || !IsUnder(((Component)handler).Transform, modal)))
         {
+            if (e.Kind == InputEventKind.KeyDown)
+            {
+                _keyDownTargets[e.Key] = handler;
+            }
+
             return CallKeyHandler(handler, e);
         }
 
