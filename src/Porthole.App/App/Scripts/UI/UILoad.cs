@@ -1,4 +1,3 @@
-using System.Text.Json;
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
 using AppModule.Extends;
