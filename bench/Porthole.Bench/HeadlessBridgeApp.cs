@@ -5,6 +5,7 @@ using Porthole.Engine;
 using Porthole.Framework;
 using Porthole.Panels;
 using Porthole.Resources;
+using Porthole.TestSupport;
 using Porthole.UI.Text;
 using Porthole.WebHost.Tests;
 using Porthole.WebHost.Tests.Fuzz;
@@ -36,7 +37,8 @@ internal sealed class HeadlessBridgeApp : IDisposable
         FrameworkLog.Level = FrameworkLogLevel.Error;
         AppArchitecture.Deinit();
         TemplateComponentTypes.Register(AppInitialize.WebViewTemplateName, typeof(FakeWebView));
-        RecordingHost.Install(Host);
+        var names = SDK.HostSettings.Current;
+        RecordingHost.Install(Host, new HostNames(names.ClassName, names.FieldName, names.InitMethod, names.AccountMethod, names.ReportMethod, names.ChannelMethod));
         Engine.Application.UrlOpener = Opener;
         Engine.Log.AddListener(e =>
         {

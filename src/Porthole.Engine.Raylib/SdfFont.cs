@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Porthole.UI.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlTexture = Raylib_cs.Texture2D;

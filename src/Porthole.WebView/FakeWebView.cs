@@ -38,6 +38,9 @@ public sealed class FakeWebView : Component, IWebView
     public event Action<IWebView>? PageLost;
 
     /// <inheritdoc />
+    public WebViewOptions Options { get; set; } = new();
+
+    /// <inheritdoc />
     public bool IsShown { get; private set; }
 
     /// <inheritdoc />

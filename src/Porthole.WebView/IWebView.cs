@@ -29,6 +29,9 @@ public interface IWebView
     /// </summary>
     event Action<IWebView>? PageLost;
 
+    /// <summary>The view's settings; they take effect when its browser starts, so they are set before the first load.</summary>
+    WebViewOptions Options { get; set; }
+
     /// <summary>Whether the view is shown (or being shown).</summary>
     bool IsShown { get; }
 

@@ -1,3 +1,5 @@
+using Porthole.TestSupport;
+
 namespace Porthole.Engine.Tests;
 
 public sealed class ComponentLifecycleTests
@@ -5,9 +7,11 @@ public sealed class ComponentLifecycleTests
     private readonly ManualClock _clock = new();
     private readonly GameEngine _engine;
 
+    /// <summary>What the probes of this test wrote.</summary>
+    private Journal Journal => Journal.Of(_engine);
+
     public ComponentLifecycleTests()
     {
-        Journal.Clear();
         _engine = new GameEngine(_clock);
     }
 

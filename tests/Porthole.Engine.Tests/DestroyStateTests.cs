@@ -1,3 +1,4 @@
+using Porthole.TestSupport;
 namespace Porthole.Engine.Tests;
 
 /// <summary>One destroy state per object, which a component takes from its object and an object from its ancestors.</summary>

@@ -1,3 +1,4 @@
+using Porthole.TestSupport;
 namespace Porthole.Engine.Tests;
 
 public sealed class EngineTimeTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porthole.TestSupport;
 
 namespace Porthole.Engine.Tests;
 
@@ -14,8 +15,6 @@ public sealed class HeadlessRunTests
         go.RectTransform!.SizeDelta = new Vector2(width, 1);
         return go;
     }
-
-    public HeadlessRunTests() => Journal.Clear();
 
     // Columns: frame limit, the frame in which a component asks to quit (0: never), expected frames run.
     [Theory]
@@ -49,7 +48,7 @@ public sealed class HeadlessRunTests
         // The clock advances between frames only: n frames span n - 1 steps of 0.25 s.
         Assert.Equal((expectedFrames - 1) * 0.25, backend.ManualClock.NowSeconds);
         // Run shuts down: the scene's objects are destroyed at the end.
-        Assert.Equal("Counter.OnDestroy", Journal.Entries[^1]);
+        Assert.Equal("Counter.OnDestroy", Journal.Of(engine).Entries[^1]);
         Assert.True(probe.IsDestroyed);
     }
 
@@ -132,7 +131,7 @@ public sealed class HeadlessRunTests
 
         Assert.Equal(2, backend.PresentedFrames);
         Assert.True(probe!.IsDestroyed);
-        Assert.Equal("Saver.OnDestroy", Journal.Entries[^1]);
+        Assert.Equal("Saver.OnDestroy", Journal.Of(engine).Entries[^1]);
     }
 
     [Fact]

@@ -1,12 +1,16 @@
+using Porthole.TestSupport;
+
 namespace Porthole.Engine.Tests;
 
 public sealed class SceneTests
 {
     private readonly GameEngine _engine;
 
+    /// <summary>What the probes of this test wrote.</summary>
+    private Journal Journal => Journal.Of(_engine);
+
     public SceneTests()
     {
-        Journal.Clear();
         _engine = new GameEngine(new ManualClock());
         _engine.Scenes.RegisterScene("menu", _ => new GameObject("Menu").AddComponent<Probe>());
         _engine.Scenes.RegisterScene("game", _ => new GameObject("Game").AddComponent<Probe>());

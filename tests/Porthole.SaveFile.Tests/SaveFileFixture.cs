@@ -1,4 +1,5 @@
 using Porthole.Engine;
+using Porthole.TestSupport;
 
 namespace Porthole.SaveFile.Tests;
 
@@ -24,7 +25,7 @@ public sealed class SaveFileFixture : IDisposable
 
     public string FilePath => Path.Combine(Folder, "test.save");
 
-    public FixedTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 29, 21, 30, 15, TimeSpan.Zero));
+    public ManualTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 29, 21, 30, 15, TimeSpan.Zero));
 
     public IReadOnlyList<string> Errors => [.. _lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message)];
 

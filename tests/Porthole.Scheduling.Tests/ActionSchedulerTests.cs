@@ -1,18 +1,12 @@
 using Porthole.Engine;
 using Porthole.Scheduling;
+using Porthole.TestSupport;
 using Xunit;
 
 namespace Porthole.Scheduling.Tests;
 
 public sealed class ActionSchedulerTests
 {
-    private sealed class Probe : Component
-    {
-        public Action? OnUpdate { get; set; }
-
-        protected override void Update() => OnUpdate?.Invoke();
-    }
-
     private readonly ManualClock _clock = new();
     private readonly GameEngine _engine;
     private readonly ActionScheduler _scheduler;
@@ -61,7 +55,7 @@ public sealed class ActionSchedulerTests
         var log = new List<string>();
         var asker = new GameObject("asker").AddComponent<Probe>();
         var asked = false;
-        asker.OnUpdate = () =>
+        asker.OnUpdate = _ =>
         {
             if (!asked)
             {
@@ -124,7 +118,7 @@ public sealed class ActionSchedulerTests
         var failing = _scheduler.Delay(0, () => throw new InvalidOperationException("broken"));
         _scheduler.Delay(0, () => ran.Add("after"));
         var updates = 0;
-        new GameObject("other").AddComponent<Probe>().OnUpdate = () => updates++;
+        new GameObject("other").AddComponent<Probe>().OnUpdate = _ => updates++;
 
         Frames(2, 0.1);
 

@@ -1,3 +1,4 @@
+using Porthole.TestSupport;
 using Porthole.UI;
 
 namespace Porthole.UI.Tests;

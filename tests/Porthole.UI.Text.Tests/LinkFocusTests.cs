@@ -1,5 +1,6 @@
 using System.Numerics;
 using Porthole.Engine;
+using Porthole.TestSupport;
 
 namespace Porthole.UI.Text.Tests;
 
@@ -10,7 +11,7 @@ public sealed class LinkFocusTests
     {
         // A full-screen back panel with a scope of its own, a button outside any scope, and the dialog on top at
         // screen (100..700, 100..500): a notice with two links at its top, Yes and No in a row at its bottom.
-        var scene = new UiScene(CanvasKind.Overlay);
+        var scene = TextScene.Create(CanvasKind.Overlay);
         var clicked = new List<string>();
         var back = Rect(scene, "Back", 0, 0, 800, 600, scene.Canvas.Transform);
         var backScope = back.AddComponent<FocusScope>();
@@ -31,12 +32,12 @@ public sealed class LinkFocusTests
         Assert.Same(scope, EventSystem.Instance.TopFocusScope);
         Assert.Equal(["link agreement", "link privacy", "Yes", "No"], order.ConvertAll(Describe));
 
-        scene.Press(Key.Tab);
-        scene.Press(Key.Enter);
-        scene.Press(Key.Tab);
-        scene.Press(Key.Space);
-        scene.Press(Key.Tab);
-        scene.Press(Key.Enter);
+        scene.Key(Key.Tab);
+        scene.Key(Key.Enter);
+        scene.Key(Key.Tab);
+        scene.Key(Key.Space);
+        scene.Key(Key.Tab);
+        scene.Key(Key.Enter);
 
         Assert.Equal(["agreement", "privacy"], activated);
         Assert.Equal(["Yes"], clicked);
@@ -53,12 +54,12 @@ public sealed class LinkFocusTests
     [InlineData(CanvasKind.PerspectiveCameraScaled)]
     public void The_ring_of_a_focused_link_goes_around_each_of_its_boxes(CanvasKind kind)
     {
-        var scene = new UiScene(kind);
+        var scene = TextScene.Create(kind);
         var size = new Vector2(100, 60);
         scene.AddLabel<RichTextLabel>("<link=a>xx</link> <link=b>xx</link> <link=w>xx xx</link>", size);
         var scope = scene.Canvas.GameObject.AddComponent<FocusScope>();
 
-        scene.Press(Key.Tab, shift: true);
+        scene.Key(Key.Tab, shift: true);
         var rings = scene.DrawScene().Commands.Where(c => c.Kind == DrawCommandKind.RoundedOutline).ToList();
 
         Assert.Equal(2, rings.Count);

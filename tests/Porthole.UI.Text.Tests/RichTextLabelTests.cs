@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Porthole.Engine;
+using Porthole.TestSupport;
 
 namespace Porthole.UI.Text.Tests;
 
@@ -25,7 +26,7 @@ public sealed class RichTextLabelTests
     [MemberData(nameof(DrawSpace))]
     public void Pens_are_in_draw_space_and_the_pixel_size_follows_the_canvas_scale(CanvasKind kind, Vector2 firstPen, float pixelSize)
     {
-        var scene = new UiScene(kind);
+        var scene = TextScene.Create(kind);
         var label = scene.AddLabel<RichTextLabel>("xx", _size);
         var command = Assert.Single(scene.GlyphCommands(label));
         var run = command.Glyphs!;
@@ -47,7 +48,7 @@ public sealed class RichTextLabelTests
     [Fact]
     public void Each_size_and_weight_gets_its_own_glyph_run_and_spaces_are_not_drawn()
     {
-        var scene = new UiScene(CanvasKind.Overlay);
+        var scene = TextScene.Create(CanvasKind.Overlay);
         var label = scene.AddLabel<RichTextLabel>("a <size=40>b</size> <b>c d</b>", new Vector2(500, 60));
         var runs = scene.GlyphCommands(label).Select(c => c.Glyphs!).ToList();
         Assert.Equal(
@@ -68,7 +69,7 @@ public sealed class RichTextLabelTests
     [MemberData(nameof(Colors))]
     public void Glyph_colours_combine_tags_the_label_colour_and_the_tint(string name, Color color, Color tint, string text, Color expected)
     {
-        var scene = new UiScene(CanvasKind.Overlay);
+        var scene = TextScene.Create(CanvasKind.Overlay);
         var label = scene.AddLabel<RichTextLabel>(text, _size);
         label.Color = color;
         label.TintMultiplier = tint;
@@ -89,7 +90,7 @@ public sealed class RichTextLabelTests
     [MemberData(nameof(Heights))]
     public void Preferred_height_grows_with_more_lines(string name, string text, float width, int lines)
     {
-        var scene = new UiScene(CanvasKind.Overlay);
+        var scene = TextScene.Create(CanvasKind.Overlay);
         var label = scene.AddLabel<RichTextLabel>(text, new Vector2(width, 60));
         Assert.True(MathF.Abs((lines * 23.84f) - label.PreferredHeight) < 1e-3f, $"{name}: {label.PreferredHeight}");
     }
@@ -97,7 +98,7 @@ public sealed class RichTextLabelTests
     [Fact]
     public void Preferred_height_follows_a_change_of_width()
     {
-        var scene = new UiScene(CanvasKind.Overlay);
+        var scene = TextScene.Create(CanvasKind.Overlay);
         var label = scene.AddLabel<RichTextLabel>("xx xx xx xx", new Vector2(100, 60));
         Assert.Equal(2 * 23.84f, label.PreferredHeight, 3);
         label.RectTransform.SizeDelta = new Vector2(30, 60);
@@ -107,7 +108,7 @@ public sealed class RichTextLabelTests
     [Fact]
     public void The_outline_of_the_material_in_use_goes_into_the_glyph_run_and_a_copy_affects_only_its_label()
     {
-        var scene = new UiScene(CanvasKind.Overlay);
+        var scene = TextScene.Create(CanvasKind.Overlay);
         var own = scene.AddLabel<RichTextLabel>("x", _size);
         var shared = scene.AddLabel<RichTextLabel>("x", _size);
         var red = new Color(1, 0, 0);
@@ -162,7 +163,7 @@ public sealed class RichTextLabelTests
     public void A_change_after_drawing_draws_like_a_new_label_with_that_change(string name, Action<RichTextLabel> change)
     {
         const string Text = "<b>xx</b> xx <color=#00FF00>xx</color>";
-        var scene = new UiScene(CanvasKind.Overlay);
+        var scene = TextScene.Create(CanvasKind.Overlay);
         var drawn = scene.AddLabel<RichTextLabel>(Text, new Vector2(80, 60));
         var before = Snapshot(scene, drawn);
         change(drawn);
@@ -177,7 +178,7 @@ public sealed class RichTextLabelTests
     [Fact]
     public void Drawing_an_unchanged_label_allocates_nothing()
     {
-        var scene = new UiScene(CanvasKind.OverlayScaled);
+        var scene = TextScene.Create(CanvasKind.OverlayScaled);
         var rich = scene.AddLabel<RichTextLabel>("<b>Bold</b> and <color=#FF0000>red</color> <link=a>link</link> text that wraps", _size);
         rich.GameObject.AddComponent<Shadow>();
         rich.GameObject.AddComponent<Outline>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Porthole.Engine;
+using Porthole.TestSupport;
 
 namespace Porthole.UI.Text.Tests;
 
@@ -8,7 +9,7 @@ public sealed class TextLabelTests
     [Fact]
     public void Tags_are_shown_as_written()
     {
-        var scene = new UiScene(CanvasKind.Overlay);
+        var scene = TextScene.Create(CanvasKind.Overlay);
         var label = scene.AddLabel<TextLabel>("<b>x</b>\n<br>", new Vector2(200, 60));
         var run = Assert.Single(scene.GlyphCommands(label)).Glyphs!;
         Assert.False(run.Bold);
@@ -47,7 +48,7 @@ public sealed class TextLabelTests
     [MemberData(nameof(Effects))]
     public void Effects_draw_offset_copies_in_their_colour_before_the_text(string name, Func<GameObject, Shadow> add, Vector2[] offsets)
     {
-        var scene = new UiScene(CanvasKind.OverlayScaled);
+        var scene = TextScene.Create(CanvasKind.OverlayScaled);
         var label = scene.AddLabel<TextLabel>("ab", new Vector2(200, 60));
         label.Color = new Color(1, 1, 1, 0.5f);
         var effect = add(label.GameObject);
@@ -74,7 +75,7 @@ public sealed class TextLabelTests
     [Fact]
     public void An_effect_follows_a_change_of_its_colour_after_drawing()
     {
-        var scene = new UiScene(CanvasKind.Overlay);
+        var scene = TextScene.Create(CanvasKind.Overlay);
         var label = scene.AddLabel<TextLabel>("a", new Vector2(200, 60));
         var shadow = label.GameObject.AddComponent<Shadow>();
         scene.Draw(label);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Porthole.Engine;
+using Porthole.TestSupport;
 
 namespace Porthole.UI.Text.Tests;
 
@@ -31,7 +32,7 @@ public sealed class TextLinkHitTestTests
     [InlineData(CanvasKind.PerspectiveCameraScaled)]
     public void The_link_under_a_screen_point_is_found(CanvasKind kind)
     {
-        var scene = new UiScene(kind);
+        var scene = TextScene.Create(kind);
         var label = scene.AddLabel<RichTextLabel>(Text, _size);
         Assert.Same(scene.Camera, scene.Canvas.EventCamera);
         foreach (var (name, point, link) in _points)
@@ -45,7 +46,7 @@ public sealed class TextLinkHitTestTests
     [Fact]
     public void Links_report_their_ids_and_their_boxes_in_local_space()
     {
-        var scene = new UiScene(CanvasKind.Overlay);
+        var scene = TextScene.Create(CanvasKind.Overlay);
         var label = scene.AddLabel<RichTextLabel>(Text, _size);
         Assert.Equal(3, label.LinkCount);
         Assert.Equal(["a", "b", "w"], Enumerable.Range(0, 3).Select(label.GetLinkId));
@@ -62,7 +63,7 @@ public sealed class TextLinkHitTestTests
     [Fact]
     public void Moving_the_label_moves_its_links()
     {
-        var scene = new UiScene(CanvasKind.Overlay);
+        var scene = TextScene.Create(CanvasKind.Overlay);
         var label = scene.AddLabel<RichTextLabel>(Text, _size);
         var screen = scene.ScreenOf(_size, new Vector2(12, -12));
         Assert.Equal(0, TextLinkHitTest.FindIntersectingLink(label, screen, null));

@@ -5,7 +5,9 @@ using Porthole.Advertising.Tests;
 using Porthole.Engine;
 using Porthole.HostBridge;
 using Porthole.Panels;
+using Porthole.TestSupport;
 using Porthole.WebView;
+using SDK;
 
 namespace Porthole.WebHost.Tests;
 
@@ -34,7 +36,8 @@ public class WebHostHarness : AppHarness
             Web = new WebSettings { PageBaseAddress = BaseAddress },
         }.Use();
         TemplateComponentTypes.Register(AppModule.Startup.AppInitialize.WebViewTemplateName, typeof(FakeWebView));
-        RecordingHost.Install(Host);
+        var names = HostSettings.Current;
+        RecordingHost.Install(Host, new HostNames(names.ClassName, names.FieldName, names.InitMethod, names.AccountMethod, names.ReportMethod, names.ChannelMethod));
         Engine.Log.AddListener(e =>
         {
             if (e.Channel == LogChannel.General)

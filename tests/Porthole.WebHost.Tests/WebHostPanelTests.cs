@@ -5,6 +5,7 @@ using AppModule.Advertising.AdvertisingCommandEvent;
 using AppModule.Tips;
 using Porthole.Engine;
 using Porthole.Framework;
+using Porthole.TestSupport;
 using Porthole.UI;
 using Porthole.WebView;
 using SDK;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Porthole.TestSupport;
 
 namespace Porthole.WebView.Tests;
 

@@ -13,7 +13,7 @@ namespace SDK;
 /// account identifier a second after the component first runs, and the page's reports. Kept across scene
 /// changes; the newest component is the one <see cref="Instance"/> names.
 /// </summary>
-public sealed class GameSDK : Component, IController
+public sealed class GameSDK : Component, IController, IReportReceiver
 {
     /// <summary>Seconds after the first run at which the account identifier goes to the host.</summary>
     public const double AccountIdDelaySeconds = 1.0;

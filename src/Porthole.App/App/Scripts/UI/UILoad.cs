@@ -1,4 +1,3 @@
-using System.Text.Json;
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
 using AppModule.Extends;
@@ -39,7 +38,7 @@ public sealed class UILoad : UIExtendPanel
 
     private UILoadData? _privateData;
     private PageInsets? _sentInsets;
-    private ExternalLinks? _links;
+    private PageBridge? _bridge;
     private bool _awaitingFirstLoad;
 
     /// <summary>The embedded web view; it covers the screen.</summary>
@@ -74,8 +73,13 @@ public sealed class UILoad : UIExtendPanel
 
     private static WebSettings Texts => WebSettings.Current;
 
-    /// <summary>The gate between the page and the system's opener.</summary>
-    private ExternalLinks Links => _links ??= new ExternalLinks(GameObject.Engine.Application, Log, Texts);
+    /// <summary>Carries the page's messages to the host SDK bridge of the moment or to the system's opener.</summary>
+    private PageBridge Bridge => _bridge ??= new PageBridge(
+        Texts,
+        Log,
+        new ExternalLinks(GameObject.Engine.Application, Log, Texts),
+        () => GameSDK.HasLiveInstance ? GameSDK.Instance : null,
+        () => GameObject.Engine.Time.UnscaledTimeSeconds);
 
     private EngineLog Log => GameObject.Engine.Log;
 
@@ -143,83 +147,10 @@ public sealed class UILoad : UIExtendPanel
     }
 
     /// <summary>Handles a navigation to a registered scheme: a report for the host, or a link for the system.</summary>
-    public void OnMessageReceived(IWebView view, WebViewMessage message)
-    {
-        ArgumentNullException.ThrowIfNull(message);
-        var texts = Texts;
-
-        // Everything here comes from the page: each part is made readable on one line (a line break or control
-        // character in it cannot start a line of its own) and cut to the log's bounds.
-        var arguments = PageScripts.ReadableArguments(message.Arguments);
-        Log.Info(string.Join(
-            Environment.NewLine,
-            texts.MessageHeading,
-            texts.MessageSchemeLabel + Log.CutPageText(LogText.Readable(message.Scheme)) + texts.MessageClosingMark,
-            texts.MessagePathLabel + Log.CutPageText(LogText.Readable(message.Path)) + texts.MessageClosingMark,
-            texts.MessageArgumentsLabel + Log.CutPageText(arguments) + texts.MessageClosingMark,
-            texts.MessageRawLabel + Log.CutPageText(LogText.Readable(message.RawText))));
-        Log.Bridge($"page message {Log.CutPageText(LogText.Readable(message.Scheme))}: path {Log.CutPageText(PageScripts.TraceQuote(message.Path))} args {Log.CutPageText(arguments)}");
-
-        // The view lower-cases schemes, as URL schemes are case-insensitive; so is the configured one here.
-        if (!string.Equals(message.Scheme, texts.BridgeScheme.ToLowerInvariant(), StringComparison.Ordinal))
-        {
-            // Only the registered link schemes reach the system, only right after the user's click or key, one at
-            // a time, and only through the opener, never a shell.
-            Links.Open(message, GameObject.Engine.Time.UnscaledTimeSeconds);
-            return;
-        }
-
-        if (message.Arguments is null || !message.Arguments.TryGetValue(texts.ReportArgument, out var value))
-        {
-            return;
-        }
-
-        var unwrapped = PageReport.Unwrap(value, texts.UnwrapSearch, texts.UnwrapReplacement);
-        if (unwrapped.StartsWith('"'))
-        {
-            return;
-        }
-
-        Log.Info($"{texts.ReportLabel} {Log.CutPageText(LogText.Readable(unwrapped))}");
-        Dictionary<string, string> report;
-        try
-        {
-            report = PageReport.Parse(unwrapped);
-        }
-        catch (FormatException ex)
-        {
-            Log.Error($"{texts.ReportParseErrorPrefix} {Log.CutPageText(ex.Message)}");
-            return;
-        }
-
-        ForwardPageReport(report);
-    }
+    public void OnMessageReceived(IWebView view, WebViewMessage message) => Bridge.OnMessage(message);
 
     /// <summary>Sends a parsed page report to the host SDK as its eight arguments; any failure is one error line.</summary>
-    public void ForwardPageReport(IReadOnlyDictionary<string, string> report)
-    {
-        ArgumentNullException.ThrowIfNull(report);
-        var texts = Texts;
-        try
-        {
-            var sdk = GameSDK.HasLiveInstance ? GameSDK.Instance! : throw new InvalidOperationException("The host SDK bridge has not been created yet.");
-            var name = Read(report, texts.ReportKeys[0]);
-            var valueText = Read(report, texts.ReportKeys[1]);
-            var detail = Read(report, texts.ReportKeys[2]);
-            if (!PageReport.TryReadInteger(valueText, out var value))
-            {
-                throw new FormatException($"The report's '{texts.ReportKeys[1]}' is not a 32-bit integer: {valueText}");
-            }
-
-            sdk.SendReport(texts.ReportTextA, name, valueText, 1, detail, texts.ReportTextB, false, value);
-        }
-#pragma warning disable CA1031 // A bad report or a missing bridge is logged; nothing is sent.
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            Log.Error($"{texts.ReportForwardErrorPrefix} {Log.CutPageText(ex.Message)}");
-        }
-    }
+    public void ForwardPageReport(IReadOnlyDictionary<string, string> report) => Bridge.ForwardReport(report);
 
     /// <summary>Shows the show script's moment: evaluates it in the page.</summary>
     public void RunShowScript(IWebView view)
@@ -284,14 +215,7 @@ public sealed class UILoad : UIExtendPanel
     /// A navigation of the page's main frame the view refused: one the user's click or key just started goes to the
     /// system's browser, as a link does; the view has logged it.
     /// </summary>
-    public void OnNavigationRefused(IWebView view, WebViewMessage navigation)
-    {
-        ArgumentNullException.ThrowIfNull(navigation);
-        if (navigation.SinceUserInput is not null)
-        {
-            Links.Open(navigation, GameObject.Engine.Time.UnscaledTimeSeconds, web: true);
-        }
-    }
+    public void OnNavigationRefused(IWebView view, WebViewMessage navigation) => Bridge.OnNavigationRefused(navigation);
 
     /// <summary>
     /// The page was lost with its renderer or browser: it is hidden, the loading indicator shows, and the view's next
@@ -337,10 +261,7 @@ public sealed class UILoad : UIExtendPanel
         }
 
         var texts = Texts;
-        if (view is WebView real)
-        {
-            real.Options = BrowserOptions(real.Options);
-        }
+        view.Options = BrowserOptions(view.Options);
 
         PageQuestions.Attach(view);
 
@@ -416,7 +337,7 @@ public sealed class UILoad : UIExtendPanel
             SendInsets();
         }
 
-        _links?.Tick(GameObject.Engine.Time.UnscaledTimeSeconds);
+        _bridge?.Tick();
     }
 
     /// <inheritdoc />
@@ -426,7 +347,4 @@ public sealed class UILoad : UIExtendPanel
         PanelData = null;
         _sentInsets = null;
     }
-
-    private static string Read(IReadOnlyDictionary<string, string> report, string key) =>
-        report.TryGetValue(key, out var value) ? value : throw new KeyNotFoundException($"The report has no '{key}'.");
 }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Porthole.UI.Text;
+namespace Porthole.Engine;
 
 /// <summary>Bounds-checked big-endian reads from a font file; every failure names the font.</summary>
 internal readonly struct FontReader

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
-using Porthole.Engine;
 
-namespace Porthole.UI.Text;
+namespace Porthole.Engine;
 
 /// <summary>
 /// The horizontal metrics of a TrueType font, read from its bytes: units per em ('head'), ascender, descender

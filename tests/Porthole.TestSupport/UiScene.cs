@@ -1,28 +1,80 @@
+using System.Numerics;
+using Porthole.Engine;
 using Porthole.UI;
 
-namespace Porthole.UI.Tests;
+namespace Porthole.TestSupport;
 
 /// <summary>
-/// An engine on a manual clock with an 800 x 600 screen and an overlay canvas at scale 1, so canvas units are
-/// screen pixels and a rectangle placed with <see cref="Place"/> at (x, y) has its lower-left corner at screen (x, y).
+/// An engine on a manual clock with an 800 x 600 screen (unless told otherwise) and one canvas placed as
+/// <see cref="CanvasKind"/> says. Every kind fills the screen; on the default overlay at scale 1 canvas units are
+/// screen pixels, and a rectangle placed with <see cref="Place"/> at (x, y) has its lower-left corner at screen (x, y).
 /// </summary>
-internal sealed class UiScene
+public sealed class UiScene
 {
+    /// <summary>Seconds of the manual clock one frame takes.</summary>
     public const float FrameSeconds = 1f / 60;
 
-    public UiScene(int width = 800, int height = 600)
+    /// <summary>The screen's width in pixels unless told otherwise.</summary>
+    public const int ScreenWidth = 800;
+
+    /// <summary>The screen's height in pixels unless told otherwise.</summary>
+    public const int ScreenHeight = 600;
+
+    /// <summary>A scene whose canvas is placed as <paramref name="kind"/> says, on a screen of the given size.</summary>
+    public UiScene(CanvasKind kind = CanvasKind.Overlay, int width = ScreenWidth, int height = ScreenHeight)
     {
+        Width = width;
+        Height = height;
         Engine = new GameEngine(Clock);
         Engine.Screen.SetMetrics(width, height, 96);
-        Canvas = new GameObject(Engine, "Canvas", typeof(RectTransform), typeof(Canvas)).GetComponent<Canvas>()!;
+        Scale = kind is CanvasKind.OverlayScaled or CanvasKind.PerspectiveCameraScaled ? 2 : 1;
+        if (kind is CanvasKind.PerspectiveCamera or CanvasKind.PerspectiveCameraScaled)
+        {
+            Camera = new GameObject(Engine, "Main Camera").AddComponent<Camera>();
+            Camera.Orthographic = false;
+        }
+
+        var canvasObject = new GameObject(Engine, "Canvas", typeof(RectTransform));
+        Canvas = canvasObject.AddComponent<Canvas>();
+        if (Scale != 1)
+        {
+            canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(width / Scale, height / Scale);
+        }
+
+        if (Camera is not null)
+        {
+            Canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+            Canvas.WorldCamera = Camera;
+        }
+
+        Canvas.LayOut();
     }
 
+    /// <summary>The manual clock the engine reads.</summary>
     public ManualClock Clock { get; } = new();
 
+    /// <summary>The scene's engine.</summary>
     public GameEngine Engine { get; }
 
+    /// <summary>The one canvas.</summary>
     public Canvas Canvas { get; }
 
+    /// <summary>The camera of a camera canvas; null for an overlay.</summary>
+    public Camera? Camera { get; }
+
+    /// <summary>Screen width in pixels.</summary>
+    public int Width { get; }
+
+    /// <summary>Screen height in pixels.</summary>
+    public int Height { get; }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float Scale { get; }
+
+    /// <summary>The draw list <see cref="DrawScene"/> and <see cref="Draw(Graphic[])"/> fill again each time.</summary>
+    public DrawList List { get; } = new();
+
+    /// <summary>The engine's event system.</summary>
     public EventSystem Events
     {
         get
@@ -45,6 +97,7 @@ internal sealed class UiScene
     public Image Image(string name, float x, float y, float width, float height, Transform? parent = null) =>
         Rect(name, x, y, width, height, parent, typeof(Image)).GetComponent<Image>()!;
 
+    /// <summary>Puts the lower-left corner of <paramref name="rect"/> at (x, y) from its parent's lower-left.</summary>
     public static void Place(RectTransform rect, float x, float y, float width, float height)
     {
         rect.AnchorMin = Vector2.Zero;
@@ -114,71 +167,39 @@ internal sealed class UiScene
         Engine.Step();
     }
 
+    /// <summary>A new draw list of the whole scene, as the renderer builds it.</summary>
     public DrawList Draw()
     {
         var list = new DrawList();
         SceneRenderer.BuildDrawList(Engine, list);
         return list;
     }
-}
 
-/// <summary>Writes every pointer event it receives as "Object.Event" into <see cref="Log"/>.</summary>
-internal sealed class PointerProbe : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler,
-    IPointerEnterHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
-{
-    public List<string> Log { get; set; } = [];
-
-    public void OnPointerClick(PointerEventData eventData) => Log.Add($"{GameObject.Name}.Click");
-
-    public void OnPointerDown(PointerEventData eventData) => Log.Add($"{GameObject.Name}.Down");
-
-    public void OnPointerUp(PointerEventData eventData) => Log.Add($"{GameObject.Name}.Up");
-
-    public void OnPointerEnter(PointerEventData eventData) => Log.Add($"{GameObject.Name}.Enter");
-
-    public void OnPointerExit(PointerEventData eventData) => Log.Add($"{GameObject.Name}.Exit");
-
-    public void OnBeginDrag(PointerEventData eventData) => Log.Add($"{GameObject.Name}.BeginDrag");
-
-    public void OnDrag(PointerEventData eventData) => Log.Add($"{GameObject.Name}.Drag");
-
-    public void OnEndDrag(PointerEventData eventData) => Log.Add($"{GameObject.Name}.EndDrag");
-
-    public void OnScroll(PointerEventData eventData) => Log.Add($"{GameObject.Name}.Scroll");
-}
-
-/// <summary>Handles clicks only, recording the object names and click counts it saw.</summary>
-internal sealed class ClickProbe : Component, IPointerClickHandler
-{
-    public List<string> Log { get; set; } = [];
-
-    public List<int> ClickCounts { get; } = [];
-
-    public void OnPointerClick(PointerEventData eventData)
+    /// <summary>The whole scene's draw list, built into <see cref="List"/>.</summary>
+    public DrawList DrawScene()
     {
-        Log.Add(GameObject.Name);
-        ClickCounts.Add(eventData.ClickCount);
+        SceneRenderer.BuildDrawList(Engine, List);
+        return List;
     }
-}
 
-/// <summary>Handles pointer-down only.</summary>
-internal sealed class DownProbe : Component, IPointerDownHandler, IPointerUpHandler
-{
-    public List<string> Log { get; set; } = [];
+    /// <summary>The draw commands of <paramref name="graphics"/> alone, in <see cref="List"/>.</summary>
+    public DrawList Draw(params Graphic[] graphics)
+    {
+        ArgumentNullException.ThrowIfNull(graphics);
+        List.Reset(Height);
+        foreach (var g in graphics)
+        {
+            g.AppendDrawCommands(List);
+        }
 
-    public void OnPointerDown(PointerEventData eventData) => Log.Add($"{GameObject.Name}.Down");
+        return List;
+    }
 
-    public void OnPointerUp(PointerEventData eventData) => Log.Add($"{GameObject.Name}.Up");
-}
+    /// <summary>The glyph commands of <paramref name="graphics"/> alone.</summary>
+    public List<DrawCommand> GlyphCommands(params Graphic[] graphics) =>
+        [.. Draw(graphics).Commands.Where(c => c.Kind == DrawCommandKind.Glyphs)];
 
-/// <summary>Handles drags only.</summary>
-internal sealed class DragProbe : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
-{
-    public List<string> Log { get; set; } = [];
-
-    public void OnBeginDrag(PointerEventData eventData) => Log.Add($"{GameObject.Name}.BeginDrag");
-
-    public void OnDrag(PointerEventData eventData) => Log.Add($"{GameObject.Name}.Drag");
-
-    public void OnEndDrag(PointerEventData eventData) => Log.Add($"{GameObject.Name}.EndDrag");
+    /// <summary>The screen point (pixels from the lower-left) of a layout point of a rectangle of <paramref name="size"/> centred on the canvas.</summary>
+    public Vector2 ScreenOf(Vector2 size, Vector2 layoutPoint) =>
+        new Vector2(Width / 2f, Height / 2f) + (Scale * (new Vector2(-size.X / 2, size.Y / 2) + layoutPoint));
 }

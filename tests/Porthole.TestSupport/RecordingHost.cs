@@ -1,7 +1,6 @@
 using Porthole.HostBridge;
-using SDK;
 
-namespace Porthole.WebHost.Tests;
+namespace Porthole.TestSupport;
 
 /// <summary>A host SDK class that keeps the calls it receives in memory; its initialisation can be made to fail.</summary>
 public sealed class RecordingHost
@@ -21,10 +20,10 @@ public sealed class RecordingHost
 
     public static string? GetChannel(RecordingHost host) => host.Channel;
 
-    /// <summary>Makes <paramref name="host"/> the SDK object of a fresh default registry, under the names of the host settings.</summary>
-    public static void Install(RecordingHost host)
+    /// <summary>Makes <paramref name="host"/> the SDK object of a fresh default registry, under <paramref name="names"/>.</summary>
+    public static void Install(RecordingHost host, HostNames names)
     {
-        var names = HostSettings.Current;
+        ArgumentNullException.ThrowIfNull(names);
         var registry = new HostClassRegistry();
         registry.Register(names.ClassName, typeof(RecordingHost), new Dictionary<string, string>
         {

@@ -1,4 +1,4 @@
-namespace Porthole.UI.Text;
+namespace Porthole.Engine;
 
 /// <summary>
 /// The Unicode-to-glyph mapping of one 'cmap' subtable: format 12 (segmented coverage, all planes) or format 4

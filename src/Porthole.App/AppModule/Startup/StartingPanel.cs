@@ -1,8 +1,0 @@
-using Porthole.Panels;
-
-namespace AppModule.Startup;
-
-/// <summary>A plain panel that only shows its template; the app's starting screen uses it.</summary>
-public sealed class StartingPanel : UIPanel
-{
-}
