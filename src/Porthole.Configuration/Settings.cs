@@ -170,11 +170,11 @@ public sealed class Settings
 
     /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/>, refused when <paramref name="check"/> finds fault.</summary>
     public string GetString(string key, string defaultValue, Func<string, string?>? check) =>
-        Read(key, defaultValue, secret: false, AsText, check);
+        Read(key, defaultValue, secret: false, g => AsText(g, secret: false), check);
 
     /// <summary>A secret text (a password): read like <see cref="GetString(string, string, Func{string, string?})"/>, never printed.</summary>
     public string GetSecret(string key, string defaultValue, Func<string, string?>? check = null) =>
-        Read(key, defaultValue, secret: true, AsText, check);
+        Read(key, defaultValue, secret: true, g => AsText(g, secret: true), check);
 
     /// <summary>The whole number under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public int GetInt(string key, int defaultValue) =>
@@ -332,12 +332,9 @@ public sealed class Settings
     private void Add(Given given)
     {
         _given.Add(given);
-        if (given.Shape == SettingShape.JsonNull)
-        {
-            // A null in a file stands for "no value here": the key falls back to an earlier source or its default.
-            _values.Remove(given.Key);
-        }
-        else
+
+        // A null in a file stands for "no value here": the key keeps what an earlier source gave, or its default.
+        if (given.Shape != SettingShape.JsonNull)
         {
             _values[given.Key] = given;
         }
@@ -362,8 +359,11 @@ public sealed class Settings
         return check?.Invoke(value) is { } problem ? throw Invalid(key, problem) : value;
     }
 
-    private string AsText(Given given) =>
-        given.Shape == SettingShape.JsonList ? throw Invalid(given.Key, $"must be a text, not a list, got {given.Value}") : given.Value;
+    // A secret's value is never repeated, not even in the error that refuses it.
+    private string AsText(Given given, bool secret) =>
+        given.Shape == SettingShape.JsonList
+            ? throw Invalid(given.Key, secret ? "must be a text, not a list" : $"must be a text, not a list, got {given.Value}")
+            : given.Value;
 
     private IReadOnlyList<string> AsList(Given given)
     {

@@ -91,6 +91,12 @@ public sealed class DesktopHostSdk : IDisposable
 
     private static Dictionary<string, string> MemberNames(HostSdkOptions options)
     {
+        // Checked before anything is made, so refused options leave no SDK installed.
+        if (string.IsNullOrWhiteSpace(options.ClassName))
+        {
+            throw new ArgumentException("The host class name must not be empty.", nameof(options));
+        }
+
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (hostName, netName) in new[]
                  {

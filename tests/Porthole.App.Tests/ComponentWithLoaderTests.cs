@@ -34,6 +34,8 @@ public sealed class ComponentWithLoaderTests
     // How the component lived, and how it went: every path hands its loader back to the pool.
     [InlineData("inactive, never used", "object destroyed")]
     [InlineData("inactive, used from outside", "object destroyed")]
+    [InlineData("inactive, used from outside", "component destroyed")]
+    [InlineData("inactive, used from outside", "component destroyed at once")]
     [InlineData("inactive, never used", "engine shut down")]
     [InlineData("active, used when it woke", "object destroyed")]
     [InlineData("active, used when it woke", "component destroyed")]
@@ -67,6 +69,9 @@ public sealed class ComponentWithLoaderTests
                 break;
             case "object destroyed at once":
                 EngineObject.DestroyImmediate(go);
+                break;
+            case "component destroyed at once":
+                EngineObject.DestroyImmediate(probe);
                 break;
             default:
                 _engine.Shutdown();

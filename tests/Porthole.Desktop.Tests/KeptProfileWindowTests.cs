@@ -94,7 +94,10 @@ public sealed class KeptProfileWindowTests(XvfbDisplay display) : IClassFixture<
 
         Assert.Equal(0, session.WaitForExit());
         Assert.False(Path.Exists(Profile));
-        Assert.DoesNotContain("was not removed", session.Output, StringComparison.Ordinal);
+
+        // The profile goes once the browser has closed, and so does any copy of it moved aside at a start.
+        var data = Path.GetDirectoryName(Profile)!;
+        Assert.Empty(Directory.Exists(data) ? Directory.EnumerateFileSystemEntries(data, Path.GetFileName(Profile) + "*") : []);
     }
 
     [Fact]

@@ -77,6 +77,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     internal const int NoX = 805, NoY = 530;               // the dialog's No: (330, -340) on the canvas
     internal const int RewardedX = 1205, RewardedY = 407;  // the page's rewarded-video button: (-75 from the right, -95)
     internal const int AdCloseX = 1135, AdCloseY = 85;     // the ad's close button: (990, 550)
+    internal const int AgreementLinkX = 560, AgreementLinkY = 416; // "user agreement" in the dialog's notice
 
     [Fact]
     [Trait("Category", "Pictures")]
@@ -177,7 +178,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         GiveConsent(state);
         using var session = new DesktopSession(display.Display, state, "--tip", "Reward granted: <b>50 coins</b>. Thanks for watching!");
         session.WaitFor("Page shown");
-        var tip = session.WaitForPicture(Path.Combine(_dir, "tip.png"), ShowsThePage, "the page with the tip");
+        var tip = session.WaitForPicture(Path.Combine(_dir, "tip.png"), image => ShowsThePage(image) && ShowsTheTip(image), "the page with the tip");
         KeepAsDocumentation(tip, "tip.png");
     }
 
@@ -185,11 +186,14 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     [Trait("Category", "Pictures")]
     public void The_agreement_opens_over_the_consent_dialog()
     {
-        using var session = new DesktopSession(display.Display, Path.Combine(_dir, "user"), "--open-panel", "UIAgreement");
-        session.WaitFor("Save file ready");
+        using var session = new DesktopSession(display.Display, Path.Combine(_dir, "user"));
+        WaitForTheDialog(session, Path.Combine(_dir, "dialog.png"));
 
-        // The agreement's sheet is light where the dark start screen was.
-        var agreement = session.WaitForPicture(Path.Combine(_dir, "agreement.png"), image => Brightness(Pixel(image, 640, 360)) > 200, "the agreement");
+        session.Click(AgreementLinkX, AgreementLinkY);
+        session.WaitFor("Opening the user agreement: the consent dialog's link “agreement” opened UIAgreement");
+
+        // The agreement's light sheet covers the dialog, its Yes button included, and the dark backdrop frames it.
+        var agreement = session.WaitForPicture(Path.Combine(_dir, "agreement.png"), ShowsTheAgreement, "the agreement over the dialog");
         KeepAsDocumentation(agreement, "agreement.png");
     }
 
@@ -223,6 +227,16 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
 
     // The ad's light sheet, and the white disc of its close button beside the dark cross at its centre.
     internal static bool ShowsAnAdPanel(ImageResult image) => Brightness(Pixel(image, 200, 600)) > 220 && Brightness(Pixel(image, 1135, 60)) > 220;
+
+    // The agreement's sheet (#F5F7FA) where the dialog's Yes button and its left margin were, inside a dark backdrop.
+    internal static bool ShowsTheAgreement(ImageResult image) =>
+        image.Width == 1280 && Brightness(Pixel(image, 120, 360)) > 230 && Brightness(Pixel(image, YesX, YesY)) > 200
+        && Brightness(Pixel(image, 40, 360)) < 40;
+
+    // The tip's bar (#0B1119, nearly opaque) over the lower middle of the page, with its light text (#F5F7FA) in it.
+    internal static bool ShowsTheTip(ImageResult image) =>
+        image.Width == 1280 && CountIn(image, (0x0B, 0x11, 0x19), 215, 1065, 508, 592) > 30_000
+        && CountIn(image, (0xF5, 0xF7, 0xFA), 260, 1020, 525, 575) > 1_000;
 
     internal static bool ShowsThePage(ImageResult image)
     {

@@ -22,6 +22,35 @@ public sealed class ComponentLifecycleTests
         _engine.Step();
     }
 
+    /// <summary>Writes down its destroyed and removed steps.</summary>
+    public sealed class RemovalProbe : Component
+    {
+        public List<string> Steps { get; } = [];
+
+        protected override void OnDestroy() => Steps.Add("OnDestroy");
+
+        protected override void OnRemoved() => Steps.Add("OnRemoved");
+    }
+
+    [Theory]
+    [InlineData(true, "component", new[] { "OnDestroy", "OnRemoved" })]
+    [InlineData(true, "object", new[] { "OnDestroy", "OnRemoved" })]
+    [InlineData(false, "component", new[] { "OnRemoved" })]
+    [InlineData(false, "object", new[] { "OnRemoved" })]
+    public void The_removed_step_ends_every_destroy_also_of_a_component_that_never_woke(bool active, string destroyed, string[] steps)
+    {
+        var go = new GameObject("Holder");
+        go.SetActive(active);
+        var probe = go.AddComponent<RemovalProbe>();
+
+        EngineObject.Destroy(destroyed == "object" ? go : probe);
+        Frame(1);
+        EngineObject.Destroy(go);
+        Frame(2);
+
+        Assert.Equal(steps, probe.Steps);
+    }
+
     [Fact]
     public void Steps_run_in_order_and_a_destroy_takes_effect_at_the_end_of_its_frame()
     {

@@ -303,6 +303,35 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
         Assert.StartsWith("""{"method":"track","args":["a","b","12",1,"c","d",false,12],""", File.ReadLines(sdk.RecordFilePath).First(), StringComparison.Ordinal);
     }
 
+    /// <summary>Options the SDK refuses, and the start of what it says.</summary>
+    public static TheoryData<string, HostSdkOptions, string> BadOptions => new()
+    {
+        { "no class name", new HostSdkOptions { ClassName = " " }, "The host class name must not be empty." },
+        { "no field name", new HostSdkOptions { FieldName = "" }, "The host name for Current must not be empty." },
+        { "no init name", new HostSdkOptions { InitMethod = " " }, "The host name for Init must not be empty." },
+        { "no channel name", new HostSdkOptions { ChannelMethod = "" }, "The host name for GetChannel must not be empty." },
+        { "two methods, one name", new HostSdkOptions { ReportMethod = "init" }, "The host name init is given to both Init and Report." },
+        { "field named as a method", new HostSdkOptions { ChannelMethod = "instance" }, "The host name instance is given to both Current and GetChannel." },
+        { "no room in the record file", new HostSdkOptions { RecordMaxBytes = 0 }, "options.RecordMaxBytes ('0') must be a non-negative and non-zero value." },
+        { "a negative size", new HostSdkOptions { RecordMaxBytes = -1 }, "options.RecordMaxBytes ('-1') must be a non-negative and non-zero value." },
+        { "fewer than no old files", new HostSdkOptions { RecordFilesKept = -1 }, "options.RecordFilesKept ('-1') must be a non-negative value." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void Options_the_sdk_cannot_work_with_are_refused_before_anything_is_installed(string problem, HostSdkOptions options, string message)
+    {
+        var registry = new HostClassRegistry();
+        options = options with { RecordFile = PathIn("refused/calls.jsonl") };
+
+        var error = Assert.ThrowsAny<ArgumentException>(() => _sdks.Add(DesktopHostSdk.Install(registry, options, _time)));
+
+        Assert.True(error.Message.StartsWith(message, StringComparison.Ordinal), $"{problem}: {error.Message}");
+        Assert.Null(DesktopHostSdk.Current);
+        Assert.False(registry.IsRegistered(options.ClassName), problem);
+        Assert.False(Directory.Exists(PathIn("refused")), problem);
+    }
+
     private DesktopHostSdk Create(HostSdkOptions options)
     {
         var sdk = new DesktopHostSdk(options, _time);

@@ -54,7 +54,38 @@ public sealed class HostMethodTests : BridgeTestBase
         Assert.Equal(42, probe.Call(twice, 21));
     }
 
+    /// <summary>Descriptors with a void return or array types, the arguments, and what the call gives.</summary>
+    public static TheoryData<string, string, object?[], object?> VoidAndArrays => new()
+    {
+        { nameof(Probe.Store), "(I)V", [7], null },
+        { nameof(Probe.Count), "([Ljava/lang/String;)I", [new[] { "a", "b", "c" }], 3 },
+        { nameof(Probe.Join), "([Ljava/lang/String;I)Ljava/lang/String;", [new[] { "a", "b" }, 2], "a+ba+b" },
+        { nameof(Probe.Sum), "([[I)J", [new[] { new[] { 1, 2 }, new[] { 3 } }], 6L },
+    };
+
     [Theory]
+    [MemberData(nameof(VoidAndArrays))]
+    public void A_void_return_and_array_types_in_a_descriptor_find_their_method(string method, string signature, object?[] args, object? expected)
+    {
+        var probe = HostObject.Create(Probe.HostName);
+
+        var found = HostClass.ForName(Probe.HostName).GetMethod(method, signature);
+
+        Assert.Equal(expected, probe.Call(found, args));
+        Assert.Equal(signature, found.Signature);
+        if (method == nameof(Probe.Store))
+        {
+            Assert.Equal(7, ((Probe)probe.Instance).Stored);
+        }
+    }
+
+    [Theory]
+    [InlineData(nameof(Probe.Store), "(I)I")]
+    [InlineData(nameof(Probe.Store), "(J)V")]
+    [InlineData(nameof(Probe.Count), "(Ljava/lang/String;)I")]
+    [InlineData(nameof(Probe.Count), "([Ljava/lang/Object;)I")]
+    [InlineData(nameof(Probe.Count), "([[Ljava/lang/String;)I")]
+    [InlineData(nameof(Probe.Sum), "([I)J")]
     [InlineData(nameof(Probe.Pick), "(J)Ljava/lang/String;")]
     [InlineData(nameof(Probe.Pick), "(I)I")]
     [InlineData(nameof(Probe.Twice), "(I)J")]

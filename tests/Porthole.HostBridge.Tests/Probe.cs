@@ -42,9 +42,20 @@ public sealed class Probe
 
     public ProbeTarget? NoTarget() => null;
 
+    /// <summary>The last number given to <see cref="Store"/>.</summary>
+    public int Stored { get; private set; }
+
     public void Touch()
     {
     }
+
+    public void Store(int value) => Stored = value;
+
+    public int Count(string[] values) => values.Length;
+
+    public string Join(string[] values, int times) => string.Concat(Enumerable.Repeat(string.Join("+", values), times));
+
+    public static long Sum(int[][] rows) => rows.Sum(r => (long)r.Sum());
 
     public void Explode() => throw new InvalidOperationException("boom");
 

@@ -16,9 +16,13 @@ public sealed class RecordingHost
 
     public bool FailInit { get; set; }
 
+    /// <summary>Host method names whose calls throw, after they are recorded.</summary>
+    public HashSet<string> Failing { get; } = [];
+
     public string? Channel { get; set; }
 
-    public static string? GetChannel(RecordingHost host) => host.Channel;
+    public static string? GetChannel(RecordingHost host) =>
+        host.Failing.Contains("getChannel") ? throw new InvalidOperationException("no channel today") : host.Channel;
 
     /// <summary>Makes <paramref name="host"/> the SDK object of a fresh default registry, under <paramref name="names"/>.</summary>
     public static void Install(RecordingHost host, HostNames names)
@@ -46,11 +50,24 @@ public sealed class RecordingHost
         }
     }
 
-    public void SetAccount(string accountId) => Calls.Add($"setAccount {accountId}");
+    public void SetAccount(string accountId)
+    {
+        Calls.Add($"setAccount {accountId}");
+        FailIfAsked("setAccount");
+    }
 
     public void Report(string a1, string a2, string a3, int a4, string a5, string a6, bool a7, int a8)
     {
         Calls.Add(FormattableString.Invariant($"report {a1}|{a2}|{a3}|{a4}|{a5}|{a6}|{a7}|{a8}"));
         ReportArguments.Add([a1, a2, a3, a4, a5, a6, a7, a8]);
+        FailIfAsked("report");
+    }
+
+    private void FailIfAsked(string method)
+    {
+        if (Failing.Contains(method))
+        {
+            throw new InvalidOperationException($"the host refused {method}");
+        }
     }
 }

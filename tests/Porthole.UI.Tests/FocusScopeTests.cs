@@ -132,6 +132,84 @@ public sealed class FocusScopeTests
     }
 
     [Fact]
+    public void A_scope_inside_another_takes_the_keys_for_its_own_buttons_until_it_is_disabled()
+    {
+        var inner = _buttons["Yes"].Transform.Parent!.GameObject.AddComponent<FocusScope>();
+        var cancelled = new List<string>();
+        _dialog.Cancelled += () => cancelled.Add("Dialog");
+        inner.Cancelled += () => cancelled.Add("Row");
+
+        Assert.Same(inner, _ui.Events.TopFocusScope);
+        Assert.Equal(["Yes", "No"], Order(inner));
+        Type("TTT");
+        _ui.Key(Key.Escape);
+        Assert.Equal("Yes", FocusedName(inner));
+        Assert.Null(_dialog.FocusedTarget);
+        Assert.Equal(["Row"], cancelled);
+        Assert.Single(_ui.Draw().Commands, c => c.Kind == DrawCommandKind.RoundedOutline);
+
+        inner.Enabled = false;
+        Type("T");
+        _ui.Key(Key.Escape);
+        Assert.Equal("Help", FocusedName(_dialog));
+        Assert.Equal(["Row", "Dialog"], cancelled);
+    }
+
+    [Fact]
+    public void A_scope_in_the_kept_scene_is_on_top_of_the_active_scenes_scopes_whatever_their_order()
+    {
+        // The kept scope is known first, and the active scene's later root comes after the canvas: neither the
+        // order the scopes opened in nor the roots' places may put the active scene's scope on top.
+        var kept = new GameObject(_ui.Engine, "Kept", typeof(RectTransform), typeof(FocusScope));
+        _ui.Engine.Scenes.DontDestroyOnLoad(kept);
+        for (var i = 0; i < 3; i++)
+        {
+            _ = new GameObject(_ui.Engine, $"Root {i}");
+        }
+
+        var later = new GameObject(_ui.Engine, "Later", typeof(RectTransform), typeof(FocusScope));
+        Assert.True(later.Transform.SiblingIndex > kept.Transform.SiblingIndex);
+        var cancelled = new List<string>();
+        kept.GetComponent<FocusScope>()!.Cancelled += () => cancelled.Add("Kept");
+        later.GetComponent<FocusScope>()!.Cancelled += () => cancelled.Add("Later");
+        _dialog.Cancelled += () => cancelled.Add("Dialog");
+
+        Assert.Same(kept.GetComponent<FocusScope>(), _ui.Events.TopFocusScope);
+        _ui.Key(Key.Escape);
+        kept.SetActive(false);
+        _ui.Key(Key.Escape);
+
+        Assert.Equal(["Kept", "Later"], cancelled);
+    }
+
+    [Fact]
+    public void On_a_canvas_at_twice_the_scale_rows_and_the_ring_are_measured_in_canvas_units()
+    {
+        // 400 x 300 units on the 800 x 600 screen: one unit is two pixels.
+        var ui = new UiScene();
+        var scaler = ui.Canvas.GameObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(400, 300);
+        var panel = ui.Rect("Panel", 0, 0, 400, 300);
+        var scope = panel.AddComponent<FocusScope>();
+
+        // Tops 6 units (12 pixels) apart, within the 8-unit row tolerance: one row, read left to right.
+        var left = ui.Image("Left", 50, 50, 50, 16, panel.Transform).GameObject.AddComponent<Button>();
+        ui.Image("Right", 150, 50, 50, 22, panel.Transform).GameObject.AddComponent<Button>();
+        ui.Frame(new Vector2(-1, -1));
+        Assert.Equal(2, ui.Canvas.ScaleFactor);
+        var order = new List<FocusTarget>();
+        scope.GetFocusOrder(order);
+        Assert.Equal(["Left", "Right"], order.Select(t => ((Component)t.Element).GameObject.Name));
+
+        // Left covers screen (100..200, 100..132), draw y 468..500: the ring is 3 units (6 pixels) outside it and
+        // 2 units (4 pixels) wide.
+        ui.Key(Key.Tab);
+        Assert.Same(left, scope.FocusedTarget!.Value.Element);
+        var ring = Assert.Single(ui.Draw().Commands, c => c.Kind == DrawCommandKind.RoundedOutline);
+        Assert.Equal(new DrawCommand(DrawCommandKind.RoundedOutline, 90, 458, 120, 52, scope.RingColor) { CornerRadius = 10, Thickness = 4 }, ring);
+    }
+
+    [Fact]
     public void Without_a_scope_the_keys_are_left_to_others()
     {
         var ui = new UiScene();

@@ -40,9 +40,17 @@ public sealed class ReadingPanelTests : WebHostHarness
         Assert.Same(own, kind.DataOf(Open(name, own)));
     }
 
+    public static TheoryData<string, string> NamesAndWaysToClose => new()
+    {
+        { UIAgreement.Name, "close button" },
+        { UIAgreement.Name, "Escape" },
+        { UIPrivacy.Name, "close button" },
+        { UIPrivacy.Name, "Escape" },
+    };
+
     [Theory]
-    [MemberData(nameof(Names))]
-    public void A_click_on_the_close_button_closes_only_that_panel_and_leaves_the_dialog_under_it_as_it_was(string name)
+    [MemberData(nameof(NamesAndWaysToClose))]
+    public void The_close_button_or_escape_closes_only_that_panel_and_leaves_the_dialog_under_it_as_it_was(string name, string way)
     {
         var dialog = UIKit.OpenPanel<UIConfirm>(UILevel.Base)!;
         Frame();
@@ -50,7 +58,15 @@ public sealed class ReadingPanelTests : WebHostHarness
         var panel = Open(name, null);
         Assert.Same(panel, UIKit.OpenPanels[^1]);
 
-        ClickAt(_panels[name].CloseButtonOf(panel)!.GetComponent<Image>()!.ScreenRect.Center);
+        if (way == "Escape")
+        {
+            PressEscape();
+        }
+        else
+        {
+            ClickAt(_panels[name].CloseButtonOf(panel)!.GetComponent<Image>()!.ScreenRect.Center);
+        }
+
         Frame();
 
         Assert.Equal(PanelState.Closed, panel.State);
@@ -140,6 +156,16 @@ public sealed class ReadingPanelTests : WebHostHarness
         Engine.Input.Apply(new InputSnapshot { MousePosition = centre, ScrollDelta = new Vector2(0, 200) });
         Frame();
         Assert.Equal(1, scroll.VerticalNormalizedPosition, 3);
+    }
+
+    /// <summary>One frame in which Escape is pressed, the pointer off the window.</summary>
+    private void PressEscape()
+    {
+        var snapshot = new InputSnapshot { MousePosition = new Vector2(-1, -1) };
+        snapshot.KeysPressed.Add(Key.Escape);
+        Engine.Input.Apply(snapshot);
+        Frame();
+        Engine.Input.Apply(new InputSnapshot { MousePosition = new Vector2(-1, -1) });
     }
 
     private UIPanel Open(string name, IUIData? data)

@@ -259,6 +259,52 @@ public sealed class WebHostPanelTests : WebHostHarness
         Assert.Contains("the host refused", error, StringComparison.Ordinal);
     }
 
+    /// <summary>A host method that throws, and the error line the app writes instead of the line of success.</summary>
+    [Theory]
+    [InlineData("getChannel", "Reading the install channel failed:", "no channel today", "Install channel:")]
+    [InlineData("setAccount", "Sending the account id failed:", "the host refused setAccount", "Account id sent to the host SDK")]
+    [InlineData("report", "Sending a report failed:", "the host refused report", "Report sent: x = 3")]
+    public void A_host_call_that_throws_is_one_error_line_and_the_app_goes_on(string method, string prefix, string reason, string success)
+    {
+        Host.Failing.Add(method);
+        Host.Channel = "store-7";
+        var (_, view) = OpenWebHost();
+        Advance(1.1);
+        view.ReportMessage("porthole://report?report=" + Uri.EscapeDataString("{\"name\":\"x\",\"value\":3,\"detail\":\"d\"}"));
+
+        var error = Assert.Single(Errors);
+        Assert.StartsWith(prefix + " ", error, StringComparison.Ordinal);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.DoesNotContain(EngineLines, l => l.Message.StartsWith(success, StringComparison.Ordinal));
+        Assert.Equal(method == "getChannel" ? BaseAddress : BaseAddress + "store-7", Assert.Single(view.LoadedUrls));
+
+        // The other calls still reach the host.
+        var id = Architecture.GetModel<AccountModel>()!.accountId.Value;
+        Assert.Equal(["init", $"setAccount {id}", "report web|x|3|1|d|porthole|False|3"], Host.Calls);
+    }
+
+    [Fact]
+    public void Without_a_web_view_the_panel_says_so_and_its_ad_buttons_still_work()
+    {
+        Porthole.Panels.TemplateComponentTypes.Register(AppModule.Startup.AppInitialize.WebViewTemplateName, typeof(NoWebView));
+        var panel = Porthole.Panels.UIKit.OpenPanel<UILoad>(Porthole.Panels.UILevel.Base)!;
+        Frame();
+        var requests = new List<Request>();
+        Architecture.RegisterEvent<Request>(requests.Add);
+        Advance(11);
+
+        Click(panel.ButtonInterstitialAd!);
+        Assert.Single(AdPanels).CloseSelf();
+        Frame();
+        Click(panel.ButtonRewardedVideoAd!);
+        TipsExtend.ShowTip("no page to show it in");
+        Frame();
+
+        Assert.Null(panel.webView);
+        Assert.Equal(["Panel 'UILoad' has no web view; the page cannot be shown."], Errors);
+        Assert.Equal([AdvertisingType.Interstitial, AdvertisingType.RewardedVideo], requests.Select(r => r.type));
+    }
+
     [Fact]
     public void Without_a_host_object_reports_are_only_logged()
     {
@@ -283,5 +329,10 @@ public sealed class WebHostPanelTests : WebHostHarness
 
         OpenWebHost();
         Assert.NotSame(first, GameSDK.Instance);
+    }
+
+    /// <summary>A component in the web view's place that is no web view.</summary>
+    public sealed class NoWebView : Component
+    {
     }
 }

@@ -92,6 +92,14 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Removed step: runs once when the component or its object is destroyed, after <see cref="OnDestroy"/>, and also
+    /// for a component that never woke because its object was never active; for handing back what it took.
+    /// </summary>
+    protected virtual void OnRemoved()
+    {
+    }
+
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
 
     internal void RunAwake()
@@ -139,17 +147,17 @@ public abstract class Component : EngineObject
 
     internal void RunDestroy()
     {
-        if (!IsAwake)
+        if (IsAwake)
         {
-            return;
+            if (_enabled && GameObject.ActiveInHierarchy)
+            {
+                RunGuarded(OnDisable);
+            }
+
+            RunGuarded(OnDestroy);
         }
 
-        if (_enabled && GameObject.ActiveInHierarchy)
-        {
-            RunGuarded(OnDisable);
-        }
-
-        RunGuarded(OnDestroy);
+        RunGuarded(OnRemoved);
     }
 
     private void RunGuarded(Action step)

@@ -20,21 +20,13 @@ public abstract class ComponentWithLoader : Component
         get
         {
             ObjectDisposedException.ThrowIf(IsDestroyed, this);
-            if (_loader is null)
-            {
-                _loader = ResLoader.Allocate();
-
-                // The engine skips the destroyed step of a component whose object never became active; the
-                // object's own destroyed notice still comes, so the loader goes back to the pool either way.
-                GameObject.Destroyed += _ => Recycle();
-            }
-
-            return _loader;
+            // The removed step comes however the component goes, also when its object never became active.
+            return _loader ??= ResLoader.Allocate();
         }
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => Recycle();
+    protected override void OnRemoved() => Recycle();
 
     private void Recycle()
     {

@@ -254,6 +254,11 @@ public sealed class UILoad : UIExtendPanel
     {
         mData = data as UILoadData ?? new UILoadData();
         this.GetSystem<AbstractAdvertisingSystem>()?.Init();
+
+        // The ad buttons and tips work without a page to show.
+        ButtonInterstitialAd?.OnClick.AddListener(RequestInterstitialUnlessCoolingDown);
+        ButtonRewardedVideoAd?.OnClick.AddListener(() => RequestAdvertising(AdvertisingType.RewardedVideo));
+        this.RegisterEvent<AppModule.Tips.TipsCommandEvent.Show>(OnTipShown).UnregisterWhenGameObjectDestroyed(GameObject);
         if (webView is not { } view)
         {
             Log.Error($"Panel '{Name}' has no web view; the page cannot be shown.");
@@ -288,9 +293,6 @@ public sealed class UILoad : UIExtendPanel
         view.MessageReceived += OnMessageReceived;
         view.NavigationRefused += OnNavigationRefused;
         view.PageLost += OnPageLost;
-        ButtonInterstitialAd?.OnClick.AddListener(RequestInterstitialUnlessCoolingDown);
-        ButtonRewardedVideoAd?.OnClick.AddListener(() => RequestAdvertising(AdvertisingType.RewardedVideo));
-        this.RegisterEvent<AppModule.Tips.TipsCommandEvent.Show>(OnTipShown).UnregisterWhenGameObjectDestroyed(GameObject);
     }
 
     /// <summary>
