@@ -4,6 +4,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Porthole.Engine.Raylib;
 using Porthole.WebView;
+using Porthole.WebView.Browser;
+using Porthole.WebView.DevTools;
 using static Porthole.Bench.BenchFigures;
 
 namespace Porthole.Bench;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Porthole.WebView;
+using Porthole.WebView.Browser;
 
 namespace Porthole.Bench;
 

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Porthole.Engine;
 using Porthole.UI;
 using Porthole.WebView;
+using Porthole.WebView.Browser;
 
 namespace Porthole.Bench;
 

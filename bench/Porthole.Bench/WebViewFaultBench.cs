@@ -5,6 +5,8 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Porthole.WebView;
+using Porthole.WebView.Browser;
+using Porthole.WebView.Page;
 
 namespace Porthole.Bench;
 

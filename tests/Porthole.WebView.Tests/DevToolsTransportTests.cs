@@ -1,3 +1,5 @@
+using Porthole.WebView.DevTools;
+
 namespace Porthole.WebView.Tests;
 
 /// <summary>The DevTools pipe reader against messages the browser could send: too long to hold, or cut short.</summary>

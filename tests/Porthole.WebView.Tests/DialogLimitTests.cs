@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Porthole.WebView.DevTools;
+using Porthole.WebView.Page;
 
 namespace Porthole.WebView.Tests;
 
