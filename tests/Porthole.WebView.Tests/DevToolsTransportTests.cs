@@ -21,12 +21,10 @@ public sealed class DevToolsTransportTests
             .Text("{\"method\":\"Big.event\",\"params\":{\"v\":\"").Run((byte)'c', 200L << 20).Text("\"}}\0")
             .Text("{\"method\":\"Small.event\",\"params\":{}}\0");
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-        using var connection = new DevToolsConnection(
+        using var connection = Client(
             input,
-            new MemoryStream(),
-            (method, _, _) => { lock (events) { events.Add(method); } },
+            e => { lock (events) { events.Add(e.Method); } },
             _ => closed.Set(),
-            Limit,
             line => { lock (warnings) { warnings.Add(line); } },
             clock);
         var answer = connection.SendAsync("Page.getLargeThing");
@@ -51,7 +49,7 @@ public sealed class DevToolsTransportTests
         var input = new GeneratedStream(stayOpen: true)
             .Text("{\"method\":\"Big.event\",\"params\":{\"v\":\"").Run((byte)'c', 2 * Limit).Text("\"}}\0")
             .Text("{\"method\":\"Small.event\",\"params\":{}}\0");
-        using var connection = new DevToolsConnection(input, new MemoryStream(), (_, _, _) => events.Set(), _ => { }, Limit, warnings.Add, clock);
+        using var connection = Client(input, _ => events.Set(), _ => { }, warnings.Add, clock);
         input.Release();
         Assert.True(events.Wait(TimeSpan.FromSeconds(20)));
 
@@ -72,7 +70,7 @@ public sealed class DevToolsTransportTests
     [InlineData("{\"id\":,", null)]
     [InlineData(" {\"id\":3,", null)]
     public void A_skipped_reply_is_known_by_the_id_at_its_start(string head, long? id) =>
-        Assert.Equal(id, DevToolsConnection.ReplyId(System.Text.Encoding.UTF8.GetBytes(head)));
+        Assert.Equal(id, DevToolsClient.ReplyId(System.Text.Encoding.UTF8.GetBytes(head)));
 
     [Theory]
     [InlineData("{not json}")]
@@ -85,7 +83,7 @@ public sealed class DevToolsTransportTests
         var events = new List<string>();
         var closed = new ManualResetEventSlim();
         var input = new GeneratedStream().Text(malformed + "\0").Text("{\"method\":\"After\",\"params\":{}}\0");
-        using var connection = new DevToolsConnection(input, new MemoryStream(), (method, _, _) => events.Add(method), _ => closed.Set(), Limit, warnings.Add);
+        using var connection = Client(input, e => events.Add(e.Method), _ => closed.Set(), warnings.Add);
         input.Release();
 
         Assert.True(closed.Wait(TimeSpan.FromSeconds(20)));
@@ -102,10 +100,17 @@ public sealed class DevToolsTransportTests
         var input = new GeneratedStream()
             .Text("{\"method\":\"A\",\"params\":{\"v\":\"").Run((byte)'x', Limit).Text("\"}}\0")
             .Text($"{{\"method\":\"B\",\"params\":{{\"v\":\"{payload}\"}}}}\0");
-        using var connection = new DevToolsConnection(input, new MemoryStream(), (method, _, p) => received.Add(method + p.GetProperty("v").GetString()!.Length), _ => closed.Set(), Limit);
+        using var connection = Client(input, e => received.Add(e.Method + e.Params.GetProperty("v").GetString()!.Length), _ => closed.Set());
         input.Release();
 
         Assert.True(closed.Wait(TimeSpan.FromSeconds(20)));
         Assert.Equal([$"B{payload.Length}"], received);
     }
+
+    /// <summary>A client on a pipe that reads <paramref name="input"/>, at the test's message limit.</summary>
+    private static DevToolsClient Client(Stream input, Action<DevToolsEvent> onEvent, Action<string> onClosed, Action<string>? onWarning = null, TimeProvider? clock = null) =>
+        new(
+            new PipeTransport(input, new MemoryStream(), Limit),
+            new DevToolsClientOptions(Limit, DevToolsClientOptions.DefaultCommandTimeout, clock ?? TimeProvider.System),
+            new DevToolsHandlers(onEvent, onClosed, onWarning ?? (static _ => { }), static (_, _) => { }));
 }

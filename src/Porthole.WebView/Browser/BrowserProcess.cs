@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
-using Porthole.WebView.DevTools;
 
 namespace Porthole.WebView.Browser;
 
@@ -32,18 +30,24 @@ internal sealed class BrowserProcess : IDisposable
     private readonly BrowserFolder _folder;
     private readonly Queue<string> _lastLines = new();
     private readonly ManualResetEventSlim _outputEnded = new();
+    private IBrowserPipe? _pipe;
     private int _closing;
     private int _released;
 
-    private BrowserProcess(Process process, BrowserFolder folder, DevToolsConnection connection)
+    private BrowserProcess(Process process, BrowserFolder folder)
     {
         _process = process;
         _folder = folder;
-        Connection = connection;
     }
 
-    /// <summary>The DevTools connection to the browser.</summary>
-    public DevToolsConnection Connection { get; }
+    /// <summary>The stream the browser writes its DevTools messages to (its fd 4).</summary>
+    public Stream PipeFromBrowser => _process.StandardOutput.BaseStream;
+
+    /// <summary>The stream the browser reads its DevTools messages from (its fd 3).</summary>
+    public Stream PipeToBrowser => _process.StandardInput.BaseStream;
+
+    /// <summary>What drives the browser over its pipe, once attached; its shutdown asks the browser to close through it.</summary>
+    public IBrowserPipe? Pipe => Volatile.Read(ref _pipe);
 
     /// <summary>The profile folder: a private one, removed when the browser is closed, or the kept one.</summary>
     public string ProfileFolder => _folder.Profile;
@@ -97,24 +101,13 @@ internal sealed class BrowserProcess : IDisposable
         return flags;
     }
 
-    /// <summary>
-    /// Starts the browser; throws when it cannot be started. The connection follows <paramref name="options"/>
-    /// (message limit, command timeout); its warnings go to <paramref name="onWarning"/>, the first command of a
-    /// run left unanswered to <paramref name="onUnanswered"/>, and the browser's stderr lines to <paramref name="onOutput"/>.
-    /// </summary>
-    public static BrowserProcess Start(
-        string browserPath,
-        int widthPixels,
-        int heightPixels,
-        Action<string, string?, JsonElement> onEvent,
-        Action<string> onClosed,
-        WebViewOptions? options = null,
-        Action<string>? onWarning = null,
-        Action<string, TimeSpan>? onUnanswered = null,
-        Action<string>? onOutput = null)
+    /// <summary>Starts the browser <paramref name="launch"/> describes; throws when it cannot be started.</summary>
+    public static BrowserProcess Start(BrowserLaunch launch)
     {
-        options ??= new WebViewOptions();
-        var kept = KeptProfile(options.KeptProfileFolder, onWarning);
+        ArgumentNullException.ThrowIfNull(launch);
+        var onWarning = launch.Warning;
+        var onOutput = launch.Output;
+        var kept = KeptProfile(launch.KeptProfileFolder, onWarning);
         BrowserFolder folder;
         try
         {
@@ -141,8 +134,8 @@ internal sealed class BrowserProcess : IDisposable
             };
             start.ArgumentList.Add("-c");
             start.ArgumentList.Add(PipeWrapperScript);
-            start.ArgumentList.Add(browserPath);
-            foreach (var flag in BuildFlags(folder.Profile, widthPixels, heightPixels, Environment.IsPrivilegedProcess, folder.KeptProfile is null ? null : folder.Caches))
+            start.ArgumentList.Add(launch.BrowserPath);
+            foreach (var flag in BuildFlags(folder.Profile, launch.WidthPixels, launch.HeightPixels, Environment.IsPrivilegedProcess, folder.KeptProfile is null ? null : folder.Caches))
             {
                 start.ArgumentList.Add(flag);
             }
@@ -162,17 +155,7 @@ internal sealed class BrowserProcess : IDisposable
             start.Environment["GSETTINGS_BACKEND"] = "memory";
             start.Environment["TMPDIR"] = folder.Root.Length <= 61 ? folder.Root : Path.GetTempPath(); // its own temporary files go with the folder where its socket's path (107 characters at most) fits
             var process = Process.Start(start) ?? throw new InvalidOperationException("the browser process did not start");
-            var connection = new DevToolsConnection(
-                process.StandardOutput.BaseStream,
-                process.StandardInput.BaseStream,
-                onEvent,
-                onClosed,
-                options.MaxDevToolsMessageBytes,
-                onWarning,
-                TimeProvider.System,
-                TimeSpan.FromSeconds(options.CommandTimeoutSeconds),
-                onUnanswered);
-            var browser = new BrowserProcess(process, folder, connection);
+            var browser = new BrowserProcess(process, folder);
             process.ErrorDataReceived += (_, e) => browser.OnOutput(e.Data, onOutput);
             process.BeginErrorReadLine();
             BrowserShutdown.Track(browser);
@@ -194,7 +177,7 @@ internal sealed class BrowserProcess : IDisposable
     /// The kept profile the next browser starts with, made ready, and taken as in use; null when there is none, or when
     /// it was discarded or cannot be used (then that browser's profile goes with it). What was found goes to <paramref name="onWarning"/>.
     /// </summary>
-    private static string? KeptProfile(string? folder, Action<string>? onWarning)
+    private static string? KeptProfile(string? folder, Action<string> onWarning)
     {
         if (folder is null)
         {
@@ -206,14 +189,14 @@ internal sealed class BrowserProcess : IDisposable
             case ProfileUse.Discarded:
                 return null;
             case ProfileUse.Busy:
-                onWarning?.Invoke($"The browser profile {folder} is still used by a browser that has not closed; the page keeps nothing from this run.");
+                onWarning($"The browser profile {folder} is still used by a browser that has not closed; the page keeps nothing from this run.");
                 return null;
         }
 
         var check = BrowserProfile.Prepare(folder, DateTime.Now);
         if (check.Line is { } line)
         {
-            onWarning?.Invoke(line);
+            onWarning(line);
         }
 
         if (!check.Usable)
@@ -272,6 +255,20 @@ internal sealed class BrowserProcess : IDisposable
         }
     }
 
+    /// <summary>Attaches what drives the browser; its shutdown asks the browser to close through it and disposes it on release.</summary>
+    public void Attach(IBrowserPipe pipe)
+    {
+        if (Interlocked.CompareExchange(ref _pipe, pipe, null) is not null)
+        {
+            throw new InvalidOperationException("the browser already has its pipe");
+        }
+
+        if (Volatile.Read(ref _released) != 0)
+        {
+            pipe.Dispose();
+        }
+    }
+
     /// <summary>Marks the browser as closing; true only for the first caller.</summary>
     internal bool BeginClose() => Interlocked.Exchange(ref _closing, 1) == 0;
 
@@ -300,7 +297,7 @@ internal sealed class BrowserProcess : IDisposable
         }
     }
 
-    /// <summary>Releases the process handle and the connection, and removes the private folder; only the first call does anything.</summary>
+    /// <summary>Releases the process handle and the pipe, and removes the private folder; only the first call does anything.</summary>
     internal void Release()
     {
         if (Interlocked.Exchange(ref _released, 1) != 0)
@@ -308,7 +305,7 @@ internal sealed class BrowserProcess : IDisposable
             return;
         }
 
-        Connection.Dispose();
+        Pipe?.Dispose();
         _process.Dispose();
         _folder.Delete();
         if (_folder.KeptProfile is { } kept)
@@ -331,7 +328,7 @@ internal sealed class BrowserProcess : IDisposable
         }
     }
 
-    private void OnOutput(string? line, Action<string>? onOutput)
+    private void OnOutput(string? line, Action<string> onOutput)
     {
         if (line is null)
         {
@@ -355,6 +352,6 @@ internal sealed class BrowserProcess : IDisposable
             _lastLines.Enqueue(kept);
         }
 
-        onOutput?.Invoke(kept);
+        onOutput(kept);
     }
 }

@@ -59,9 +59,9 @@ internal static class BrowserShutdown
                 continue;
             }
 
-            if (browser.KeptProfileFolder is not null && !browser.HasExited && !browser.Connection.IsClosed)
+            if (browser.KeptProfileFolder is not null && !browser.HasExited && browser.Pipe is { IsClosed: false } pipe)
             {
-                browser.Connection.Post("Browser.close", reportTimeout: false);
+                pipe.AskToClose(wait: null);
                 closing.Add(browser);
             }
             else
@@ -99,7 +99,7 @@ internal static class BrowserShutdown
     public static readonly TimeSpan KillWait = TimeSpan.FromMilliseconds(300);
 
     /// <summary>
-    /// Closes a browser on the calling thread within about a second: Browser.close, then a kill if it has not
+    /// Closes a browser on the calling thread within about a second: a request to close, then a kill if it has not
     /// gone within <see cref="GraceTime"/>; removes its profile and stops tracking it. Only the first call does
     /// anything.
     /// </summary>
@@ -111,15 +111,9 @@ internal static class BrowserShutdown
         }
 
         var started = Stopwatch.GetTimestamp();
-        try
+        if (!browser.HasExited && browser.Pipe is { IsClosed: false } pipe)
         {
-            if (!browser.HasExited && !browser.Connection.IsClosed)
-            {
-                _ = browser.Connection.SendAsync("Browser.close", timeout: GraceTime).Wait(GraceTime);
-            }
-        }
-        catch (AggregateException)
-        {
+            pipe.AskToClose(GraceTime);
         }
 
         var left = GraceTime - Stopwatch.GetElapsedTime(started);

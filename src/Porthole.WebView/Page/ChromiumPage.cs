@@ -1,8 +1,8 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Porthole.Engine;
 using Porthole.WebView.Browser;
 using Porthole.WebView.DevTools;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -46,8 +46,8 @@ internal sealed class ChromiumPage : IDisposable
     private int _reloadNavigation;
     private double _reloadDueSeconds = double.NaN;
 
-    /// <summary>Creates the page; nothing runs until <see cref="StartAsync"/>.</summary>
-    public ChromiumPage(IChromiumPageListener listener, UrlSchemes schemes, WebViewOptions options, int decoderCount = 2)
+    /// <summary>Creates the page, whose frames go to <paramref name="frames"/>; nothing runs until <see cref="StartAsync"/>.</summary>
+    public ChromiumPage(IChromiumPageListener listener, UrlSchemes schemes, WebViewOptions options, IPageFrameSink frames)
     {
         _listener = listener;
         _schemes = schemes;
@@ -59,11 +59,11 @@ internal sealed class ChromiumPage : IDisposable
         _messages = new PageMessages(listener, schemes, _lifecycle, () => _session, () => Commands.SinceUserInput, options.MaxPageMessageBytes);
         Guard = new PageGuard(() => _session, listener, options);
         Commands.WaitsOnUser = () => Guard.WaitsOnUser;
-        Frames = new FramePipeline(decoderCount, ex => _listener.OnError($"Web view: a page frame did not decode: {ex.Message}"));
+        Frames = frames;
     }
 
-    /// <summary>Decoded frames.</summary>
-    public FramePipeline Frames { get; }
+    /// <summary>Where the page's frames go.</summary>
+    public IPageFrameSink Frames { get; }
 
     /// <summary>What the component asks of the page.</summary>
     public PageCommands Commands { get; }
@@ -87,7 +87,7 @@ internal sealed class ChromiumPage : IDisposable
     public string? PrivateFolder => _session.PrivateFolder;
 
     /// <summary>The DevTools session of the page, for measuring raw commands.</summary>
-    internal (DevToolsConnection Connection, string SessionId)? Session =>
+    internal (DevToolsClient Connection, string SessionId)? Session =>
         _session.Connection is { } c && _session.SessionId is { } s ? (c, s) : null;
 
     private double NowSeconds => BitConverter.Int64BitsToDouble(Interlocked.Read(ref _nowBits));
@@ -184,16 +184,18 @@ internal sealed class ChromiumPage : IDisposable
     private string? PageAddress() => _lifecycle.LastLoadedUrl ?? Commands.LastRequestedUrl;
 
     private Task StartSessionAsync(PageSession session, bool restoring) =>
-        session.StartAsync(
+        session.StartAsync(new PageStart(
             _browserPath!,
             Commands.Frames.Viewport,
             _options,
-            (method, sessionId, p) => OnEvent(session, method, sessionId, p),
-            reason => OnClosed(session, reason),
-            _listener.OnWarning,
-            (method, timeout) => OnUnanswered(session, method, timeout),
-            _listener.OnBrowserOutput,
-            s => SetUpAsync(s, restoring));
+            new PageSessionHandlers(
+                BrowserEvent: e => OnBrowserEvent(session, e),
+                PageEvent: e => OnPageEvent(session, e),
+                Closed: reason => OnClosed(session, reason),
+                Warning: _listener.OnWarning,
+                Unanswered: (method, timeout) => OnUnanswered(session, method, timeout),
+                BrowserOutput: _listener.OnBrowserOutput),
+            s => SetUpAsync(s, restoring)));
 
     private async Task SetUpAsync(PageSession session, bool restoring)
     {
@@ -202,20 +204,20 @@ internal sealed class ChromiumPage : IDisposable
         _messages.Reset();
         var (viewport, pngFrames) = Commands.Frames;
         await Task.WhenAll(
-            session.SendAsync("Page.enable"),
-            session.SendAsync("Page.setLifecycleEventsEnabled", new JsonObject { ["enabled"] = true }),
-            session.SendAsync("Network.enable"),
-            session.SendAsync("Runtime.enable"),
-            session.SendAsync("Inspector.enable"),
-            session.SendAsync("Runtime.addBinding", new JsonObject { ["name"] = NavigationCaptureScript.BindingName }),
+            session.SendAsync(new PageDomain.Enable()),
+            session.SendAsync(new PageDomain.SetLifecycleEventsEnabled(true)),
+            session.SendAsync(new NetworkDomain.Enable()),
+            session.SendAsync(new RuntimeDomain.Enable()),
+            session.SendAsync(new InspectorDomain.Enable()),
+            session.SendAsync(new RuntimeDomain.AddBinding(NavigationCaptureScript.BindingName)),
 
             // The cursor's binding exists only in the app's own world, so no script of the page can call it.
-            session.SendAsync("Runtime.addBinding", new JsonObject { ["name"] = CursorScript.BindingName, ["executionContextName"] = IsolatedWorld.Name }),
-            session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = CursorScript.Source, ["worldName"] = IsolatedWorld.Name, ["runImmediately"] = true }),
-            session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = ScriptResources.BrowserShortcuts, ["worldName"] = IsolatedWorld.Name, ["runImmediately"] = true }),
-            session.SendAsync("Fetch.enable", DocumentInterceptor.EnableParameters()),
+            session.SendAsync(new RuntimeDomain.AddBinding(CursorScript.BindingName, IsolatedWorld.Name)),
+            session.SendAsync(new PageDomain.AddScriptToEvaluateOnNewDocument(CursorScript.Source, IsolatedWorld.Name, RunImmediately: true)),
+            session.SendAsync(new PageDomain.AddScriptToEvaluateOnNewDocument(ScriptResources.BrowserShortcuts, IsolatedWorld.Name, RunImmediately: true)),
+            session.SendAsync(DocumentInterceptor.Enable),
             Guard.SetUpAsync(session),
-            session.SendAsync("Emulation.setDeviceMetricsOverride", viewport.ToMetrics())).ConfigureAwait(false);
+            session.SendAsync(viewport.ToMetrics())).ConfigureAwait(false);
         PageCommands.StartScreencast(session, viewport, pngFrames);
 
         // Whatever the last browser's page said of the cursor is gone with it.
@@ -333,37 +335,45 @@ internal sealed class ChromiumPage : IDisposable
         }
     }
 
-    private void OnEvent(PageSession session, string method, string? sessionId, JsonElement p)
+    /// <summary>An event of the browser itself: the one that matters is its letting go of the page's session.</summary>
+    private void OnBrowserEvent(PageSession session, DevToolsEvent e)
     {
-        if (_disposed || session != _session)
+        if (_disposed || session != _session || e.SessionId is not null)
         {
             return;
         }
 
         try
         {
-            if (sessionId is null)
+            if (e.Method == TargetDomain.DetachedFromTarget && e.Params.TryGetProperty("sessionId", out var detached) && detached.GetString() == session.SessionId)
             {
-                if (method == "Target.detachedFromTarget" && p.TryGetProperty("sessionId", out var detached) && detached.GetString() == session.SessionId)
-                {
-                    LoseBrowser(session, "the browser let go of its page");
-                }
-
-                return;
+                LoseBrowser(session, "the browser let go of its page");
             }
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            // An event of an unexpected shape is skipped; the connection goes on.
+            _listener.OnError($"Web view: could not read {e.Method}: {ex.Message}");
+        }
+    }
 
-            if (sessionId != session.SessionId)
-            {
-                return;
-            }
+    private void OnPageEvent(PageSession session, DevToolsEvent e)
+    {
+        if (_disposed || session != _session)
+        {
+            return;
+        }
 
+        var (method, p) = (e.Method, e.Params);
+        try
+        {
             switch (method)
             {
-                case "Inspector.targetCrashed":
+                case InspectorDomain.TargetCrashed:
                     _lifecycle.Handle(method, p);
                     OnCrashed(session);
                     break;
-                case "Inspector.detached":
+                case InspectorDomain.Detached:
                     LoseBrowser(session, $"the page was detached ({(p.TryGetProperty("reason", out var reason) ? reason.GetString() : "no reason given")})");
                     break;
                 default:
@@ -381,7 +391,7 @@ internal sealed class ChromiumPage : IDisposable
     private void Route(PageSession session, string method, JsonElement p)
     {
         _world.Observe(method, p);
-        if (method == "Page.frameNavigated" && !p.GetProperty("frame").TryGetProperty("parentId", out _))
+        if (method == PageDomain.FrameNavigated && !p.GetProperty("frame").TryGetProperty("parentId", out _))
         {
             // A new document under the pointer: its script says its shape once the pointer moves.
             _listener.OnCursorChanged(CursorShape.Arrow);
@@ -394,24 +404,24 @@ internal sealed class ChromiumPage : IDisposable
 
         switch (method)
         {
-            case "Fetch.requestPaused":
+            case FetchDomain.RequestPaused:
                 _interceptor.OnRequestPaused(session, p);
                 break;
-            case "Page.screencastFrame":
-                session.Post("Page.screencastFrameAck", new JsonObject { ["sessionId"] = p.GetProperty("sessionId").GetInt32() }, reportTimeout: false);
+            case PageDomain.ScreencastFrame:
+                session.Post(new PageDomain.ScreencastFrameAck(p.GetProperty("sessionId").GetInt32()), reportTimeout: false);
                 var paint = p.GetProperty("metadata").TryGetProperty("timestamp", out var ts) ? ts.GetDouble() : 0;
                 Frames.Submit(p.GetProperty("data").GetString()!, paint);
                 break;
-            case "Runtime.consoleAPICalled":
+            case RuntimeDomain.ConsoleApiCalled:
                 _console.OnConsoleCall(p);
                 break;
-            case "Runtime.exceptionThrown":
+            case RuntimeDomain.ExceptionThrown:
                 _console.OnUncaughtException(p.GetProperty("exceptionDetails"));
                 break;
-            case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
+            case RuntimeDomain.BindingCalled when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
                 _messages.OnBindingCalled(p);
                 break;
-            case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == CursorScript.BindingName:
+            case RuntimeDomain.BindingCalled when p.GetProperty("name").GetString() == CursorScript.BindingName:
                 // Only the app's own world has this binding; a report of no shape we know is skipped.
                 if (CursorScript.Parse(p.GetProperty("payload").GetString()) is { } shape)
                 {

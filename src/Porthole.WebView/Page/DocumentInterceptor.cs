@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Porthole.WebView.DevTools;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -30,14 +30,8 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
     private readonly HashSet<string> _reachGranted = new(StringComparer.Ordinal);
     private PageSession? _reachSession;
 
-    /// <summary>Parameters of Fetch.enable that pause every document at its request and at its response.</summary>
-    public static JsonObject EnableParameters() =>
-        new()
-        {
-            ["patterns"] = new JsonArray(
-                new JsonObject { ["resourceType"] = "Document", ["requestStage"] = "Request" },
-                new JsonObject { ["resourceType"] = "Document", ["requestStage"] = "Response" }),
-        };
+    /// <summary>The Fetch.enable that pauses every document at its request and at its response.</summary>
+    public static FetchDomain.Enable Enable { get; } = new([new("Document", "Request"), new("Document", "Response")]);
 
     /// <summary>Handles a Fetch.requestPaused event of the page's session.</summary>
     public void OnRequestPaused(PageSession session, JsonElement p)
@@ -67,7 +61,7 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
         var message = location is null ? null : WebViewUrl.Parse(location);
         if (message is not null && schemes.Contains(message.Scheme))
         {
-            session.Post("Fetch.failRequest", new JsonObject { ["requestId"] = requestId, ["errorReason"] = "Aborted" });
+            session.Post(new FetchDomain.FailRequest(requestId!, "Aborted"));
 
             // Only the page's own documents speak for it: a frame's server may redirect it anywhere.
             if (mainFrame && ownOrigin)
@@ -84,7 +78,7 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
 
         if (location is not null || !p.TryGetProperty("responseHeaders", out var responseHeaders))
         {
-            session.Post("Fetch.continueRequest", new JsonObject { ["requestId"] = requestId });
+            session.Post(new FetchDomain.ContinueRequest(requestId!));
             return;
         }
 
@@ -92,39 +86,34 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
         // any page script can stop it (the capture script still reports it), and an unknown scheme loading in a
         // frame leaves the browser waiting on a prompt nobody sees, after which input no longer reaches the page.
         // This extra policy refuses such loads; it only narrows what the page's own policy allows.
-        var headerList = new JsonArray();
+        var headerList = new List<FetchDomain.HeaderEntry>();
         long? length = null;
         foreach (var header in responseHeaders.EnumerateArray())
         {
             var name = header.GetProperty("name").GetString();
             var value = header.GetProperty("value").GetString();
-            headerList.Add(new JsonObject { ["name"] = name, ["value"] = value });
+            headerList.Add(new(name, value));
             if (string.Equals(name, "content-length", StringComparison.OrdinalIgnoreCase) && long.TryParse(value, out var declared))
             {
                 length = declared;
             }
         }
 
-        headerList.Add(new JsonObject { ["name"] = "Content-Security-Policy", ["value"] = FramePolicy });
+        headerList.Add(new("Content-Security-Policy", FramePolicy));
 
         // A frame of another origin gets no way to take the page elsewhere: with one click of the user's in it, it
         // could otherwise send the page to a scheme of the system's (run by the browser, past the app's opener) or
         // to an unknown one, whose hidden prompt would keep all input from the page for good.
         if (!mainFrame && !ownOrigin)
         {
-            headerList.Add(new JsonObject { ["name"] = "Content-Security-Policy", ["value"] = ForeignFramePolicy });
+            headerList.Add(new("Content-Security-Policy", ForeignFramePolicy));
         }
 
-        var response = new JsonObject
-        {
-            ["requestId"] = requestId,
-            ["responseCode"] = p.TryGetProperty("responseStatusCode", out var code) ? code.GetInt32() : 200,
-            ["responseHeaders"] = headerList,
-        };
-        if (p.TryGetProperty("responseStatusText", out var statusText) && statusText.GetString() is { Length: > 0 } phrase)
-        {
-            response["responsePhrase"] = phrase;
-        }
+        var response = new FetchDomain.ContinueResponse(
+            requestId!,
+            p.TryGetProperty("responseStatusCode", out var code) ? code.GetInt32() : 200,
+            headerList,
+            p.TryGetProperty("responseStatusText", out var statusText) && statusText.GetString() is { Length: > 0 } phrase ? phrase : null);
 
         _ = length <= maxReadBytes ? FulfillAsync(session, requestId!, response) : ContinueAsync(session, requestId!, response);
     }
@@ -143,7 +132,7 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
             if (!origins.Allows(url))
             {
                 // Taken before it leaves the browser: an aborted navigation commits nothing, so the page stays.
-                session.Post("Fetch.failRequest", new JsonObject { ["requestId"] = requestId, ["errorReason"] = "Aborted" });
+                session.Post(new FetchDomain.FailRequest(requestId!, "Aborted"));
                 listener.OnNavigationRefused(WebViewUrl.Parse(url) with { SinceUserInput = sinceUserInput() });
                 return;
             }
@@ -151,7 +140,7 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
             await GrantLocalReachAsync(session, origin).ConfigureAwait(false);
         }
 
-        session.Post("Fetch.continueRequest", new JsonObject { ["requestId"] = requestId });
+        session.Post(new FetchDomain.ContinueRequest(requestId!));
     }
 
     /// <summary>
@@ -182,12 +171,7 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
         {
             if (granted)
             {
-                grants.Add(session.SendAsync("Browser.setPermission", new JsonObject
-                {
-                    ["permission"] = new JsonObject { ["name"] = name },
-                    ["setting"] = "granted",
-                    ["origin"] = origin,
-                }));
+                grants.Add(session.SendAsync(new BrowserDomain.SetPermission(new(name), "granted", origin)));
             }
         }
 
@@ -205,19 +189,19 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
     /// The browser enforces a policy only from a response it builds anew, which means giving it the body: the
     /// document is read whole, and then fulfilled with the policy in its headers.
     /// </summary>
-    private static async Task FulfillAsync(PageSession session, string requestId, JsonObject response)
+    private static async Task FulfillAsync(PageSession session, string requestId, FetchDomain.ContinueResponse response)
     {
         try
         {
-            var body = await session.SendAsync("Fetch.getResponseBody", new JsonObject { ["requestId"] = requestId }).ConfigureAwait(false);
+            var body = await session.SendAsync(new FetchDomain.GetResponseBody(requestId)).ConfigureAwait(false);
             var text = body.GetProperty("body").GetString() ?? string.Empty;
-            response["body"] = body.GetProperty("base64Encoded").GetBoolean() ? text : Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
-            await session.SendAsync("Fetch.fulfillRequest", response).ConfigureAwait(false);
+            var encoded = body.GetProperty("base64Encoded").GetBoolean() ? text : Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+            await session.SendAsync(new FetchDomain.FulfillRequest(requestId, response.ResponseCode, response.ResponseHeaders, response.ResponsePhrase, encoded)).ConfigureAwait(false);
         }
         catch (DevToolsException)
         {
             // A body too long for one message (a packed one that unpacks large, say) goes on as it is.
-            session.Post("Fetch.continueRequest", new JsonObject { ["requestId"] = requestId });
+            session.Post(new FetchDomain.ContinueRequest(requestId!));
         }
     }
 
@@ -226,15 +210,15 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
     /// still rides along as a header, but this browser does not enforce policies added this way: here only the
     /// capture script's sweep of inserted frames stands between the page and a frame in a registered scheme.
     /// </summary>
-    private static async Task ContinueAsync(PageSession session, string requestId, JsonObject response)
+    private static async Task ContinueAsync(PageSession session, string requestId, FetchDomain.ContinueResponse response)
     {
         try
         {
-            await session.SendAsync("Fetch.continueResponse", response).ConfigureAwait(false);
+            await session.SendAsync(response).ConfigureAwait(false);
         }
         catch (DevToolsException)
         {
-            session.Post("Fetch.continueRequest", new JsonObject { ["requestId"] = requestId });
+            session.Post(new FetchDomain.ContinueRequest(requestId!));
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -33,7 +34,7 @@ internal sealed class IsolatedWorld
     {
         switch (method)
         {
-            case "Runtime.executionContextCreated":
+            case RuntimeDomain.ExecutionContextCreated:
                 var context = p.GetProperty("context");
                 if (context.TryGetProperty("name", out var name) && name.GetString() == Name
                     && context.TryGetProperty("auxData", out var aux)
@@ -46,8 +47,8 @@ internal sealed class IsolatedWorld
                 }
 
                 break;
-            case "Runtime.executionContextDestroyed" when p.GetProperty("executionContextId").GetInt32() == _contextId:
-            case "Runtime.executionContextsCleared":
+            case RuntimeDomain.ExecutionContextDestroyed when p.GetProperty("executionContextId").GetInt32() == _contextId:
+            case RuntimeDomain.ExecutionContextsCleared:
                 _uniqueId = null;
                 break;
             default:

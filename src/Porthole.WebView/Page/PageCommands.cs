@@ -3,9 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Porthole.Engine;
 using Porthole.WebView.DevTools;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -125,16 +125,14 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
         Frames = (viewport, pngFrames);
         session().WhenReady(s =>
         {
-            s.Post("Emulation.setDeviceMetricsOverride", viewport.ToMetrics());
-            s.Post("Page.stopScreencast");
+            s.Post(viewport.ToMetrics());
+            s.Post(new PageDomain.StopScreencast());
             StartScreencast(s, viewport, pngFrames);
         });
     }
 
     private static Action<PageSession> Background(byte r, byte g, byte b, byte a) =>
-        s => s.Post(
-            "Emulation.setDefaultBackgroundColorOverride",
-            new JsonObject { ["color"] = new JsonObject { ["r"] = r, ["g"] = g, ["b"] = b, ["a"] = a / 255.0 } });
+        s => s.Post(new EmulationDomain.SetDefaultBackgroundColorOverride(new(r, g, b, a / 255.0)));
 
     private Action<PageSession> Load(string url) =>
         s =>
@@ -145,7 +143,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
             {
                 // A capture update that never completes must not hold the page back for good.
                 _captureUpdate = _captureUpdate.WaitAsync(_captureWaitLimit).ContinueWith(
-                    _ => Report(s.SendAsync("Page.navigate", new JsonObject { ["url"] = url }), "Page.navigate"),
+                    _ => Report(s.SendAsync(new PageDomain.Navigate(url)), PageDomain.NavigateMethod),
                     TaskScheduler.Default);
             }
         };
@@ -166,10 +164,10 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
                             // The new script goes in before the old one comes out, so no document can start
                             // between the two without a capture. Where both run, the second only updates
                             // the settings of the first.
-                            var added = await s.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = script, ["runImmediately"] = true }).ConfigureAwait(false);
+                            var added = await s.SendAsync(new PageDomain.AddScriptToEvaluateOnNewDocument(script, RunImmediately: true)).ConfigureAwait(false);
                             if (_captureScriptId is { } previous)
                             {
-                                s.Post("Page.removeScriptToEvaluateOnNewDocument", new JsonObject { ["identifier"] = previous });
+                                s.Post(new PageDomain.RemoveScriptToEvaluateOnNewDocument(previous));
                             }
 
                             _captureScriptId = added.GetProperty("identifier").GetString();
@@ -203,29 +201,25 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
             MarkUserInput();
         }
 
-        var parameters = new JsonObject
+        var type = action switch
         {
-            ["type"] = action switch
-            {
-                PageMouseAction.Pressed => "mousePressed",
-                PageMouseAction.Released => "mouseReleased",
-                PageMouseAction.Wheel => "mouseWheel",
-                _ => "mouseMoved",
-            },
-            ["x"] = css.X,
-            ["y"] = css.Y,
-            ["button"] = action == PageMouseAction.Wheel ? "none" : ButtonName(button),
-            ["buttons"] = heldButtons & 0x1F,
-            ["clickCount"] = isClick ? Math.Clamp(clickCount, 1, 3) : 0,
-            ["modifiers"] = WebViewKeys.ModifierBits(modifiers),
+            PageMouseAction.Pressed => "mousePressed",
+            PageMouseAction.Released => "mouseReleased",
+            PageMouseAction.Wheel => "mouseWheel",
+            _ => "mouseMoved",
         };
-        if (action == PageMouseAction.Wheel)
-        {
-            parameters["deltaX"] = wheelDeltaCss.X;
-            parameters["deltaY"] = wheelDeltaCss.Y;
-        }
-
-        SendInput(s => Sent(s.SendAsync("Input.dispatchMouseEvent", parameters)));
+        var wheel = action == PageMouseAction.Wheel;
+        var command = new InputDomain.DispatchMouseEvent(
+            type,
+            css.X,
+            css.Y,
+            wheel ? "none" : ButtonName(button),
+            heldButtons & 0x1F,
+            isClick ? Math.Clamp(clickCount, 1, 3) : 0,
+            WebViewKeys.ModifierBits(modifiers),
+            wheel ? wheelDeltaCss.X : null,
+            wheel ? wheelDeltaCss.Y : null);
+        SendInput(s => Sent(s.SendAsync(command)));
     }
 
     /// <summary>
@@ -242,9 +236,9 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
             MarkUserInput();
         }
 
-        foreach (var (method, parameters) in _keys.Commands(e))
+        foreach (var command in _keys.Commands(e))
         {
-            SendInput(s => Sent(s.SendAsync(method, parameters)));
+            SendInput(s => Sent(s.SendAsync(command)));
         }
     }
 
@@ -280,7 +274,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
         var pasted = Truncate(text, MaxClipboardBytes);
         if (pasted.Length > 0)
         {
-            SendInput(s => s.Post("Input.insertText", new JsonObject { ["text"] = pasted }));
+            SendInput(s => s.Post(new InputDomain.InsertText(pasted)));
         }
     }
 
@@ -299,7 +293,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
                     var pasted = t.IsCompletedSuccessfully && t.Result is { } value ? Truncate(value, MaxClipboardBytes) : string.Empty;
                     if (pasted.Length > 0)
                     {
-                        session().WhenReady(s => s.Post("Input.insertText", new JsonObject { ["text"] = pasted }));
+                        session().WhenReady(s => s.Post(new InputDomain.InsertText(pasted)));
                     }
                 },
                 TaskScheduler.Default);
@@ -307,7 +301,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
     }
 
     /// <summary>Goes back one step in the page's history.</summary>
-    public void GoBack() => session().WhenReady(s => s.Post("Runtime.evaluate", new JsonObject { ["expression"] = "history.back()" }));
+    public void GoBack() => session().WhenReady(s => s.Post(new RuntimeDomain.Evaluate("history.back()")));
 
     /// <summary>
     /// Evaluates a script; the task gives the result code and the result as text (strings as they are, other
@@ -324,17 +318,9 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
         session().WhenReady(
             s =>
             {
-                var parameters = new JsonObject
-                {
-                    ["expression"] = expression,
-                    ["returnByValue"] = true,
-                    ["awaitPromise"] = true,
-                    ["objectGroup"] = ObjectGroup,
-
-                    // The page's engine stops the script itself when it runs this long without yielding.
-                    ["timeout"] = timeout.TotalMilliseconds,
-                };
-                var answer = s.SendAsync("Runtime.evaluate", parameters, timeout + _stuckGrace + TimeSpan.FromSeconds(options.CommandTimeoutSeconds));
+                // The page's engine stops the script itself when it runs this long without yielding.
+                var parameters = new RuntimeDomain.Evaluate(expression, ReturnByValue: true, AwaitPromise: true, ObjectGroup: ObjectGroup, Timeout: timeout.TotalMilliseconds);
+                var answer = s.SendAsync(parameters, timeout + _stuckGrace + TimeSpan.FromSeconds(options.CommandTimeoutSeconds));
                 _ = answer.ContinueWith(t => Complete(s, t, completion), TaskScheduler.Default);
                 _ = Task.Delay(timeout).ContinueWith(
                     _ =>
@@ -361,7 +347,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
             {
                 if (t.Exception?.InnerException is TimeoutException && !WaitsOnUser())
                 {
-                    page.Post("Runtime.terminateExecution");
+                    page.Post(new RuntimeDomain.TerminateExecution());
                 }
             },
             TaskScheduler.Default);
@@ -386,7 +372,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
 
         if (answer.Result.TryGetProperty("exceptionDetails", out _))
         {
-            page.Post("Runtime.releaseObjectGroup", new JsonObject { ["objectGroup"] = ObjectGroup });
+            page.Post(new RuntimeDomain.ReleaseObjectGroup(ObjectGroup));
         }
     }
 
@@ -423,13 +409,8 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
                     return;
                 }
 
-                var parameters = new JsonObject
-                {
-                    ["expression"] = _selectedText,
-                    ["uniqueContextId"] = context,
-                    ["returnByValue"] = true,
-                };
-                _ = s.SendAsync("Runtime.evaluate", parameters).ContinueWith(
+                var parameters = new RuntimeDomain.Evaluate(_selectedText, UniqueContextId: context, ReturnByValue: true);
+                _ = s.SendAsync(parameters).ContinueWith(
                     t => completion.TrySetResult(t.IsCompletedSuccessfully ? SelectedText(t.Result) : null),
                     TaskScheduler.Default);
             },
@@ -483,19 +464,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
     /// <summary>Starts the screencast at the viewport's size, JPEG unless the page needs PNG for its alpha.</summary>
     internal static void StartScreencast(PageSession session, PageViewport viewport, bool pngFrames)
     {
-        var parameters = new JsonObject
-        {
-            ["format"] = pngFrames ? "png" : "jpeg",
-            ["maxWidth"] = viewport.WidthPixels,
-            ["maxHeight"] = viewport.HeightPixels,
-            ["everyNthFrame"] = 1,
-        };
-        if (!pngFrames)
-        {
-            parameters["quality"] = 80;
-        }
-
-        session.Post("Page.startScreencast", parameters);
+        session.Post(new PageDomain.StartScreencast(pngFrames ? "png" : "jpeg", viewport.WidthPixels, viewport.HeightPixels, EveryNthFrame: 1, Quality: pngFrames ? null : 80));
     }
 
     private static (ScriptResultCode, string) ReadResult(JsonElement result)

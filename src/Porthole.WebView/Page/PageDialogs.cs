@@ -1,6 +1,6 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Porthole.Engine;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -107,13 +107,7 @@ internal sealed class PageDialogs
 
     private static void Answer(PageSession session, bool accept, string? promptText)
     {
-        var parameters = new JsonObject { ["accept"] = accept };
-        if (promptText is not null)
-        {
-            parameters["promptText"] = promptText;
-        }
-
-        session.Post("Page.handleJavaScriptDialog", parameters);
+        session.Post(new PageDomain.HandleJavaScriptDialog(accept, promptText));
     }
 
     private static string Text(JsonElement p, string name) =>

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Porthole.Engine;
 using Porthole.WebView.Browser;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -70,7 +70,7 @@ internal sealed class PageDownloads
             _refused.Clear();
         }
 
-        return session.SendAsync("Browser.setDownloadBehavior", Behavior(allow: false, folder));
+        return session.SendAsync(Behavior(allow: false, folder));
     }
 
     /// <summary>
@@ -97,7 +97,7 @@ internal sealed class PageDownloads
             _allowed = true;
 
             // Sent under the lock, so the browser hears the turns on and off in the order they were decided.
-            session.Post("Browser.setDownloadBehavior", Behavior(allow: true, folder));
+            session.Post(Behavior(allow: true, folder));
         }
     }
 
@@ -142,7 +142,7 @@ internal sealed class PageDownloads
         }
 
         // Refused by the browser already, unless it began in the moment of the user's input after the user's own.
-        session.Post("Browser.cancelDownload", new JsonObject { ["guid"] = guid });
+        session.Post(new BrowserDomain.CancelDownload(guid));
         if (_refusals.Count())
         {
             _requests().OnLog(LogLevel.Warning, $"Web view: refused the download {PageDownload.Quote(name)} from {PageConsole.PageText(url, PageConsole.PageTextLength)}: the user did not start it");
@@ -207,7 +207,7 @@ internal sealed class PageDownloads
 
         if (Math.Max(received, total) > _options.MaxDownloadBytes)
         {
-            session.Post("Browser.cancelDownload", new JsonObject { ["guid"] = guid });
+            session.Post(new BrowserDomain.CancelDownload(guid));
             if (file is not null)
             {
                 TryDelete(file);
@@ -229,9 +229,9 @@ internal sealed class PageDownloads
         }
     }
 
-    private static JsonObject Behavior(bool allow, string folder) => allow
-        ? new JsonObject { ["behavior"] = "allowAndName", ["downloadPath"] = folder, ["eventsEnabled"] = true }
-        : new JsonObject { ["behavior"] = "deny", ["eventsEnabled"] = true };
+    private static BrowserDomain.SetDownloadBehavior Behavior(bool allow, string folder) => allow
+        ? new("allowAndName", folder)
+        : new("deny");
 
     private static string Text(JsonElement p, string name) =>
         p.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : string.Empty;
@@ -257,7 +257,7 @@ internal sealed class PageDownloads
         (_allowed, _permit, _starting) = (false, false, null);
         if (_folder is { } folder)
         {
-            session.Post("Browser.setDownloadBehavior", Behavior(allow: false, folder));
+            session.Post(Behavior(allow: false, folder));
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Porthole.Engine;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -48,22 +49,22 @@ internal sealed class PageGuard
     {
         switch (method)
         {
-            case "Page.javascriptDialogOpening":
+            case PageDomain.JavascriptDialogOpening:
                 _ = Dialogs.OnOpening(session, p);
                 return true;
-            case "Page.javascriptDialogClosed":
+            case PageDomain.JavascriptDialogClosed:
                 Dialogs.OnClosed(p);
                 return true;
-            case "Browser.downloadWillBegin":
+            case BrowserDomain.DownloadWillBegin:
                 Downloads.OnWillBegin(session, p);
                 return true;
-            case "Browser.downloadProgress":
+            case BrowserDomain.DownloadProgress:
                 Downloads.OnProgress(session, p);
                 return true;
-            case "Page.downloadWillBegin" or "Page.downloadProgress":
+            case PageDomain.DownloadWillBegin or PageDomain.DownloadProgress:
                 // The same downloads, told again by the page's domain.
                 return true;
-            case "Runtime.bindingCalled" when p.GetProperty("name").GetString() == PagePermissionPolicy.BindingName:
+            case RuntimeDomain.BindingCalled when p.GetProperty("name").GetString() == PagePermissionPolicy.BindingName:
                 Permissions.OnAsked(session, p);
                 return true;
             default:

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Porthole.Engine;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -50,16 +51,16 @@ internal sealed class PageLifecycle(IChromiumPageListener listener, PageOrigins 
     {
         switch (method)
         {
-            case "Runtime.executionContextCreated":
+            case RuntimeDomain.ExecutionContextCreated:
                 OnContextCreated(p.GetProperty("context"));
                 return true;
-            case "Runtime.executionContextDestroyed" or "Runtime.executionContextsCleared":
+            case RuntimeDomain.ExecutionContextDestroyed or RuntimeDomain.ExecutionContextsCleared:
                 // Kept: what a context sent just before it went may still be on its way.
                 return true;
-            case "Inspector.targetCrashed":
+            case InspectorDomain.TargetCrashed:
                 listener.OnPageLog(LogLevel.Error, CrashLabel + "the renderer process stopped while showing " + PageConsole.PageText(MainUrl, PageConsole.PageUrlLength));
                 return true;
-            case "Network.requestWillBeSent" when IsMainDocument(p) && p.GetProperty("requestId").GetString() == p.GetProperty("loaderId").GetString():
+            case NetworkDomain.RequestWillBeSent when IsMainDocument(p) && p.GetProperty("requestId").GetString() == p.GetProperty("loaderId").GetString():
                 var url = p.GetProperty("request").GetProperty("url").GetString() ?? string.Empty;
                 if (WebViewUrl.Origin(url) is null || origins.Allows(url))
                 {
@@ -67,13 +68,13 @@ internal sealed class PageLifecycle(IChromiumPageListener listener, PageOrigins 
                 }
 
                 return true;
-            case "Network.responseReceived" when IsMainDocument(p):
+            case NetworkDomain.ResponseReceived when IsMainDocument(p):
                 _statusByLoader[p.GetProperty("loaderId").GetString() ?? string.Empty] = p.GetProperty("response").GetProperty("status").GetInt32();
                 return true;
-            case "Page.frameNavigated" when !p.GetProperty("frame").TryGetProperty("parentId", out _):
+            case PageDomain.FrameNavigated when !p.GetProperty("frame").TryGetProperty("parentId", out _):
                 MainUrl = p.GetProperty("frame").GetProperty("url").GetString() ?? string.Empty;
                 return true;
-            case "Page.lifecycleEvent" when p.GetProperty("name").GetString() == "load" && p.GetProperty("frameId").GetString() == _mainFrameId:
+            case PageDomain.LifecycleEvent when p.GetProperty("name").GetString() == "load" && p.GetProperty("frameId").GetString() == _mainFrameId:
                 if (_statusByLoader.Remove(p.GetProperty("loaderId").GetString() ?? string.Empty, out var status)
                     && !MainUrl.StartsWith("chrome-error:", StringComparison.Ordinal))
                 {

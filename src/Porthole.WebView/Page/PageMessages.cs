@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -117,8 +117,6 @@ internal sealed class PageMessages
         }
     }
 
-    private static JsonObject Binding() => new() { ["name"] = NavigationCaptureScript.BindingName };
-
     private void Drop(long count, long bytes, string reason) => _listener.OnMessagesDropped(count, bytes, reason);
 
     /// <summary>Tells a document that still sends while the page is held back to hold back too, once.</summary>
@@ -132,15 +130,15 @@ internal sealed class PageMessages
             }
         }
 
-        _session().Post("Runtime.evaluate", new JsonObject { ["expression"] = NavigationCaptureScript.PauseExpression, ["contextId"] = context }, reportTimeout: false);
+        _session().Post(new RuntimeDomain.Evaluate(NavigationCaptureScript.PauseExpression, ContextId: context), reportTimeout: false);
     }
 
     /// <summary>The main thread has no room: the capture counts instead of sending, and the binding is unsubscribed.</summary>
     private void HoldBack()
     {
         var session = _session();
-        session.Post("Runtime.evaluate", new JsonObject { ["expression"] = NavigationCaptureScript.PauseExpression }, reportTimeout: false);
-        session.Post("Runtime.removeBinding", Binding());
+        session.Post(new RuntimeDomain.Evaluate(NavigationCaptureScript.PauseExpression), reportTimeout: false);
+        session.Post(new RuntimeDomain.RemoveBinding(NavigationCaptureScript.BindingName));
     }
 
     /// <summary>There is room again: the binding comes back and the capture sends again, starting with what it held back.</summary>
@@ -152,7 +150,7 @@ internal sealed class PageMessages
         }
 
         var session = _session();
-        session.Post("Runtime.addBinding", Binding());
-        session.Post("Runtime.evaluate", new JsonObject { ["expression"] = NavigationCaptureScript.ResumeExpression }, reportTimeout: false);
+        session.Post(new RuntimeDomain.AddBinding(NavigationCaptureScript.BindingName));
+        session.Post(new RuntimeDomain.Evaluate(NavigationCaptureScript.ResumeExpression), reportTimeout: false);
     }
 }

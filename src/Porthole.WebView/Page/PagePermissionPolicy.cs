@@ -1,6 +1,6 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Porthole.Engine;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -47,15 +47,11 @@ internal sealed class PagePermissionPolicy(WebViewOptions options, Func<IPageReq
         var commands = new List<Task>();
         foreach (var (name, granted) in Settings(options.GrantedPermissions))
         {
-            commands.Add(session.SendAsync("Browser.setPermission", new JsonObject
-            {
-                ["permission"] = new JsonObject { ["name"] = name },
-                ["setting"] = granted ? "granted" : "denied",
-            }));
+            commands.Add(session.SendAsync(new BrowserDomain.SetPermission(new(name), granted ? "granted" : "denied")));
         }
 
-        commands.Add(session.SendAsync("Runtime.addBinding", new JsonObject { ["name"] = BindingName }));
-        commands.Add(session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = _script, ["runImmediately"] = true }));
+        commands.Add(session.SendAsync(new RuntimeDomain.AddBinding(BindingName)));
+        commands.Add(session.SendAsync(new PageDomain.AddScriptToEvaluateOnNewDocument(_script, RunImmediately: true)));
         return Task.WhenAll(commands);
     }
 
@@ -65,7 +61,7 @@ internal sealed class PagePermissionPolicy(WebViewOptions options, Func<IPageReq
         if (Interlocked.Increment(ref _asks) == MaxAsks)
         {
             // The script tells each kind once per document; this many calls is a page calling the binding itself.
-            session.Post("Runtime.removeBinding", new JsonObject { ["name"] = BindingName });
+            session.Post(new RuntimeDomain.RemoveBinding(BindingName));
         }
 
         var asked = p.TryGetProperty("payload", out var payload) ? payload.GetString() : null;

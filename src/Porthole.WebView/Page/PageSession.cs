@@ -1,7 +1,7 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Porthole.WebView.Browser;
 using Porthole.WebView.DevTools;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -15,7 +15,8 @@ internal sealed class PageSession : IDisposable
     private readonly Lock _gate = new();
     private readonly List<(Action<PageSession> Run, Action? Drop)> _waiting = [];
     private BrowserProcess? _browser;
-    private string? _sessionId;
+    private DevToolsClient? _client;
+    private DevToolsSession? _page;
     private volatile bool _ready;
     private bool _failed;
     private bool _disposed;
@@ -33,38 +34,37 @@ internal sealed class PageSession : IDisposable
     public string? PrivateFolder => _browser?.PrivateFolder;
 
     /// <summary>The DevTools session id of the page, or null before it is attached.</summary>
-    public string? SessionId => _sessionId;
+    public string? SessionId => _page?.Id;
 
     /// <summary>The page's target id, which is also the id of its main frame; null before it is attached.</summary>
-    public string? TargetId { get; private set; }
+    public string? TargetId => _page?.TargetId;
 
     /// <summary>The connection to the browser, or null before it started.</summary>
-    public DevToolsConnection? Connection => _browser?.Connection;
+    public DevToolsClient? Connection => _client;
 
     /// <summary>
-    /// Starts the browser at <paramref name="browserPath"/>, attaches to its page and runs <paramref name="setUp"/>
-    /// before any waiting work; events of the whole browser go to <paramref name="onEvent"/> on the reader thread.
-    /// Fails with <see cref="TimeoutException"/> when the page is not ready within the start timeout.
+    /// Starts the browser <paramref name="start"/> names, attaches to its page and runs its set-up before any
+    /// waiting work; events and faults go to its handlers on the reader thread. Fails with
+    /// <see cref="TimeoutException"/> when the page is not ready within the start timeout.
     /// </summary>
-    public async Task StartAsync(
-        string browserPath,
-        PageViewport viewport,
-        WebViewOptions options,
-        Action<string, string?, JsonElement> onEvent,
-        Action<string> onClosed,
-        Action<string> onWarning,
-        Action<string, TimeSpan> onUnanswered,
-        Action<string> onOutput,
-        Func<PageSession, Task> setUp)
+    public async Task StartAsync(PageStart start)
     {
+        ArgumentNullException.ThrowIfNull(start);
+        var (options, handlers) = (start.Options, start.Handlers);
+        var onWarning = handlers.Warning;
+        var clientOptions = new DevToolsClientOptions(options.MaxDevToolsMessageBytes, TimeSpan.FromSeconds(options.CommandTimeoutSeconds), TimeProvider.System);
+        var clientHandlers = new DevToolsHandlers(handlers.BrowserEvent, handlers.Closed, onWarning, handlers.Unanswered);
         for (var attempt = 0; ; attempt++)
         {
-            var browser = BrowserProcess.Start(browserPath, viewport.WidthPixels, viewport.HeightPixels, onEvent, onClosed, options, onWarning, onUnanswered, onOutput);
+            var browser = BrowserProcess.Start(new BrowserLaunch(
+                start.BrowserPath, start.Viewport.WidthPixels, start.Viewport.HeightPixels, options.KeptProfileFolder, onWarning, handlers.BrowserOutput));
+            var connection = DevToolsClient.Connect(browser, clientOptions, clientHandlers);
             bool disposedMeanwhile;
             lock (_gate)
             {
                 // Under the lock, so that this and Dispose cannot both miss each other and leave the browser running.
                 _browser = browser;
+                _client = connection;
                 disposedMeanwhile = _disposed;
             }
 
@@ -74,11 +74,10 @@ internal sealed class PageSession : IDisposable
                 return;
             }
 
-            var connection = browser.Connection;
             var startTimeout = TimeSpan.FromSeconds(options.StartTimeoutSeconds);
             try
             {
-                await AttachAsync(connection, startTimeout, setUp).WaitAsync(startTimeout).ConfigureAwait(false);
+                await AttachAsync(connection, startTimeout, start.SetUp, handlers.PageEvent).WaitAsync(startTimeout).ConfigureAwait(false);
                 break;
             }
             catch (Exception ex) when (ex is TimeoutException or DevToolsException { TimedOut: true })
@@ -142,9 +141,9 @@ internal sealed class PageSession : IDisposable
     /// <summary>A reason followed by what is known about it, if anything.</summary>
     internal static string With(string reason, string detail) => detail.Length == 0 ? reason : $"{reason}; {detail}";
 
-    private async Task AttachAsync(DevToolsConnection connection, TimeSpan startTimeout, Func<PageSession, Task> setUp)
+    private async Task AttachAsync(DevToolsClient connection, TimeSpan startTimeout, Func<PageSession, Task> setUp, Action<DevToolsEvent> onPageEvent)
     {
-        var targets = await connection.SendAsync("Target.getTargets", timeout: startTimeout).ConfigureAwait(false);
+        var targets = await connection.SendAsync(new TargetDomain.GetTargets(), timeout: startTimeout).ConfigureAwait(false);
         string? targetId = null;
         foreach (var info in targets.GetProperty("targetInfos").EnumerateArray())
         {
@@ -155,11 +154,10 @@ internal sealed class PageSession : IDisposable
             }
         }
 
-        targetId ??= (await connection.SendAsync("Target.createTarget", new JsonObject { ["url"] = "about:blank" }, timeout: startTimeout).ConfigureAwait(false))
+        targetId ??= (await connection.SendAsync(new TargetDomain.CreateTarget("about:blank"), timeout: startTimeout).ConfigureAwait(false))
             .GetProperty("targetId").GetString();
-        var attached = await connection.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true }, timeout: startTimeout).ConfigureAwait(false);
-        TargetId = targetId;
-        _sessionId = attached.GetProperty("sessionId").GetString()!;
+        var attached = await connection.SendAsync(new TargetDomain.AttachToTarget(targetId!, Flatten: true), timeout: startTimeout).ConfigureAwait(false);
+        _page = connection.Attach(attached.GetProperty("sessionId").GetString()!, targetId!, onPageEvent);
         await setUp(this).ConfigureAwait(false);
     }
 
@@ -208,31 +206,19 @@ internal sealed class PageSession : IDisposable
     }
 
     /// <summary>Sends a command to the page and returns its result; with <paramref name="timeout"/> the caller times it itself.</summary>
-    public Task<JsonElement> SendAsync(string method, JsonObject? parameters = null, TimeSpan? timeout = null) =>
-        _browser is { } browser && _sessionId is { } session
-            ? browser.Connection.SendAsync(method, parameters, session, timeout)
-            : Task.FromException<JsonElement>(new DevToolsException($"{method}: the page is not attached"));
+    public Task<JsonElement> SendAsync(IDevToolsCommand command, TimeSpan? timeout = null) =>
+        _page is { } page
+            ? page.SendAsync(command, timeout)
+            : Task.FromException<JsonElement>(new DevToolsException($"{command.Method}: the page is not attached"));
 
     /// <summary>Fails every command the page has not answered yet, with <paramref name="reason"/>.</summary>
-    public void FailPending(string reason)
-    {
-        if (_browser is { } browser && _sessionId is { } session)
-        {
-            browser.Connection.FailSession(session, reason);
-        }
-    }
+    public void FailPending(string reason) => _page?.FailPending(reason);
 
     /// <summary>Sends a command to the page without waiting for its answer; a failure is ignored, and with <paramref name="reportTimeout"/> off so is its going unanswered.</summary>
-    public void Post(string method, JsonObject? parameters = null, bool reportTimeout = true)
-    {
-        if (_browser is { } browser && _sessionId is { } session)
-        {
-            browser.Connection.Post(method, parameters, session, reportTimeout);
-        }
-    }
+    public void Post(IDevToolsCommand command, bool reportTimeout = true) => _page?.Post(command, reportTimeout);
 
     /// <summary>Writes the warnings for messages the connection skipped, once their burst has ended.</summary>
-    public void ReportDrops() => _browser?.Connection.ReportDrops();
+    public void ReportDrops() => _client?.ReportDrops();
 
     /// <summary>Closes the browser, if it started.</summary>
     public void Dispose()

@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -12,13 +12,5 @@ internal readonly record struct PageViewport(int WidthPixels, int HeightPixels, 
     public int HeightCss => Math.Max(1, (int)Math.Round(HeightPixels / DeviceScale));
 
     /// <summary>Parameters of Emulation.setDeviceMetricsOverride for this viewport.</summary>
-    public JsonObject ToMetrics() => new()
-    {
-        ["width"] = WidthCss,
-        ["height"] = HeightCss,
-        ["deviceScaleFactor"] = DeviceScale,
-        ["mobile"] = false,
-        ["screenWidth"] = WidthCss,
-        ["screenHeight"] = HeightCss,
-    };
+    public EmulationDomain.SetDeviceMetricsOverride ToMetrics() => new(WidthCss, HeightCss, DeviceScale, Mobile: false, ScreenWidth: WidthCss, ScreenHeight: HeightCss);
 }

@@ -1,6 +1,7 @@
 using System.Text;
-using System.Text.Json.Nodes;
 using Porthole.Engine;
+using Porthole.WebView.DevTools;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -21,7 +22,7 @@ internal sealed class WebViewKeys
     private readonly Dictionary<Key, KeySent?> _downs = [];
 
     /// <summary>The DevTools commands (method and parameters) that give the page <paramref name="e"/>, in order; none for pointer events.</summary>
-    public IEnumerable<(string Method, JsonObject Parameters)> Commands(InputEvent e) => e.Kind switch
+    public IEnumerable<IDevToolsCommand> Commands(InputEvent e) => e.Kind switch
     {
         InputEventKind.KeyDown => KeyDown(e),
         InputEventKind.KeyUp => KeyUp(e),
@@ -36,7 +37,7 @@ internal sealed class WebViewKeys
         | ((modifiers & KeyModifiers.Meta) != 0 ? 4 : 0)
         | ((modifiers & KeyModifiers.Shift) != 0 ? 8 : 0);
 
-    private List<(string, JsonObject)> KeyDown(InputEvent e)
+    private List<IDevToolsCommand> KeyDown(InputEvent e)
     {
         if (!_downs.TryGetValue(e.Key, out var sent) || !e.IsRepeat)
         {
@@ -59,24 +60,23 @@ internal sealed class WebViewKeys
         // and such text can only come from AltGr reported as Control and Alt.
         var typesText = text.Length is > 0 and <= TextLengthCap;
         var down = Event(typesText ? "keyDown" : "rawKeyDown", name, info, text.Length > 0 ? modifiers & ~KeyModifiers.Control : modifiers);
-        down["autoRepeat"] = e.IsRepeat;
+        down = down with { AutoRepeat = e.IsRepeat };
         if (typesText)
         {
-            down["text"] = text;
-            down["unmodifiedText"] = text;
+            down = down with { Text = text, UnmodifiedText = text };
         }
 
-        var commands = new List<(string, JsonObject)>(2) { ("Input.dispatchKeyEvent", down) };
+        var commands = new List<IDevToolsCommand>(2) { down };
         if (text.Length > TextLengthCap)
         {
             // Longer than one key event carries (composed text): it goes in as text after the key.
-            commands.Add(("Input.insertText", new JsonObject { ["text"] = text }));
+            commands.Add(new InputDomain.InsertText(text));
         }
 
         return commands;
     }
 
-    private List<(string, JsonObject)> KeyUp(InputEvent e)
+    private List<IDevToolsCommand> KeyUp(InputEvent e)
     {
         if (_downs.Remove(e.Key, out var sent))
         {
@@ -87,7 +87,7 @@ internal sealed class WebViewKeys
             }
 
             var info = Describe(route.Key);
-            return [("Input.dispatchKeyEvent", Event("keyUp", route.Name, info, route.Modifiers ?? e.Modifiers))];
+            return [Event("keyUp", route.Name, info, route.Modifiers ?? e.Modifiers)];
         }
 
         if (Route(e.Key, e.Modifiers) is not { } unpaired)
@@ -97,7 +97,7 @@ internal sealed class WebViewKeys
 
         var unpairedInfo = Describe(unpaired.Key);
         var modifiers = unpaired.Modifiers ?? e.Modifiers;
-        return [("Input.dispatchKeyEvent", Event("keyUp", unpairedInfo.Name ?? Printed(unpairedInfo, modifiers) ?? "Unidentified", unpairedInfo, modifiers))];
+        return [Event("keyUp", unpairedInfo.Name ?? Printed(unpairedInfo, modifiers) ?? "Unidentified", unpairedInfo, modifiers)];
     }
 
     /// <summary>
@@ -125,9 +125,9 @@ internal sealed class WebViewKeys
     }
 
     /// <summary>Text typed with no key of its own: one key press with text per character; line breaks press Enter, tabs press Tab.</summary>
-    private static List<(string, JsonObject)> Typed(string text, KeyModifiers modifiers)
+    private static List<IDevToolsCommand> Typed(string text, KeyModifiers modifiers)
     {
-        var commands = new List<(string, JsonObject)>();
+        var commands = new List<IDevToolsCommand>();
         var mods = modifiers & ~KeyModifiers.Control;
         var previous = default(Rune);
         foreach (var rune in text.EnumerateRunes())
@@ -144,21 +144,19 @@ internal sealed class WebViewKeys
                     var down = Event(typed.Length > 0 ? "keyDown" : "rawKeyDown", info.Name!, info, mods);
                     if (typed.Length > 0)
                     {
-                        down["text"] = typed;
-                        down["unmodifiedText"] = typed;
+                        down = down with { Text = typed, UnmodifiedText = typed };
                     }
 
-                    commands.Add(("Input.dispatchKeyEvent", down));
-                    commands.Add(("Input.dispatchKeyEvent", Event("keyUp", info.Name!, info, mods)));
+                    commands.Add(down);
+                    commands.Add(Event("keyUp", info.Name!, info, mods));
                 }
             }
             else if (!Rune.IsControl(rune))
             {
                 var down = Event("keyDown", character, KeyInfo.Unknown, mods);
-                down["text"] = character;
-                down["unmodifiedText"] = character;
-                commands.Add(("Input.dispatchKeyEvent", down));
-                commands.Add(("Input.dispatchKeyEvent", Event("keyUp", character, KeyInfo.Unknown, mods)));
+                down = down with { Text = character, UnmodifiedText = character };
+                commands.Add(down);
+                commands.Add(Event("keyUp", character, KeyInfo.Unknown, mods));
             }
 
             // Other control characters type nothing in a page.
@@ -204,22 +202,15 @@ internal sealed class WebViewKeys
         return ((modifiers & KeyModifiers.Shift) != 0 ? info.Shifted : info.Plain).ToString();
     }
 
-    private static JsonObject Event(string type, string key, KeyInfo info, KeyModifiers modifiers)
+    private static InputDomain.DispatchKeyEvent Event(string type, string key, KeyInfo info, KeyModifiers modifiers)
     {
-        var e = new JsonObject { ["type"] = type, ["key"] = key, ["modifiers"] = ModifierBits(modifiers) };
+        var e = new InputDomain.DispatchKeyEvent(type, key, ModifierBits(modifiers));
         if (info.Code.Length > 0)
         {
-            e["code"] = info.Code;
-            e["windowsVirtualKeyCode"] = info.VirtualKey;
-            e["nativeVirtualKeyCode"] = info.VirtualKey;
+            e = e with { Code = info.Code, WindowsVirtualKeyCode = info.VirtualKey, NativeVirtualKeyCode = info.VirtualKey };
         }
 
-        if (info.Location != 0)
-        {
-            e["location"] = info.Location;
-        }
-
-        return e;
+        return info.Location != 0 ? e with { Location = info.Location } : e;
     }
 
     /// <summary>What the page knows of an engine key; <see cref="KeyInfo.Unknown"/> for keys it has no name for.</summary>

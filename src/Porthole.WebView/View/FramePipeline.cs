@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Porthole.WebView.Page;
 using StbImageSharp;
 
 namespace Porthole.WebView;
@@ -11,7 +12,7 @@ namespace Porthole.WebView;
 /// thread that falls behind loses the oldest frames, never the newest: each queue is bounded, and a frame that
 /// would make one too long pushes its oldest out.
 /// </summary>
-internal sealed class FramePipeline : IDisposable
+internal sealed class FramePipeline : IPageFrameSink
 {
     private readonly Lock _gate = new();
     private readonly SemaphoreSlim _work = new(0);

@@ -35,6 +35,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
     private UrlSchemes _schemes = new();
     private ChromiumPage? _page;
+    private FramePipeline? _frames;
     private string? _pendingUrl;
     private Texture2D? _texture;
     private PageViewport _viewport;
@@ -109,6 +110,9 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     public CursorShape PageCursor { get; private set; }
 
     internal ChromiumPage? Page => _page;
+
+    /// <summary>The page's frames on their way to the texture, for measuring.</summary>
+    internal FramePipeline? Frames => _frames;
 
     internal DecodedFrame? LastFrame { get; private set; }
 
@@ -242,9 +246,10 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         ArgumentNullException.ThrowIfNull(options);
         var relay = new PageListenerRelay();
         var schemes = new UrlSchemes();
-        var page = new ChromiumPage(relay, schemes, options);
+        var frames = NewFrames(relay);
+        var page = new ChromiumPage(relay, schemes, options, frames);
         var viewport = new PageViewport(Math.Max(1, widthPixels), Math.Max(1, heightPixels), 1);
-        var early = new EarlyPage(page, relay, schemes, options, viewport, Task.Run(() => page.StartAsync(viewport, pngFrames: false)));
+        var early = new EarlyPage(page, frames, relay, schemes, options, viewport, Task.Run(() => page.StartAsync(viewport, pngFrames: false)));
         if (Interlocked.CompareExchange(ref _early, early, null) is not null)
         {
             // One is waiting already: this one is not needed.
@@ -383,7 +388,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
             _page.Commands.Navigate(url);
         }
 
-        TakeFrame(_page);
+        TakeFrame();
         var viewport = CurrentViewport();
         if (viewport != _viewport)
         {
@@ -396,7 +401,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     protected override void OnDestroy()
     {
         var page = _page;
-        _page = null;
+        (_page, _frames) = (null, null);
         if (page is null)
         {
             return;
@@ -431,9 +436,10 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
             early.Started.ContinueWith(_ => BrowserShutdown.CloseInBackground(early.Page.Dispose), TaskScheduler.Default);
         }
 
-        var page = new ChromiumPage(this, _schemes, options);
+        var frames = NewFrames(this);
+        var page = new ChromiumPage(this, _schemes, options, frames);
         page.Guard.Attach(Requests);
-        _page = page;
+        (_page, _frames) = (page, frames);
         _viewport = CurrentViewport();
         var viewport = _viewport;
         var png = _pngFrames;
@@ -450,7 +456,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         }
 
         _schemes = early.Schemes;
-        _page = early.Page;
+        (_page, _frames) = (early.Page, early.Frames);
         _viewport = early.Viewport;
         early.Relay.Attach(this);
         early.Page.Guard.Attach(Requests);
@@ -476,7 +482,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
             TaskScheduler.Default);
 
     /// <summary>A page whose browser was started before a view took it.</summary>
-    private sealed record EarlyPage(ChromiumPage Page, PageListenerRelay Relay, UrlSchemes Schemes, WebViewOptions Options, PageViewport Viewport, Task Started);
+    private sealed record EarlyPage(ChromiumPage Page, FramePipeline Frames, PageListenerRelay Relay, UrlSchemes Schemes, WebViewOptions Options, PageViewport Viewport, Task Started);
 
     /// <summary>Why a page message the main thread had no room for was dropped.</summary>
     internal const string MainThreadReason = "the main thread did not take them in time";
@@ -492,6 +498,9 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
     /// <summary>What one queued item costs besides its text, in bytes (the closure, the queue slot, the strings' headers).</summary>
     private const int ItemBytes = 128;
+
+    /// <summary>How many threads decode a page's frames.</summary>
+    private const int DecoderCount = 2;
 
     /// <summary>About how many bytes a queued message holds: its raw text, its parts and its arguments.</summary>
     private static long Bytes(WebViewMessage message)
@@ -529,9 +538,13 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         return (float)Math.Clamp(elapsed / _showDurationSeconds, 0, 1);
     }
 
-    private void TakeFrame(ChromiumPage page)
+    /// <summary>The frame pipeline of a new page, whose decoding failures go to <paramref name="listener"/>.</summary>
+    private static FramePipeline NewFrames(IChromiumPageListener listener) =>
+        new(DecoderCount, ex => listener.OnError($"Web view: a page frame did not decode: {ex.Message}"));
+
+    private void TakeFrame()
     {
-        if (page.Frames.TakeNext() is { } frame)
+        if (_frames?.TakeNext() is { } frame)
         {
             ShowFrame(frame);
         }
