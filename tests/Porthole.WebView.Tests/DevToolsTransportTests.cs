@@ -107,6 +107,25 @@ public sealed class DevToolsTransportTests
         Assert.Equal([$"B{payload.Length}"], received);
     }
 
+    [Fact]
+    public void An_event_goes_to_the_session_it_names_and_one_of_a_session_nobody_attached_to_the_browser()
+    {
+        var page = new List<string>();
+        var browser = new List<string>();
+        var closed = new ManualResetEventSlim();
+        var input = new GeneratedStream()
+            .Text("{\"method\":\"Page.mine\",\"sessionId\":\"S1\",\"params\":{}}\0")
+            .Text("{\"method\":\"Page.popup\",\"sessionId\":\"S2\",\"params\":{}}\0")
+            .Text("{\"method\":\"Target.detachedFromTarget\",\"params\":{\"sessionId\":\"S1\"}}\0");
+        using var connection = Client(input, e => browser.Add($"{e.Method}@{e.SessionId}"), _ => closed.Set());
+        connection.Attach("S1", "T1", e => page.Add(e.Method));
+        input.Release();
+
+        Assert.True(closed.Wait(TimeSpan.FromSeconds(20)));
+        Assert.Equal(["Page.mine"], page);
+        Assert.Equal(["Page.popup@S2", "Target.detachedFromTarget@"], browser);
+    }
+
     /// <summary>A client on a pipe that reads <paramref name="input"/>, at the test's message limit.</summary>
     private static DevToolsClient Client(Stream input, Action<DevToolsEvent> onEvent, Action<string> onClosed, Action<string>? onWarning = null, TimeProvider? clock = null) =>
         new(
