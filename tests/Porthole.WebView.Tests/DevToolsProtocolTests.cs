@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
 using Porthole.WebView.DevTools;
 using Porthole.WebView.DevTools.Protocol;
 
@@ -10,9 +13,9 @@ namespace Porthole.WebView.Tests;
 /// </summary>
 public sealed class DevToolsProtocolTests
 {
-    private static readonly (IDevToolsCommand Command, string Method, string? Parameters)[] _cases =
+    private static readonly (IDevToolsCommand Command, string Method, string Parameters)[] _cases =
     [
-        (new PageDomain.Enable(), "Page.enable", null),
+        (new PageDomain.Enable(), "Page.enable", "{}"),
         (new TargetDomain.AttachToTarget("T1", Flatten: true), "Target.attachToTarget", """{"targetId":"T1","flatten":true}"""),
         (new PageDomain.AddScriptToEvaluateOnNewDocument("x()", RunImmediately: true), "Page.addScriptToEvaluateOnNewDocument", """{"source":"x()","runImmediately":true}"""),
         (new PageDomain.StartScreencast("png", 800, 600, EveryNthFrame: 1), "Page.startScreencast", """{"format":"png","maxWidth":800,"maxHeight":600,"everyNthFrame":1}"""),
@@ -35,6 +38,17 @@ public sealed class DevToolsProtocolTests
         var (command, method, parameters) = _cases[index];
 
         Assert.Equal(method, command.Method);
-        Assert.Equal(parameters, DevToolsProtocol.Parameters(command)?.ToJsonString());
+        Assert.Equal(parameters, Written(command));
+    }
+
+    private static string Written(IDevToolsCommand command)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            DevToolsProtocol.WriteParameters(writer, command);
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -65,7 +66,7 @@ internal sealed class DevToolsClient : IDevToolsTransportListener, IBrowserPipe
     public Task<JsonElement> SendAsync(IDevToolsCommand command, string? sessionId = null, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(command);
-        return SendAsync(command.Method, DevToolsProtocol.Parameters(command), sessionId, timeout);
+        return Send(command.Method, writer => DevToolsProtocol.WriteParameters(writer, command), sessionId, timeout);
     }
 
     /// <summary>
@@ -73,7 +74,14 @@ internal sealed class DevToolsClient : IDevToolsTransportListener, IBrowserPipe
     /// protocol error, a closed connection, or no answer within the command timeout. With <paramref name="timeout"/>
     /// the caller times the command itself: it fails after that long, and its timing out is not reported.
     /// </summary>
-    public Task<JsonElement> SendAsync(string method, JsonObject? parameters = null, string? sessionId = null, TimeSpan? timeout = null)
+    public Task<JsonElement> SendAsync(string method, JsonObject? parameters = null, string? sessionId = null, TimeSpan? timeout = null) =>
+        Send(method, writer => (parameters ?? []).WriteTo(writer), sessionId, timeout);
+
+    /// <summary>
+    /// Sends <paramref name="method"/> with the parameters <paramref name="writeParameters"/> writes; see
+    /// <see cref="SendAsync(string, JsonObject?, string?, TimeSpan?)"/>.
+    /// </summary>
+    private Task<JsonElement> Send(string method, Action<Utf8JsonWriter> writeParameters, string? sessionId, TimeSpan? timeout)
     {
         var clock = _options.Clock;
         var id = Interlocked.Increment(ref _nextId);
@@ -86,10 +94,20 @@ internal sealed class DevToolsClient : IDevToolsTransportListener, IBrowserPipe
             return completion.Task;
         }
 
-        var message = new JsonObject { ["id"] = id, ["method"] = method, ["params"] = parameters ?? [] };
-        if (sessionId is not null)
+        var message = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(message))
         {
-            message["sessionId"] = sessionId;
+            writer.WriteStartObject();
+            writer.WriteNumber("id", id);
+            writer.WriteString("method", method);
+            writer.WritePropertyName("params");
+            writeParameters(writer);
+            if (sessionId is not null)
+            {
+                writer.WriteString("sessionId", sessionId);
+            }
+
+            writer.WriteEndObject();
         }
 
         _pending[id] = command;
@@ -100,7 +118,7 @@ internal sealed class DevToolsClient : IDevToolsTransportListener, IBrowserPipe
             return completion.Task;
         }
 
-        if (!_transport.Send(JsonSerializer.SerializeToUtf8Bytes(message)))
+        if (!_transport.Send(message.WrittenSpan.ToArray()))
         {
             _pending.TryRemove(id, out _);
             completion.TrySetException(Closed(method));
@@ -117,7 +135,8 @@ internal sealed class DevToolsClient : IDevToolsTransportListener, IBrowserPipe
     public void Post(IDevToolsCommand command, string? sessionId = null, bool reportTimeout = true)
     {
         ArgumentNullException.ThrowIfNull(command);
-        Post(command.Method, DevToolsProtocol.Parameters(command), sessionId, reportTimeout);
+        _ = Send(command.Method, writer => DevToolsProtocol.WriteParameters(writer, command), sessionId, reportTimeout ? null : _options.CommandTimeout)
+            .ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
     }
 
     /// <summary>Sends a command by its method name without waiting for its answer; a failure is ignored.</summary>

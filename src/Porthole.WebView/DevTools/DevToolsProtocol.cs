@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 namespace Porthole.WebView.DevTools;
@@ -13,10 +12,7 @@ internal static class DevToolsProtocol
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
-    /// <summary>The parameters of <paramref name="command"/>: its properties (a method name marked as not part of them), or null when it has none.</summary>
-    public static JsonObject? Parameters(IDevToolsCommand command)
-    {
-        var node = JsonSerializer.SerializeToNode(command, command.GetType(), _options) as JsonObject;
-        return node is { Count: > 0 } ? node : null;
-    }
+    /// <summary>Writes the parameters of <paramref name="command"/> (its properties) as one JSON object.</summary>
+    public static void WriteParameters(Utf8JsonWriter writer, IDevToolsCommand command) =>
+        JsonSerializer.Serialize(writer, command, command.GetType(), _options);
 }
