@@ -4,6 +4,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Porthole.Engine.Raylib;
 using Porthole.WebView;
+using Porthole.WebView.Browser;
+using Porthole.WebView.DevTools;
 using static Porthole.Bench.BenchFigures;
 
 namespace Porthole.Bench;
@@ -533,7 +535,7 @@ internal static class InputBench
     }
 
     /// <summary>The same page in the browser alone, on a DevTools session of its own.</summary>
-    private sealed class RawPage(DevToolsConnection connection, string session)
+    private sealed class RawPage(DevToolsClient connection, string session)
     {
         private static readonly TimeSpan _commandTimeout = TimeSpan.FromSeconds(10);
 
@@ -542,7 +544,7 @@ internal static class InputBench
 
         public static RawPage Attach(BrowserProcess browser)
         {
-            var c = browser.Connection;
+            var c = (DevToolsClient)browser.Pipe!;
             var targets = Wait(c.SendAsync("Target.getTargets"));
             var targetId = targets.GetProperty("targetInfos").EnumerateArray().First(t => t.GetProperty("type").GetString() == "page").GetProperty("targetId").GetString();
             var session = Wait(c.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true })).GetProperty("sessionId").GetString()!;

@@ -3,6 +3,7 @@ using AppModule.Startup;
 using AppModule.Utility;
 using Porthole.Engine.Raylib;
 using Porthole.WebView;
+using Porthole.WebView.Browser;
 using static Porthole.Bench.BenchFigures;
 
 namespace Porthole.Bench;

@@ -1,5 +1,6 @@
 using App;
 using Porthole.WebView;
+using Porthole.WebView.Browser;
 using static Porthole.Bench.BenchFigures;
 
 namespace Porthole.Bench;

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Porthole.WebView;
+using Porthole.WebView.Browser;
+using Porthole.WebView.DevTools;
 
 namespace Porthole.Bench;
 
@@ -11,19 +13,17 @@ internal static class RawBrowser
     {
         var loaded = new ManualResetEventSlim();
         string? session = null;
-        var process = BrowserProcess.Start(
-            browserPath,
-            1280,
-            720,
-            (method, s, p) =>
+        var process = BrowserProcess.Start(new BrowserLaunch(browserPath, 1280, 720, null, static _ => { }, static _ => { }));
+        var c = DevToolsClient.Connect(process, DevToolsClientOptions.Default, DevToolsHandlers.None with
+        {
+            Event = e =>
             {
-                if (method == "Page.lifecycleEvent" && s == session && p.GetProperty("name").GetString() == "load")
+                if (e.Method == "Page.lifecycleEvent" && e.SessionId == session && e.Params.GetProperty("name").GetString() == "load")
                 {
                     loaded.Set();
                 }
             },
-            _ => { });
-        var c = process.Connection;
+        });
         var targets = c.SendAsync("Target.getTargets").Result;
         var targetId = targets.GetProperty("targetInfos").EnumerateArray().First(t => t.GetProperty("type").GetString() == "page").GetProperty("targetId").GetString();
         session = c.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true }).Result.GetProperty("sessionId").GetString();

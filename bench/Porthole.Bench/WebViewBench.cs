@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Porthole.Engine;
 using Porthole.UI;
 using Porthole.WebView;
+using Porthole.WebView.Browser;
 
 namespace Porthole.Bench;
 
@@ -68,7 +69,7 @@ internal static class WebViewBench
         scene.Loop(() => scene.View.FramesShown >= 30, paced: true);
         var pageStart = long.Parse(scene.Evaluate("String(window.pageFrames)"), CultureInfo.InvariantCulture);
         var shownStart = scene.View.FramesShown;
-        var arrivedStart = scene.View.Page!.Frames.FramesArrived;
+        var arrivedStart = scene.View.Frames!.FramesArrived;
         var arrival = new List<double>();
         var arrivals = new List<long>();
         var shown = new List<double>();
@@ -94,8 +95,8 @@ internal static class WebViewBench
         var framesShown = scene.View.FramesShown - shownStart;
         var pageFrames = long.Parse(scene.Evaluate("String(window.pageFrames)"), CultureInfo.InvariantCulture) - pageStart;
         var ratio = (double)framesShown / pageFrames;
-        var arrived = scene.View.Page!.Frames.FramesArrived - arrivedStart;
-        Console.WriteLine(Invariant($"Frames at {width}x{height}{(transparent ? " (transparent, PNG)" : string.Empty)}: {framesShown} shown / {pageFrames} page frames = {ratio:F3} (goal >= {goal}) {Verdict(ratio >= goal)}; {arrived} screencast frames arrived, decode median {Median(scene.View.Page.Frames.DecodeMilliseconds()):F1} ms"));
+        var arrived = scene.View.Frames!.FramesArrived - arrivedStart;
+        Console.WriteLine(Invariant($"Frames at {width}x{height}{(transparent ? " (transparent, PNG)" : string.Empty)}: {framesShown} shown / {pageFrames} page frames = {ratio:F3} (goal >= {goal}) {Verdict(ratio >= goal)}; {arrived} screencast frames arrived, decode median {Median(scene.View.Frames!.DecodeMilliseconds()):F1} ms"));
         if (Environment.GetEnvironmentVariable("PORTHOLE_BENCH_INTERVALS") is not null)
         {
             var gaps = arrivals.Zip(arrivals.Skip(1), (a, b) => (b - a) * 1000.0 / Stopwatch.Frequency).Select(g => (int)Math.Round(g)).GroupBy(g => g).OrderBy(g => g.Key);

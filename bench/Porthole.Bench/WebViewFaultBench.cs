@@ -5,6 +5,9 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Porthole.WebView;
+using Porthole.WebView.Browser;
+using Porthole.WebView.DevTools;
+using Porthole.WebView.Page;
 
 namespace Porthole.Bench;
 
@@ -149,19 +152,17 @@ internal static class WebViewFaultBench
         var loaded = new ManualResetEventSlim();
         string? session = null;
         string? loader = null;
-        using var process = BrowserProcess.Start(
-            browser,
-            640,
-            360,
-            (method, s, p) =>
+        using var process = BrowserProcess.Start(new BrowserLaunch(browser, 640, 360, null, static _ => { }, static _ => { }));
+        var c = DevToolsClient.Connect(process, DevToolsClientOptions.Default, DevToolsHandlers.None with
+        {
+            Event = e =>
             {
-                if (method == "Page.lifecycleEvent" && s == session && p.GetProperty("name").GetString() == "load" && p.GetProperty("loaderId").GetString() == Volatile.Read(ref loader))
+                if (e.Method == "Page.lifecycleEvent" && e.SessionId == session && e.Params.GetProperty("name").GetString() == "load" && e.Params.GetProperty("loaderId").GetString() == Volatile.Read(ref loader))
                 {
                     loaded.Set();
                 }
             },
-            _ => { });
-        var c = process.Connection;
+        });
         var targetId = c.SendAsync("Target.getTargets").Result.GetProperty("targetInfos").EnumerateArray().First(t => t.GetProperty("type").GetString() == "page").GetProperty("targetId").GetString();
         session = c.SendAsync("Target.attachToTarget", new JsonObject { ["targetId"] = targetId, ["flatten"] = true }).Result.GetProperty("sessionId").GetString();
         c.SendAsync("Page.enable", null, session).Wait();

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Porthole.Engine;
+using Porthole.WebView.Page;
 
 namespace Porthole.WebView;
 

@@ -1,3 +1,4 @@
+
 namespace Porthole.WebView;
 
 /// <summary>

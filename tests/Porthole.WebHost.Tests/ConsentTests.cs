@@ -60,7 +60,7 @@ public sealed class ConsentTests : IDisposable
     public void No_quits_and_leaves_nothing_stored_so_the_next_launch_asks_again()
     {
         // The page's browser profile, as an earlier launch left it.
-        var profile = Porthole.WebView.BrowserProfile.PathIn(_folder);
+        var profile = Porthole.WebView.Browser.BrowserProfile.PathIn(_folder);
         Directory.CreateDirectory(Path.Combine(profile, "Default", "Local Storage"));
         File.WriteAllText(Path.Combine(profile, "Default", "Cookies"), "cookies");
         KeptBrowserProfile.Claim(_folder, BrowserProfileMode.Kept);

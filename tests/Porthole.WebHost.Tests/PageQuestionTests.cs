@@ -6,6 +6,7 @@ using Porthole.Engine;
 using Porthole.Panels;
 using Porthole.UI;
 using Porthole.WebView;
+using Porthole.WebView.Page;
 using Xunit;
 
 namespace Porthole.WebHost.Tests;

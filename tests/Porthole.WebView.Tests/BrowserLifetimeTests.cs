@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Porthole.UI;
+using Porthole.WebView.Browser;
 
 namespace Porthole.WebView.Tests;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Porthole.WebView.Page;
 
 namespace Porthole.WebView.Tests;
 
@@ -28,7 +29,7 @@ public sealed class BrowserPage : IDisposable, IChromiumPageListener
     internal BrowserPage(WebViewOptions options)
     {
         Server = new LoopbackServer();
-        Page = new ChromiumPage(this, new UrlSchemes(), options);
+        Page = new ChromiumPage(this, new UrlSchemes(), options, new FramePipeline(2, ex => Locked(() => _errors.Add($"Web view: a page frame did not decode: {ex.Message}"))));
         Assert.True(Page.StartAsync(new PageViewport(Width, Height, 1), pngFrames: false).Wait(Timeout), "the browser did not start");
     }
 

@@ -1,4 +1,6 @@
 using Porthole.TestSupport;
+using Porthole.WebView.DevTools;
+
 namespace Porthole.WebView.Tests;
 
 /// <summary>The DevTools pipe reader against messages the browser could send: too long to hold, or cut short.</summary>
@@ -20,12 +22,10 @@ public sealed class DevToolsTransportTests
             .Text("{\"method\":\"Big.event\",\"params\":{\"v\":\"").Run((byte)'c', 200L << 20).Text("\"}}\0")
             .Text("{\"method\":\"Small.event\",\"params\":{}}\0");
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-        using var connection = new DevToolsConnection(
+        using var connection = Client(
             input,
-            new MemoryStream(),
-            (method, _, _) => { lock (events) { events.Add(method); } },
+            e => { lock (events) { events.Add(e.Method); } },
             _ => closed.Set(),
-            Limit,
             line => { lock (warnings) { warnings.Add(line); } },
             clock);
         var answer = connection.SendAsync("Page.getLargeThing");
@@ -50,7 +50,7 @@ public sealed class DevToolsTransportTests
         var input = new GeneratedStream(stayOpen: true)
             .Text("{\"method\":\"Big.event\",\"params\":{\"v\":\"").Run((byte)'c', 2 * Limit).Text("\"}}\0")
             .Text("{\"method\":\"Small.event\",\"params\":{}}\0");
-        using var connection = new DevToolsConnection(input, new MemoryStream(), (_, _, _) => events.Set(), _ => { }, Limit, warnings.Add, clock);
+        using var connection = Client(input, _ => events.Set(), _ => { }, warnings.Add, clock);
         input.Release();
         Assert.True(events.Wait(TimeSpan.FromSeconds(20)));
 
@@ -71,7 +71,7 @@ public sealed class DevToolsTransportTests
     [InlineData("{\"id\":,", null)]
     [InlineData(" {\"id\":3,", null)]
     public void A_skipped_reply_is_known_by_the_id_at_its_start(string head, long? id) =>
-        Assert.Equal(id, DevToolsConnection.ReplyId(System.Text.Encoding.UTF8.GetBytes(head)));
+        Assert.Equal(id, DevToolsClient.ReplyId(System.Text.Encoding.UTF8.GetBytes(head)));
 
     [Theory]
     [InlineData("{not json}")]
@@ -84,7 +84,7 @@ public sealed class DevToolsTransportTests
         var events = new List<string>();
         var closed = new ManualResetEventSlim();
         var input = new GeneratedStream().Text(malformed + "\0").Text("{\"method\":\"After\",\"params\":{}}\0");
-        using var connection = new DevToolsConnection(input, new MemoryStream(), (method, _, _) => events.Add(method), _ => closed.Set(), Limit, warnings.Add);
+        using var connection = Client(input, e => events.Add(e.Method), _ => closed.Set(), warnings.Add);
         input.Release();
 
         Assert.True(closed.Wait(TimeSpan.FromSeconds(20)));
@@ -101,10 +101,36 @@ public sealed class DevToolsTransportTests
         var input = new GeneratedStream()
             .Text("{\"method\":\"A\",\"params\":{\"v\":\"").Run((byte)'x', Limit).Text("\"}}\0")
             .Text($"{{\"method\":\"B\",\"params\":{{\"v\":\"{payload}\"}}}}\0");
-        using var connection = new DevToolsConnection(input, new MemoryStream(), (method, _, p) => received.Add(method + p.GetProperty("v").GetString()!.Length), _ => closed.Set(), Limit);
+        using var connection = Client(input, e => received.Add(e.Method + e.Params.GetProperty("v").GetString()!.Length), _ => closed.Set());
         input.Release();
 
         Assert.True(closed.Wait(TimeSpan.FromSeconds(20)));
         Assert.Equal([$"B{payload.Length}"], received);
     }
+
+    [Fact]
+    public void An_event_goes_to_the_session_it_names_and_one_of_a_session_nobody_attached_to_the_browser()
+    {
+        var page = new List<string>();
+        var browser = new List<string>();
+        var closed = new ManualResetEventSlim();
+        var input = new GeneratedStream()
+            .Text("{\"method\":\"Page.mine\",\"sessionId\":\"S1\",\"params\":{}}\0")
+            .Text("{\"method\":\"Page.popup\",\"sessionId\":\"S2\",\"params\":{}}\0")
+            .Text("{\"method\":\"Target.detachedFromTarget\",\"params\":{\"sessionId\":\"S1\"}}\0");
+        using var connection = Client(input, e => browser.Add($"{e.Method}@{e.SessionId}"), _ => closed.Set());
+        connection.Attach("S1", "T1", e => page.Add(e.Method));
+        input.Release();
+
+        Assert.True(closed.Wait(TimeSpan.FromSeconds(20)));
+        Assert.Equal(["Page.mine"], page);
+        Assert.Equal(["Page.popup@S2", "Target.detachedFromTarget@"], browser);
+    }
+
+    /// <summary>A client on a pipe that reads <paramref name="input"/>, at the test's message limit.</summary>
+    private static DevToolsClient Client(Stream input, Action<DevToolsEvent> onEvent, Action<string> onClosed, Action<string>? onWarning = null, TimeProvider? clock = null) =>
+        new(
+            new PipeTransport(input, new MemoryStream(), Limit),
+            new DevToolsClientOptions(Limit, DevToolsClientOptions.DefaultCommandTimeout, clock ?? TimeProvider.System),
+            new DevToolsHandlers(onEvent, onClosed, onWarning ?? (static _ => { }), static (_, _) => { }));
 }

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Porthole.TestSupport;
+using Porthole.WebView.DevTools;
+using Porthole.WebView.Page;
 
 namespace Porthole.WebView.Tests;
 

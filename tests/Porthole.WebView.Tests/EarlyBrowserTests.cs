@@ -1,3 +1,5 @@
+using Porthole.WebView.Page;
+
 namespace Porthole.WebView.Tests;
 
 /// <summary>A browser started before any view needs it is taken by the first view with the same options.</summary>

@@ -1,4 +1,6 @@
 using System.Net;
+using Porthole.WebView.DevTools;
+using Porthole.WebView.Page;
 
 namespace Porthole.WebView.Tests;
 

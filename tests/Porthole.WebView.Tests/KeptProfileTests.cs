@@ -1,3 +1,5 @@
+using Porthole.WebView.Browser;
+
 namespace Porthole.WebView.Tests;
 
 /// <summary>

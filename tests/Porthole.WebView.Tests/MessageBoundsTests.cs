@@ -1,3 +1,5 @@
+using Porthole.WebView.Page;
+
 namespace Porthole.WebView.Tests;
 
 /// <summary>The bounds between the page and the main thread: the queue that holds page messages, and the valve that stops a flooding page at the source.</summary>

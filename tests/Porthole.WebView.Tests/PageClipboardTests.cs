@@ -1,3 +1,5 @@
+using Porthole.WebView.Page;
+
 namespace Porthole.WebView.Tests;
 
 /// <summary>Copying the page's selection out and pasting text in, with the system clipboard left to the caller.</summary>

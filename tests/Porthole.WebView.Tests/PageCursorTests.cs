@@ -1,3 +1,5 @@
+using Porthole.WebView.Page;
+
 namespace Porthole.WebView.Tests;
 
 /// <summary>The pointer's shape over what is under it in a real page, reported from a script world the page cannot reach.</summary>

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Porthole.WebView.DevTools;
 
 namespace Porthole.WebView.Tests;
 

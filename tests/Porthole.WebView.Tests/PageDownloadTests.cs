@@ -1,4 +1,6 @@
 using System.Text;
+using Porthole.WebView.Browser;
+using Porthole.WebView.Page;
 
 namespace Porthole.WebView.Tests;
 

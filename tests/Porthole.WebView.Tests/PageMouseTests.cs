@@ -1,3 +1,5 @@
+using Porthole.WebView.Page;
+
 namespace Porthole.WebView.Tests;
 
 /// <summary>Pointer events reaching a real page: every button with its held-buttons mask, click counts, modifiers and the wheel in both directions.</summary>

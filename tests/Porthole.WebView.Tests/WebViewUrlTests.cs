@@ -1,3 +1,5 @@
+using Porthole.WebView.Page;
+
 namespace Porthole.WebView.Tests;
 
 /// <summary>The scheme-message parser and the load encoding, as tables of cases.</summary>

@@ -1,4 +1,5 @@
 using Porthole.WebView;
+using Porthole.WebView.Browser;
 
 namespace App;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Porthole.Panels;
 using Porthole.WebView;
+using Porthole.WebView.Page;
 
 namespace App;
 

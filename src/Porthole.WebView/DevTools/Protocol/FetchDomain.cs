@@ -1,0 +1,34 @@
+namespace Porthole.WebView.DevTools.Protocol;
+
+/// <summary>The Fetch domain: requests paused on their way, and let go on, refused or answered anew.</summary>
+internal static class FetchDomain
+{
+    /// <summary>Event: a request is paused at its request or its response.</summary>
+    public const string RequestPaused = "Fetch.requestPaused";
+
+    /// <summary>Pauses the requests that match one of <paramref name="Patterns"/>.</summary>
+    public sealed record Enable(IReadOnlyList<RequestPattern> Patterns) : DevToolsCommand("Fetch.enable");
+
+    /// <summary>Which requests pause, and at which stage.</summary>
+    public sealed record RequestPattern(string ResourceType, string RequestStage);
+
+    /// <summary>Fails a paused request.</summary>
+    public sealed record FailRequest(string RequestId, string ErrorReason) : DevToolsCommand("Fetch.failRequest");
+
+    /// <summary>Lets a paused request go on as it is.</summary>
+    public sealed record ContinueRequest(string RequestId) : DevToolsCommand("Fetch.continueRequest");
+
+    /// <summary>Reads the body of a response paused at its response.</summary>
+    public sealed record GetResponseBody(string RequestId) : DevToolsCommand("Fetch.getResponseBody");
+
+    /// <summary>Answers a paused request with this response; the body in base64.</summary>
+    public sealed record FulfillRequest(string RequestId, int ResponseCode, IReadOnlyList<HeaderEntry> ResponseHeaders, string? ResponsePhrase, string Body)
+        : DevToolsCommand("Fetch.fulfillRequest");
+
+    /// <summary>Lets a paused response go on, with these headers.</summary>
+    public sealed record ContinueResponse(string RequestId, int ResponseCode, IReadOnlyList<HeaderEntry> ResponseHeaders, string? ResponsePhrase)
+        : DevToolsCommand("Fetch.continueResponse");
+
+    /// <summary>One response header.</summary>
+    public sealed record HeaderEntry(string? Name, string? Value);
+}

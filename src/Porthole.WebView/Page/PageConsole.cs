@@ -1,0 +1,116 @@
+using System.Text;
+using System.Text.Json;
+using Porthole.Engine;
+using Porthole.WebView.Browser;
+
+namespace Porthole.WebView.Page;
+
+/// <summary>
+/// Turns what the page writes to its console and the exceptions it does not catch into short labelled log lines:
+/// console.error and failed console.assert are warnings of the app, console.warn is debug detail.
+/// </summary>
+internal sealed class PageConsole(IChromiumPageListener listener)
+{
+    /// <summary>Start of the log line for the page's console.error (and failed console.assert).</summary>
+    internal const string ConsoleErrorLabel = "Page console error: ";
+
+    /// <summary>Start of the log line for the page's console.warn.</summary>
+    internal const string ConsoleWarningLabel = "Page console warning: ";
+
+    /// <summary>Start of the log line for an exception the page did not catch.</summary>
+    internal const string ScriptErrorLabel = "Page script error: ";
+
+    /// <summary>The most characters of page text in one log line, so a page cannot flood the log.</summary>
+    internal const int PageTextLength = 500;
+
+    /// <summary>The most characters of a page address in one log line.</summary>
+    internal const int PageUrlLength = 200;
+
+    /// <summary>Handles a Runtime.consoleAPICalled event.</summary>
+    public void OnConsoleCall(JsonElement p)
+    {
+        var (level, label, prefix) = p.GetProperty("type").GetString() switch
+        {
+            "error" => (LogLevel.Warning, ConsoleErrorLabel, string.Empty),
+            "assert" => (LogLevel.Warning, ConsoleErrorLabel, "Assertion failed: "),
+            "warning" => (LogLevel.Debug, ConsoleWarningLabel, string.Empty),
+            _ => (LogLevel.Info, null, string.Empty),
+        };
+        if (label is null)
+        {
+            return;
+        }
+
+        var text = new StringBuilder(prefix);
+        if (p.TryGetProperty("args", out var args))
+        {
+            foreach (var arg in args.EnumerateArray())
+            {
+                if (text.Length > PageTextLength)
+                {
+                    break;
+                }
+
+                if (text.Length > prefix.Length)
+                {
+                    text.Append(' ');
+                }
+
+                text.Append(Describe(arg));
+            }
+        }
+
+        listener.OnPageLog(level, label + PageText(text.ToString(), PageTextLength));
+    }
+
+    /// <summary>Handles the details of a Runtime.exceptionThrown event: the exception as the browser's console shows it, with where it was thrown.</summary>
+    public void OnUncaughtException(JsonElement details)
+    {
+        var text = details.TryGetProperty("text", out var t) ? t.GetString() ?? string.Empty : string.Empty;
+        if (details.TryGetProperty("exception", out var exception))
+        {
+            // An error's description is its message followed by its stack; the first line is the message.
+            var thrown = exception.TryGetProperty("description", out var d) && d.GetString() is { } description
+                ? description.Split('\n', 2)[0]
+                : Describe(exception);
+            text = text.Length == 0 ? thrown : $"{text} {thrown}";
+        }
+
+        var url = details.TryGetProperty("url", out var u) ? u.GetString() : null;
+        if (string.IsNullOrEmpty(url)
+            && details.TryGetProperty("stackTrace", out var stack)
+            && stack.GetProperty("callFrames").EnumerateArray().FirstOrDefault() is { ValueKind: JsonValueKind.Object } top)
+        {
+            url = top.GetProperty("url").GetString();
+        }
+
+        // The place stays readable after a long message; a long address (a data URL, say) is cut on its own.
+        var line = details.TryGetProperty("lineNumber", out var n) ? n.GetInt32() + 1 : 0;
+        var where = string.IsNullOrEmpty(url) ? string.Empty : $" ({PageText(url, PageUrlLength)}:{line})";
+        listener.OnPageLog(LogLevel.Warning, ScriptErrorLabel + PageText(text, PageTextLength) + where);
+    }
+
+    /// <summary>Page text for one log line: control characters become spaces, and text past <paramref name="maxLength"/> is cut.</summary>
+    internal static string PageText(string text, int maxLength) => OutputText.Clip(text, maxLength);
+
+    /// <summary>A console argument or thrown value as text: strings as they are, numbers and the like as written, objects by their description.</summary>
+    private static string Describe(JsonElement remoteObject)
+    {
+        if (remoteObject.TryGetProperty("unserializableValue", out var unserializable))
+        {
+            return unserializable.GetString() ?? string.Empty;
+        }
+
+        if (remoteObject.TryGetProperty("value", out var value))
+        {
+            return value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : value.GetRawText();
+        }
+
+        if (remoteObject.TryGetProperty("description", out var description))
+        {
+            return description.GetString() ?? string.Empty;
+        }
+
+        return remoteObject.TryGetProperty("type", out var type) ? type.GetString() ?? string.Empty : string.Empty;
+    }
+}
