@@ -3,6 +3,7 @@ using AppModule.Startup;
 using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.Resources;
 using Porthole.UI.Text;
@@ -27,8 +28,9 @@ internal sealed class HeadlessBridgeApp : IDisposable
     public HeadlessBridgeApp()
     {
         // Every link comes right after a click in the page, with no bound on how many a second, as the oracle expects.
-        new BuildConfig { Storage = new StorageSettings { FilePath = Path.Combine(_folder, "save.dat") }, Web = new WebSettings { LinkIntervalMilliseconds = 0 } }.Use();
         Engine = new GameEngine(Clock);
+        Services = new AppServices(new BuildConfig { Storage = new StorageSettings { FilePath = Path.Combine(_folder, "save.dat") }, Web = new WebSettings { LinkIntervalMilliseconds = 0 } });
+        Services.ComposeInto(Engine);
         Engine.Screen.SetMetrics(1280, 720, 0);
         TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
         ResKit.Init();
@@ -36,7 +38,7 @@ internal sealed class HeadlessBridgeApp : IDisposable
         FrameworkLog.Level = FrameworkLogLevel.Error;
         AppArchitecture.Deinit();
         TemplateComponentTypes.Register(AppInitialize.WebViewTemplateName, typeof(FakeWebView));
-        RecordingHost.Install(Host);
+        RecordingHost.Install(Host, Services.HostClasses, Services.Config.Host);
         Engine.Application.UrlOpener = Opener;
         Engine.Log.AddListener(e =>
         {
@@ -51,6 +53,8 @@ internal sealed class HeadlessBridgeApp : IDisposable
     public ManualClock Clock { get; } = new();
 
     public GameEngine Engine { get; }
+
+    public AppServices Services { get; }
 
     public RecordingHost Host { get; } = new();
 
@@ -94,8 +98,7 @@ internal sealed class HeadlessBridgeApp : IDisposable
         AppArchitecture.Deinit();
         Engine.Shutdown();
         TemplateComponentTypes.Register(AppInitialize.WebViewTemplateName, typeof(WebView.WebView));
-        RecordingHost.Current = null;
-        new BuildConfig().Use();
+        Services.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Porthole.Engine;
+using Porthole.Files;
 
 namespace Porthole.WebView;
 

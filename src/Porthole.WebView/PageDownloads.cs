@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Porthole.Engine;
+using Porthole.Files;
+using Porthole.Logging;
 
 namespace Porthole.WebView;
 

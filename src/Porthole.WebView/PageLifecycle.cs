@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Porthole.Engine;
+using Porthole.Logging;
 
 namespace Porthole.WebView;
 

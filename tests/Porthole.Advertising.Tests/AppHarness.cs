@@ -3,6 +3,7 @@ using AppModule.Startup;
 using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.Resources;
 using Porthole.UI.Text;
@@ -28,8 +29,9 @@ public class AppHarness : IDisposable
     /// <summary>A harness over <paramref name="saveFile"/>, which outlives it, or over a save file of its own.</summary>
     protected AppHarness(string? saveFile)
     {
-        new BuildConfig { Storage = new StorageSettings { FilePath = saveFile ?? Path.Combine(_folder, "save.dat") } }.Use();
         Engine = new GameEngine(Clock);
+        Services = new AppServices(new BuildConfig { Storage = new StorageSettings { FilePath = saveFile ?? Path.Combine(_folder, "save.dat") } });
+        Services.ComposeInto(Engine);
         Engine.Screen.SetMetrics(1280, 720, 0);
         TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
         ResKit.Init();
@@ -43,6 +45,8 @@ public class AppHarness : IDisposable
     public ManualClock Clock { get; } = new();
 
     public GameEngine Engine { get; }
+
+    public AppServices Services { get; }
 
     public IArchitecture Architecture { get; }
 
@@ -111,7 +115,7 @@ public class AppHarness : IDisposable
         FrameworkLog.Level = FrameworkLogLevel.Info;
         AppArchitecture.Deinit();
         Engine.Shutdown();
-        new BuildConfig().Use();
+        Services.Dispose();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);

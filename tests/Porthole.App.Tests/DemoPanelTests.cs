@@ -18,7 +18,7 @@ public sealed class DemoPanelTests
 
     public DemoPanelTests()
     {
-        _engine = new GameEngine(_clock);
+        _engine = ComposedEngine.New(_clock);
         _engine.Screen.SetMetrics(1280, 720, 0);
         TextGraphic.DefaultFont = new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
         ResKit.Init();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Porthole.Files;
 
 namespace Porthole.WebView.Tests;
 

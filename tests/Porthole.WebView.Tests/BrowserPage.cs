@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Porthole.Logging;
 
 namespace Porthole.WebView.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Porthole.Logging;
 
 namespace Porthole.WebView.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Porthole.Files;
 
 namespace Porthole.WebView.Tests;
 

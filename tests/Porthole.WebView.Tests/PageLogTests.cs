@@ -1,3 +1,5 @@
+using Porthole.Logging;
+
 namespace Porthole.WebView.Tests;
 
 /// <summary>What the page reports about itself (console errors, uncaught exceptions, a crash) reaches the engine log as labelled lines.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Porthole.Engine;
 using Porthole.Engine.Raylib;
+using Porthole.Logging;
 using Porthole.UI;
 using Porthole.UI.Text;
 
