@@ -94,7 +94,7 @@ internal static class BridgeBench
         });
         using var engine = new EngineScope();
         services.ComposeInto(engine.Engine);
-        TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
+        engine.Engine.Services.Add(new DefaultFont(new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")))));
         ResKit.Init();
         UIKit.Root.SetResolution(AppInitialize.ReferenceWidth, AppInitialize.ReferenceHeight, 0);
         FrameworkLog.Level = FrameworkLogLevel.Error;

@@ -32,7 +32,7 @@ internal sealed class HeadlessBridgeApp : IDisposable
         Services = new AppServices(new BuildConfig { Storage = new StorageSettings { FilePath = Path.Combine(_folder, "save.dat") }, Web = new WebSettings { LinkIntervalMilliseconds = 0 } });
         Services.ComposeInto(Engine);
         Engine.Screen.SetMetrics(1280, 720, 0);
-        TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
+        Engine.Services.Add(new DefaultFont(new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")))));
         ResKit.Init();
         UIKit.Root.SetResolution(AppInitialize.ReferenceWidth, AppInitialize.ReferenceHeight, 0);
         FrameworkLog.Level = FrameworkLogLevel.Error;

@@ -101,7 +101,7 @@ internal static class SoakBench
         var firstChance = 0;
         AppDomain.CurrentDomain.FirstChanceException += (_, _) => Interlocked.Increment(ref firstChance);
         StartScenes.Register(engine, config.Startup);
-        TextGraphic.DefaultFont = font;
+        engine.Services.Add(new DefaultFont(font));
         var driver = new Driver(engine, duration);
         GameEngine.Current.Scheduler().WaitUntil(Driver.PageIsShown, driver.Start);
         engine.Run(backend, new RunOptions(), [typeof(BuildConfig).Assembly], config.Startup.FirstScene);

@@ -207,7 +207,7 @@ internal static class Program
         StartScenes.Register(engine, config.Startup);
         if (font is not null)
         {
-            TextGraphic.DefaultFont = font;
+            engine.Services.Add(new DefaultFont(font));
         }
         else
         {

@@ -19,6 +19,9 @@ public class AppHarness : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60;
 
+    // Read once for every harness: the font is never changed.
+    private static readonly Lazy<FontAsset> _font = new(() => new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf"))));
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "porthole-ads-" + Guid.NewGuid().ToString("N"));
 
     public AppHarness()
@@ -33,7 +36,7 @@ public class AppHarness : IDisposable
         Services = new AppServices(new BuildConfig { Storage = new StorageSettings { FilePath = saveFile ?? Path.Combine(_folder, "save.dat") } });
         Services.ComposeInto(Engine);
         Engine.Screen.SetMetrics(1280, 720, 0);
-        TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
+        Engine.Services.Add(new DefaultFont(_font.Value));
         ResKit.Init();
         UIKit.Root.SetResolution(3200, 1440, 0);
         FrameworkLog.Level = FrameworkLogLevel.Warning;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Porthole.Engine;
+using Porthole.UI.Text;
 
 namespace Porthole.UI.Text.Tests;
 
@@ -32,7 +33,7 @@ internal sealed class UiScene
     {
         Engine = new GameEngine(new ManualClock());
         Engine.Screen.SetMetrics(ScreenWidth, ScreenHeight, 96);
-        RichTextLabel.DefaultFont = TestFont.Asset;
+        Engine.Services.Add(new DefaultFont(TestFont.Asset));
         Scale = kind is CanvasKind.OverlayScaled or CanvasKind.PerspectiveCameraScaled ? 2 : 1;
         if (kind is CanvasKind.PerspectiveCamera or CanvasKind.PerspectiveCameraScaled)
         {
