@@ -7,6 +7,7 @@ using Porthole.Engine;
 using Porthole.Framework;
 using Porthole.HostBridge;
 using Porthole.HostSdk;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.Resources;
 using Porthole.UI;
@@ -26,6 +27,9 @@ internal static class BridgeBench
     private const int Reports = 1000;
     private const int Rounds = 5;
     private const double FrameSeconds = 1.0 / 60;
+
+    // The bare view's page; the app's own is its services'.
+    private static readonly BundledPage _bundled = new(new WebSettings(), new ForwardingLog());
 
     private static int _lost;
     private static int _duplicated;
@@ -54,7 +58,7 @@ internal static class BridgeBench
         }
         finally
         {
-            BundledPage.Stop();
+            _bundled.Stop();
             WebView.WebView.WaitForClosedBrowsers(TimeSpan.FromSeconds(15));
             Directory.Delete(folder, recursive: true);
         }
@@ -73,7 +77,7 @@ internal static class BridgeBench
         view.MessageReceived += (_, _) => messages++;
         view.PageFinished += (_, _, _) => finished = true;
         view.AddUrlScheme("porthole");
-        view.Load(BundledPage.Address + "index.html");
+        view.Load(_bundled.Address + "index.html");
         engine.Loop(() => finished);
         var started = Stopwatch.GetTimestamp();
         view.EvaluateJavaScript(_burst);
@@ -83,21 +87,20 @@ internal static class BridgeBench
 
     private static double App(string folder)
     {
-        new BuildConfig
+        using var services = new AppServices(new BuildConfig
         {
             Storage = new StorageSettings { FilePath = Path.Combine(folder, "save.dat") },
             Host = new HostSettings { RecordFile = Path.Combine(folder, "host-calls.jsonl") },
-        }.Use();
+        });
         using var engine = new EngineScope();
-        TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
+        services.ComposeInto(engine.Engine);
+        engine.Engine.Services.Add(new DefaultFont(new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")))));
         ResKit.Init();
         UIKit.Root.SetResolution(AppInitialize.ReferenceWidth, AppInitialize.ReferenceHeight, 0);
         FrameworkLog.Level = FrameworkLogLevel.Error;
         AppInitialize.RegisterWebView();
         AppArchitecture.Deinit();
-        HostClassRegistry.Default = new HostClassRegistry();
-        var host = HostSettings.Current;
-        using var sdk = DesktopHostSdk.Install(HostClassRegistry.Default, new HostSdkOptions { ClassName = host.ClassName, FieldName = host.FieldName, RecordFile = host.RecordFile });
+        var sdk = services.InstallHostSdk();
         var panel = UIKit.OpenPanel<UILoad>(UILevel.Base)!;
         var view = panel.webView!;
         engine.Loop(() => view.IsShown);

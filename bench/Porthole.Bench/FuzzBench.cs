@@ -27,7 +27,7 @@ internal static class FuzzBench
         app.Engine.Log.RepeatWindowSeconds = 0;
         long handlerTicks = 0;
         var started = Stopwatch.GetTimestamp();
-        var run = BridgeFuzzer.Run(messages, seed, WebSettings.Current, raw =>
+        var run = BridgeFuzzer.Run(messages, seed, app.Engine.Services.Get<WebSettings>(), raw =>
         {
             var sent = Stopwatch.GetTimestamp();
             var seen = app.Send(raw);

@@ -3,6 +3,7 @@ using AppModule.Startup;
 using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.Resources;
 using Porthole.TestSupport;
@@ -28,17 +29,17 @@ internal sealed class HeadlessBridgeApp : IDisposable
     public HeadlessBridgeApp()
     {
         // Every link comes right after a click in the page, with no bound on how many a second, as the oracle expects.
-        new BuildConfig { Storage = new StorageSettings { FilePath = Path.Combine(_folder, "save.dat") }, Web = new WebSettings { LinkIntervalMilliseconds = 0 } }.Use();
         Engine = new GameEngine(Clock);
+        Services = new AppServices(new BuildConfig { Storage = new StorageSettings { FilePath = Path.Combine(_folder, "save.dat") }, Web = new WebSettings { LinkIntervalMilliseconds = 0 } });
+        Services.ComposeInto(Engine);
         Engine.Screen.SetMetrics(1280, 720, 0);
-        TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
+        Engine.Services.Add(new DefaultFont(new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")))));
         ResKit.Init();
         UIKit.Root.SetResolution(AppInitialize.ReferenceWidth, AppInitialize.ReferenceHeight, 0);
         FrameworkLog.Level = FrameworkLogLevel.Error;
         AppArchitecture.Deinit();
         TemplateComponentTypes.Register(AppInitialize.WebViewTemplateName, typeof(FakeWebView));
-        var names = SDK.HostSettings.Current;
-        RecordingHost.Install(Host, new HostNames(names.ClassName, names.FieldName, names.InitMethod, names.AccountMethod, names.ReportMethod, names.ChannelMethod));
+        RecordingHost.Install(Host, Services.HostClasses, Services.Config.Host);
         Engine.Application.UrlOpener = Opener;
         Engine.Log.AddListener(e =>
         {
@@ -53,6 +54,8 @@ internal sealed class HeadlessBridgeApp : IDisposable
     public ManualClock Clock { get; } = new();
 
     public GameEngine Engine { get; }
+
+    public AppServices Services { get; }
 
     public RecordingHost Host { get; } = new();
 
@@ -96,8 +99,7 @@ internal sealed class HeadlessBridgeApp : IDisposable
         AppArchitecture.Deinit();
         Engine.Shutdown();
         TemplateComponentTypes.Register(AppInitialize.WebViewTemplateName, typeof(WebView.WebView));
-        RecordingHost.Current = null;
-        new BuildConfig().Use();
+        Services.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 }

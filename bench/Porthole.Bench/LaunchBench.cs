@@ -2,6 +2,7 @@ using App;
 using AppModule.Startup;
 using AppModule.Utility;
 using Porthole.Engine.Raylib;
+using Porthole.Logging;
 using Porthole.WebView;
 using Porthole.WebView.Browser;
 using static Porthole.Bench.BenchFigures;
@@ -26,12 +27,13 @@ internal static class LaunchBench
 
     public static int Run()
     {
+        using var bundled = new BundledPage(new WebSettings(), new ForwardingLog());
         var folder = Directory.CreateTempSubdirectory("porthole-launch-bench-").FullName;
         try
         {
             var browser = BrowserLocator.Find(null, Environment.GetEnvironmentVariable("PATH"))
                 ?? throw new InvalidOperationException("no browser found; install chromium");
-            var page = BundledPage.Address + "index.html?channel=";
+            var page = bundled.Address + "index.html?channel=";
             Console.WriteLine($"Launch benchmark: {_rounds} rounds, {Environment.ProcessorCount} cores, display {Environment.GetEnvironmentVariable("DISPLAY")}");
             var raw = new List<double>();
             var empty = new List<double>();
@@ -63,7 +65,6 @@ internal static class LaunchBench
         }
         finally
         {
-            BundledPage.Stop();
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -71,10 +72,9 @@ internal static class LaunchBench
     /// <summary>A save file that holds the consent, so a launch goes straight to the page; copied into each round.</summary>
     public static string StoreConsent(string path)
     {
-        new BuildConfig { Storage = new StorageSettings { FilePath = path } }.Use();
-        var texts = StorageSettings.Current;
-        new Storage().Save("AccountModel" + texts.KeySeparator + texts.ConsentKey, true);
-        new BuildConfig().Use();
+        var texts = new StorageSettings { FilePath = path };
+        using var services = new AppServices(new BuildConfig { Storage = texts });
+        new Storage(services.SaveFile.Settings, texts, services.Log).Save("AccountModel" + texts.KeySeparator + texts.ConsentKey, true);
         return path;
     }
 

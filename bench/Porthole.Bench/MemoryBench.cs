@@ -1,4 +1,5 @@
 using App;
+using Porthole.Logging;
 using Porthole.WebView;
 using Porthole.WebView.Browser;
 using static Porthole.Bench.BenchFigures;
@@ -21,12 +22,13 @@ internal static class MemoryBench
 
     public static int Run()
     {
+        using var bundled = new BundledPage(new WebSettings(), new ForwardingLog());
         var folder = Directory.CreateTempSubdirectory("porthole-memory-bench-").FullName;
         try
         {
             var browser = BrowserLocator.Find(null, Environment.GetEnvironmentVariable("PATH"))
                 ?? throw new InvalidOperationException("no browser found; install chromium");
-            var page = BundledPage.Address + "index.html?channel=";
+            var page = bundled.Address + "index.html?channel=";
             var consent = LaunchBench.StoreConsent(Path.Combine(folder, "consent.save"));
             Console.WriteLine($"Memory benchmark: {Rounds} rounds, {Environment.ProcessorCount} cores, {_settle.TotalSeconds:0} s to settle");
             var app = new List<(double Rss, int Threads, double BrowserPss, int BrowserProcesses)>();
@@ -50,7 +52,6 @@ internal static class MemoryBench
         }
         finally
         {
-            BundledPage.Stop();
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -10,6 +10,7 @@ using Porthole.Engine;
 using Porthole.Engine.Raylib;
 using Porthole.HostBridge;
 using Porthole.HostSdk;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.Scheduling;
 using Porthole.UI.Text;
@@ -57,14 +58,12 @@ internal static class SoakBench
                 Storage = new StorageSettings { FilePath = save },
                 Host = new HostSettings { RecordFile = Path.Combine(folder, "host-calls.jsonl") },
             };
-            config.Use();
             var result = Soak(config, duration, earlyMark);
             Console.WriteLine(result);
             return 0;
         }
         finally
         {
-            BundledPage.Stop();
             WebView.WebView.WaitForClosedBrowsers(TimeSpan.FromSeconds(15));
             Directory.Delete(folder, recursive: true);
         }
@@ -72,13 +71,14 @@ internal static class SoakBench
 
     private static string Soak(BuildConfig config, TimeSpan duration, TimeSpan earlyMark)
     {
-        _ = Storage.Prepare(config.Storage);
-        _ = BundledPage.Start();
-        var host = config.Host;
-        using var sdk = DesktopHostSdk.Install(HostClassRegistry.Default, new HostSdkOptions { ClassName = host.ClassName, FieldName = host.FieldName, RecordFile = host.RecordFile });
+        using var services = new AppServices(config);
+        _ = services.PrepareSaveFile();
+        _ = services.Page.Start();
+        var sdk = services.InstallHostSdk();
         var font = new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
         using var backend = new RaylibBackend("Porthole soak", config.Window.Width, config.Window.Height, font);
         var engine = new GameEngine(backend.Clock);
+        services.ComposeInto(engine);
         var errors = new List<string>();
         var exceptions = 0;
         engine.Log.AddListener(e =>
@@ -101,7 +101,7 @@ internal static class SoakBench
         var firstChance = 0;
         AppDomain.CurrentDomain.FirstChanceException += (_, _) => Interlocked.Increment(ref firstChance);
         StartScenes.Register(engine, config.Startup);
-        TextGraphic.DefaultFont = font;
+        engine.Services.Add(new DefaultFont(font));
         var driver = new Driver(engine, duration);
         GameEngine.Current.Scheduler().WaitUntil(Driver.PageIsShown, driver.Start);
         engine.Run(backend, new RunOptions(), [typeof(BuildConfig).Assembly], config.Startup.FirstScene);

@@ -26,9 +26,10 @@ public class UiFrameBench
     public void Setup()
     {
         var fontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf");
-        TextGraphic.DefaultFont = new FontAsset("DejaVuSans", File.ReadAllBytes(FindFont(fontPath)));
+        var font = new DefaultFont(new FontAsset("DejaVuSans", File.ReadAllBytes(FindFont(fontPath))));
 
         _plainEngine = new GameEngine(_clock);
+        _plainEngine.Services.Add(font);
         _plainEngine.Screen.SetMetrics(1920, 1080, 96);
         for (var i = 0; i < Panels * ElementsPerPanel; i++)
         {
@@ -39,6 +40,7 @@ public class UiFrameBench
         }
 
         _uiEngine = new GameEngine(_clock);
+        _uiEngine.Services.Add(font);
         _uiEngine.Screen.SetMetrics(1920, 1080, 96);
         var root = new GameObject("Root", typeof(RectTransform));
         root.AddComponent<Canvas>();

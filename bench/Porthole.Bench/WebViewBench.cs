@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.UI;
 using Porthole.WebView;
 using Porthole.WebView.Browser;

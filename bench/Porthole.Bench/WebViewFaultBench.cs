@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
+using Porthole.Logging;
 using Porthole.WebView;
 using Porthole.WebView.Browser;
 using Porthole.WebView.DevTools;
@@ -63,7 +64,7 @@ internal static class WebViewFaultBench
         var warnings = new List<string>();
         scene.Engine.Log.AddListener(e =>
         {
-            if (e.Level == Engine.LogLevel.Warning)
+            if (e.Level == LogLevel.Warning)
             {
                 warnings.Add(e.Message);
             }

@@ -5,6 +5,7 @@ using AppModule.Utility;
 using Porthole.Configuration;
 using Porthole.Engine;
 using Porthole.Engine.Raylib;
+using Porthole.Files;
 using Porthole.HostBridge;
 using Porthole.HostSdk;
 using Porthole.Logging;
@@ -104,7 +105,6 @@ internal static class Program
         }
 
         var options = new RunOptions { MaxFrames = commandLine.Frames, ScreenshotPath = commandLine.ScreenshotPath };
-        config.Use();
 
         // One instance per data folder: a second one would write the same save file under the first one's feet.
         var dataFolder = Path.GetDirectoryName(Path.GetFullPath(config.Storage.ResolvedFilePath()))!;
@@ -160,21 +160,30 @@ internal static class Program
             FilesKept = config.Log.FilesKept,
         });
 
+        // The app is composed here, in this order:
+        //  1. the services of the configuration (settings records, log, save file, host classes, bundled page);
+        //  2. the slow starts, on workers, while the window opens: the save file, the page's server, the browser;
+        //  3. the host SDK among the host classes;
+        //  4. the window and the engine, to which every service is handed before the first frame;
+        //  5. the start scenes and the font, then the run.
+        using var services = new AppServices(config);
+
         // The save file's key derivation takes a good part of a second: it runs on a worker while the window
         // opens, so the consent dialog's first access to the account finds the key ready.
-        _ = Storage.Prepare(config.Storage);
+        _ = services.PrepareSaveFile();
 
         // The bundled page's server binds and warms up on a worker while the window opens, so it answers the
-        // browser's first request at once; the host SDK is what the app's host bridge reaches by name.
+        // browser's first request at once.
         if (string.IsNullOrEmpty(config.Web.PageBaseAddress))
         {
-            _ = BundledPage.Start();
+            _ = services.Page.Start();
         }
 
         // The page's browser starts now, beside the window, rather than when the page is first asked for.
-        Porthole.WebView.WebView.StartBrowserEarly(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions()), config.Window.Width, config.Window.Height);
+        Porthole.WebView.WebView.StartBrowserEarly(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), config.Web), config.Window.Width, config.Window.Height);
 
-        using var hostSdk = DesktopHostSdk.Install(HostClassRegistry.Default, HostSdkOptionsFrom(config.Host));
+        // The host SDK is what the app's host bridge reaches by name.
+        var hostSdk = services.InstallHostSdk();
 
         // The font is read once: its bytes serve the text layout, the glyph atlas and the backend's own text.
         var font = ResolveAsset(config.Assets.Font) is { } fontPath && File.Exists(fontPath)
@@ -190,6 +199,7 @@ internal static class Program
             InitialPlacement = config.Window.RememberPlacement ? WindowPlacementFile.Load(placementPath) : null,
         };
         var engine = new GameEngine(backend.Clock);
+        services.ComposeInto(engine);
         engine.Log.PageTextMaxChars = config.Log.PageTextMaxChars;
         engine.Log.AddListener(ConsoleLog.Create(config.Log.ConsoleLevel).Write);
         engine.Log.AddListener(logFile.Write);
@@ -206,7 +216,7 @@ internal static class Program
         StartScenes.Register(engine, config.Startup);
         if (font is not null)
         {
-            TextGraphic.DefaultFont = font;
+            engine.Services.Add(new DefaultFont(font));
         }
         else
         {
@@ -254,7 +264,7 @@ internal static class Program
                 }
 
                 placementSignals.Clear();
-                BundledPage.Stop();
+                services.Page.Stop();
                 Porthole.WebView.WebView.EndAllBrowsers();
                 doorbell?.Dispose();
                 logFile.Dispose();
@@ -295,7 +305,7 @@ internal static class Program
         }
         finally
         {
-            BundledPage.Stop();
+            services.Page.Stop();
             foreach (var registration in placementSignals)
             {
                 registration.Dispose();
@@ -497,22 +507,6 @@ internal static class Program
 
         return Path.Combine(folder, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"instance-{identity.Device:x}-{identity.Inode:x}.sock"));
     }
-
-    private static HostSdkOptions HostSdkOptionsFrom(HostSettings host) => new()
-    {
-        ClassName = host.ClassName,
-        FieldName = host.FieldName,
-        InitMethod = host.InitMethod,
-        AccountMethod = host.AccountMethod,
-        ReportMethod = host.ReportMethod,
-        ChannelMethod = host.ChannelMethod,
-        Channel = host.Channel,
-        RecordFile = host.RecordFile,
-        RecordMaxBytes = host.RecordFileMaxBytes,
-        RecordFilesKept = host.RecordFilesKept,
-        CallLogLabel = host.HostCallLabel,
-        WriteFailedPrefix = host.HostWriteErrorPrefix,
-    };
 
     /// <summary>Writes each line of <paramref name="message"/> to standard error as "porthole: line".</summary>
     private static void WriteErrors(string message)

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Porthole.Logging;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -48,7 +49,7 @@ internal static unsafe class RaylibLogBridge
 
         try
         {
-            var message = Logging.GetLogMessage((nint)format, (nint)args);
+            var message = Raylib_cs.Logging.GetLogMessage((nint)format, (nint)args);
             log.Write(ToEngineLevel((TraceLogLevel)level), "raylib: " + message, null);
         }
 #pragma warning disable CA1031 // An exception must not unwind into native code.

@@ -66,6 +66,9 @@ public sealed class GameEngine
     /// <summary>Scenes and the objects in them.</summary>
     public SceneManager Scenes { get; }
 
+    /// <summary>The services the app was composed with (its settings records, storage, host bridge), for the components to take.</summary>
+    public EngineServices Services { get; } = new();
+
     /// <summary>The services run once per frame step after the components: the action scheduler, the tween ticker.</summary>
     public FrameServices FrameServices { get; }
 

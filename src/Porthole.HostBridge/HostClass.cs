@@ -14,13 +14,20 @@ public sealed class HostClass
     private const string ConstructorName = "<init>";
 
     private readonly FrozenDictionary<string, string> _memberNames;
+    private readonly FrozenDictionary<string, Func<object?>> _staticValues;
 
-    internal HostClass(HostClassRegistry registry, string name, Type type, FrozenDictionary<string, string> memberNames)
+    internal HostClass(
+        HostClassRegistry registry,
+        string name,
+        Type type,
+        FrozenDictionary<string, string> memberNames,
+        FrozenDictionary<string, Func<object?>> staticValues)
     {
         Registry = registry;
         Name = name;
         Type = type;
         _memberNames = memberNames;
+        _staticValues = staticValues;
     }
 
     /// <summary>The host name the class is known by.</summary>
@@ -30,8 +37,12 @@ public sealed class HostClass
 
     internal HostClassRegistry Registry { get; }
 
-    /// <summary>The class registered under <paramref name="hostName"/> in <see cref="HostClassRegistry.Default"/>.</summary>
-    public static HostClass ForName(string hostName) => HostClassRegistry.Default.Find(hostName);
+    /// <summary>The class registered under <paramref name="hostName"/> in <paramref name="registry"/>.</summary>
+    public static HostClass ForName(HostClassRegistry registry, string hostName)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        return registry.Find(hostName);
+    }
 
     /// <summary>
     /// The object held by the public static field or property <paramref name="fieldName"/>, or null when it
@@ -45,6 +56,12 @@ public sealed class HostClass
         Exception? failure = null;
         try
         {
+            if (_staticValues.TryGetValue(fieldName, out var supplied))
+            {
+                result = Wrap(supplied());
+                return result;
+            }
+
             var member = HostMembers.StaticValue(Type, NetName(fieldName))
                 ?? throw new HostBridgeException($"No static field {fieldName} on {Name}");
             result = Wrap(member is FieldInfo field ? ReadField(field, fieldName) : Invoke(((PropertyInfo)member).GetMethod!, null, [], fieldName));

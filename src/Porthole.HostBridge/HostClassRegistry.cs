@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Collections.Frozen;
+using Porthole.Logging;
 
 namespace Porthole.HostBridge;
 
@@ -17,32 +18,35 @@ public sealed class HostClassRegistry
         ["containsKey"] = nameof(HostMap.ContainsKey),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
-    private static HostClassRegistry _default = new();
-
     private readonly Lock _gate = new();
     private readonly ConcurrentDictionary<Type, HostClass> _unregistered = new();
     private Snapshot _snapshot = Snapshot.Empty;
 
-    /// <summary>Creates a registry that knows <see cref="HostMap"/> as <see cref="HostMap.DefaultClassName"/>.</summary>
-    public HostClassRegistry() => Register(HostMap.DefaultClassName, typeof(HostMap), _hostMapMembers);
-
-    /// <summary>The process-wide registry the static lookups use; may be replaced, never null.</summary>
-    public static HostClassRegistry Default
+    /// <summary>
+    /// Creates a registry that knows <see cref="HostMap"/> as <see cref="HostMap.DefaultClassName"/> and writes
+    /// the trace of every call to <paramref name="log"/>; with no log, calls are not traced.
+    /// </summary>
+    public HostClassRegistry(ILog? log = null)
     {
-        get => Volatile.Read(ref _default);
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            Volatile.Write(ref _default, value);
-        }
+        Log = log;
+        Register(HostMap.DefaultClassName, typeof(HostMap), _hostMapMembers);
     }
+
+    /// <summary>Where the trace of the calls goes, or null for none.</summary>
+    public ILog? Log { get; }
 
     /// <summary>
     /// Registers <paramref name="type"/> as the host class <paramref name="hostName"/>, replacing any class
     /// registered under that name. <paramref name="memberNames"/> maps host member names to .NET member names;
-    /// a member not in it is looked up under its host name.
+    /// a member not in it is looked up under its host name. <paramref name="staticValues"/> gives static fields
+    /// whose value the registering code supplies (an object it owns, read when the field is read) rather than a
+    /// .NET static member.
     /// </summary>
-    public void Register(string hostName, Type type, IReadOnlyDictionary<string, string>? memberNames = null)
+    public void Register(
+        string hostName,
+        Type type,
+        IReadOnlyDictionary<string, string>? memberNames = null,
+        IReadOnlyDictionary<string, Func<object?>>? staticValues = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(hostName);
         ArgumentNullException.ThrowIfNull(type);
@@ -52,7 +56,8 @@ public sealed class HostClassRegistry
         }
 
         var members = memberNames?.ToFrozenDictionary(StringComparer.Ordinal) ?? FrozenDictionary<string, string>.Empty;
-        var hostClass = new HostClass(this, hostName, type, members);
+        var values = staticValues?.ToFrozenDictionary(StringComparer.Ordinal) ?? FrozenDictionary<string, Func<object?>>.Empty;
+        var hostClass = new HostClass(this, hostName, type, members, values);
         lock (_gate)
         {
             Volatile.Write(ref _snapshot, _snapshot.With(hostClass));
@@ -95,7 +100,7 @@ public sealed class HostClassRegistry
 
         return _unregistered.GetOrAdd(
             type,
-            static (t, registry) => new HostClass(registry, t.FullName ?? t.Name, t, FrozenDictionary<string, string>.Empty),
+            static (t, registry) => new HostClass(registry, t.FullName ?? t.Name, t, FrozenDictionary<string, string>.Empty, FrozenDictionary<string, Func<object?>>.Empty),
             this);
     }
 

@@ -21,8 +21,8 @@ public sealed class HostObject
     /// <summary>The .NET object behind this host object.</summary>
     public object Instance { get; }
 
-    /// <summary>Creates an object of the class registered as <paramref name="className"/> in <see cref="HostClassRegistry.Default"/>.</summary>
-    public static HostObject Create(string className) => HostClass.ForName(className).NewObject();
+    /// <summary>Creates an object of the class registered as <paramref name="className"/> in <paramref name="registry"/>.</summary>
+    public static HostObject Create(HostClassRegistry registry, string className) => HostClass.ForName(registry, className).NewObject();
 
     /// <summary>The host class this object is seen as.</summary>
     public HostClass GetHostClass() => _hostClass;

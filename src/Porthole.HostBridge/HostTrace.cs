@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Porthole.Engine;
+using Porthole.Logging;
 
 namespace Porthole.HostBridge;
 
@@ -31,7 +31,7 @@ internal static class HostTrace
         try
         {
             var elapsed = Stopwatch.GetElapsedTime(startedTimestamp);
-            if (GameEngine.CurrentOrNull is not { } engine)
+            if (registry.Log is not { } log)
             {
                 return;
             }
@@ -43,7 +43,7 @@ internal static class HostTrace
                 ? "failed: " + (failure is HostCallException { InnerException: { } inner } ? inner.Message : failure.Message)
                 : isVoid ? "void" : HostArguments.Render(result, registry, MaxTextChars);
             var milliseconds = elapsed.TotalMilliseconds.ToString("0.000", CultureInfo.InvariantCulture);
-            engine.Log.Bridge($"host {call} -> {outcome} in {milliseconds} ms");
+            log.Bridge($"host {call} -> {outcome} in {milliseconds} ms");
         }
 #pragma warning disable CA1031 // The trace is a diagnostic: nothing in it may break the call it describes.
         catch

@@ -1,5 +1,5 @@
-using Porthole.Engine;
 using Porthole.Files;
+using Porthole.Logging;
 
 namespace Porthole.HostSdk;
 
@@ -18,6 +18,7 @@ internal sealed class CallRecorder : IDisposable
     private readonly string _failurePrefix;
     private readonly long _maxBytes;
     private readonly int _filesKept;
+    private readonly ILog? _log;
     private readonly object _gate = new();
     private readonly Queue<byte[]> _pending = new();
     private readonly Thread _writer;
@@ -28,8 +29,9 @@ internal sealed class CallRecorder : IDisposable
     // Writer thread only.
     private bool _failing;
 
-    public CallRecorder(string path, string failurePrefix, long maxBytes, int filesKept)
+    public CallRecorder(string path, string failurePrefix, long maxBytes, int filesKept, ILog? log)
     {
+        _log = log;
         _path = path;
         _failurePrefix = failurePrefix;
         _maxBytes = maxBytes;
@@ -151,7 +153,7 @@ internal sealed class CallRecorder : IDisposable
             if (!_failing)
             {
                 _failing = true;
-                GameEngine.CurrentOrNull?.Log.Error($"{_failurePrefix} {e.Message}");
+                _log?.Error($"{_failurePrefix} {e.Message}");
             }
         }
         finally

@@ -3,66 +3,72 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Porthole.Engine;
 using Porthole.HostBridge;
+using Porthole.Logging;
 
 namespace Porthole.HostSdk;
 
 /// <summary>
 /// The desktop host SDK: the object the app's bridge reaches as the host class
-/// <see cref="HostSdkOptions.ClassName"/>. It records every call it receives as one JSON line,
+/// <see cref="HostSettings.ClassName"/>. It records every call it receives as one JSON line,
 /// <c>{"method":"report","args":[...],"time":"2026-12-30T01:02:03.456Z"}</c>, appended to
-/// <see cref="RecordFilePath"/> by a background thread (rotated at <see cref="HostSdkOptions.RecordMaxBytes"/>, like
+/// <see cref="RecordFilePath"/> by a background thread (rotated at <see cref="HostSettings.RecordFileMaxBytes"/>, like
 /// the log), and writes an info line on the engine log. Calls may come from any thread; they return without waiting
 /// for the disk.
 /// </summary>
 public sealed class DesktopHostSdk : IDisposable
 {
-#pragma warning disable CA2211 // The bridge reads the SDK object by host name from a static field, as host code expects.
-    /// <summary>The installed SDK, read by the bridge as the static field <see cref="HostSdkOptions.FieldName"/>.</summary>
-    public static DesktopHostSdk? Current;
-#pragma warning restore CA2211
-
     private static readonly JsonWriterOptions _jsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>What the log line of the account call shows instead of its argument, which only the record keeps.</summary>
     private const string AccountIdNotLogged = "(the account id; only the record keeps it)";
 
-    private readonly HostSdkOptions _options;
+    private readonly HostSettings _options;
     private readonly TimeProvider _time;
+    private readonly ILog? _log;
     private readonly CallRecorder _recorder;
+    private int _disposed;
 
-    /// <summary>Creates an SDK that records into the file <paramref name="options"/> name, timing calls by <paramref name="time"/>.</summary>
-    public DesktopHostSdk(HostSdkOptions options, TimeProvider? time = null)
+    /// <summary>
+    /// Creates an SDK that records into the file <paramref name="options"/> name, timing calls by
+    /// <paramref name="time"/> and writing a line for each call to <paramref name="log"/> (none when it is null).
+    /// </summary>
+    public DesktopHostSdk(HostSettings options, TimeProvider? time = null, ILog? log = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.RecordMaxBytes);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.RecordFileMaxBytes);
         ArgumentOutOfRangeException.ThrowIfNegative(options.RecordFilesKept);
         _options = options;
         _time = time ?? TimeProvider.System;
+        _log = log;
         RecordFilePath = Path.GetFullPath(string.IsNullOrEmpty(options.RecordFile) ? HostSdkPaths.DefaultRecordFile() : options.RecordFile);
-        _recorder = new CallRecorder(RecordFilePath, options.WriteFailedPrefix, options.RecordMaxBytes, options.RecordFilesKept);
+        _recorder = new CallRecorder(RecordFilePath, options.HostWriteErrorPrefix, options.RecordFileMaxBytes, options.RecordFilesKept, log);
     }
 
     /// <summary>The file calls are recorded in.</summary>
     public string RecordFilePath { get; }
 
     /// <summary>
-    /// Creates an SDK, makes it <see cref="Current"/> and registers it in <paramref name="registry"/> under the
-    /// host names of <paramref name="options"/>. An SDK installed before is left to its owner to dispose.
+    /// Creates an SDK and registers it in <paramref name="registry"/> under the host names of
+    /// <paramref name="options"/>: its static field <see cref="HostSettings.FieldName"/> holds the SDK until it is
+    /// disposed, then null. Calls are traced to the registry's log. An SDK installed before is left to its owner to
+    /// dispose.
     /// </summary>
-    public static DesktopHostSdk Install(HostClassRegistry registry, HostSdkOptions options, TimeProvider? time = null)
+    public static DesktopHostSdk Install(HostClassRegistry registry, HostSettings options, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(registry);
         ArgumentNullException.ThrowIfNull(options);
         var memberNames = MemberNames(options);
-        var sdk = new DesktopHostSdk(options, time);
-        Volatile.Write(ref Current, sdk);
-        registry.Register(options.ClassName, typeof(DesktopHostSdk), memberNames);
+        var sdk = new DesktopHostSdk(options, time, registry.Log);
+        registry.Register(
+            options.ClassName,
+            typeof(DesktopHostSdk),
+            memberNames,
+            new Dictionary<string, Func<object?>>(StringComparer.Ordinal) { [options.FieldName] = () => Volatile.Read(ref sdk._disposed) == 0 ? sdk : null });
         return sdk;
     }
 
-    /// <summary>What the host's channel method returns for <paramref name="sdk"/>: its <see cref="HostSdkOptions.Channel"/>.</summary>
+    /// <summary>What the host's channel method returns for <paramref name="sdk"/>: its <see cref="HostSettings.Channel"/>.</summary>
     public static string GetChannel(DesktopHostSdk sdk)
     {
         ArgumentNullException.ThrowIfNull(sdk);
@@ -82,14 +88,14 @@ public sealed class DesktopHostSdk : IDisposable
     /// <summary>Waits until every call recorded so far is in the file, or has failed to get there.</summary>
     public void Flush() => _recorder.Flush();
 
-    /// <summary>Writes the calls still queued, stops the writer and, when this is <see cref="Current"/>, clears it.</summary>
+    /// <summary>Writes the calls still queued, stops the writer and empties the static field that holds this SDK.</summary>
     public void Dispose()
     {
         _recorder.Dispose();
-        Interlocked.CompareExchange(ref Current, null, this);
+        Volatile.Write(ref _disposed, 1);
     }
 
-    private static Dictionary<string, string> MemberNames(HostSdkOptions options)
+    private static Dictionary<string, string> MemberNames(HostSettings options)
     {
         // Checked before anything is made, so refused options leave no SDK installed.
         if (string.IsNullOrWhiteSpace(options.ClassName))
@@ -100,7 +106,7 @@ public sealed class DesktopHostSdk : IDisposable
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (hostName, netName) in new[]
                  {
-                     (options.FieldName, nameof(Current)),
+                     (options.FieldName, "the SDK object"),
                      (options.InitMethod, nameof(Init)),
                      (options.AccountMethod, nameof(SetAccount)),
                      (options.ReportMethod, nameof(Report)),
@@ -189,10 +195,10 @@ public sealed class DesktopHostSdk : IDisposable
 
         buffer.Write("\n"u8);
         _recorder.Add(buffer.WrittenSpan.ToArray());
-        if (GameEngine.CurrentOrNull?.Log is { } log)
+        if (_log is { } log)
         {
             // The arguments carry what the page reported, so the line quotes them cut like any page text.
-            log.Info($"{_options.CallLogLabel} {method} {loggedInstead ?? log.CutPageText(LoggedArguments(args))}");
+            log.Info($"{_options.HostCallLabel} {method} {loggedInstead ?? log.CutPageText(LoggedArguments(args))}");
         }
     }
 }

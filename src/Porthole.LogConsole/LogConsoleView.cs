@@ -1,5 +1,6 @@
 using System.Numerics;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.UI;
 using Porthole.UI.Text;
 
@@ -57,10 +58,10 @@ public sealed class LogConsoleView : Component
     private LogConsoleFilter _filter = LogConsoleFilter.All;
     private FontAsset? _font;
 
-    /// <summary>The font of the entries; falls back to <see cref="TextGraphic.DefaultFont"/> when not set.</summary>
+    /// <summary>The font of the entries; falls back to the engine's <see cref="DefaultFont"/> when not set.</summary>
     public FontAsset? Font
     {
-        get => _font ?? TextGraphic.DefaultFont;
+        get => _font ?? DefaultFont.Of(AttachedObject);
         set => _font = value;
     }
 

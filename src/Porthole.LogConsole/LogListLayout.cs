@@ -1,5 +1,6 @@
 using System.Text;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.UI.Text;
 
 namespace Porthole.LogConsole;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.Resources;
 
 namespace Porthole.Panels;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using Porthole.Engine;
 using Porthole.Files;
 
 namespace Porthole.SaveFile.Keys;

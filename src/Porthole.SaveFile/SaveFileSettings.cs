@@ -1,4 +1,4 @@
-using Porthole.Engine;
+using Porthole.Logging;
 
 namespace Porthole.SaveFile;
 
@@ -58,8 +58,8 @@ public sealed class SaveFileSettings
     /// <summary>Wall clock for the names of files moved aside.</summary>
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 
-    /// <summary>Where error lines go; null writes to the current engine's log (or standard error without one).</summary>
-    public EngineLog? Log { get; init; }
+    /// <summary>Where error lines go; null writes them to standard error.</summary>
+    public ILog? Log { get; init; }
 
     /// <summary>Reads the file's bytes in place of the disk; lets tests make the read fail as a disk or the system can.</summary>
     internal Func<string, byte[]>? ReadBytes { get; init; }

@@ -3,8 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
-using Porthole.Engine;
 using Porthole.Files;
+using Porthole.Logging;
 
 namespace Porthole.SaveFile;
 
@@ -127,7 +127,7 @@ internal sealed class SaveFileState
     public void LogError(string message)
     {
         var line = $"{_settings.ErrorLogPrefix} {message}";
-        if ((_settings.Log ?? GameEngine.CurrentOrNull?.Log) is { } log)
+        if (_settings.Log is { } log)
         {
             log.Error(line);
         }

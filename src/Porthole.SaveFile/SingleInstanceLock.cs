@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Porthole.Engine;
 using Porthole.Files;
 
 namespace Porthole.SaveFile;

@@ -133,7 +133,7 @@ public sealed class AdPanelInputTests : AppHarness
         Advance(0.3);
         Assert.Equal(1, panel.ProgressAmount, 3);
         Assert.Equal(earns, panel.IsRewardEarned);
-        Assert.Equal(earns ? AdvertisingSettings.Current.RewardEarnedText : before, screen.Text);
+        Assert.Equal(earns ? Engine.Services.Get<AdvertisingSettings>().RewardEarnedText : before, screen.Text);
         Assert.True(screen.GameObject.ActiveInHierarchy);
     }
 
@@ -158,7 +158,7 @@ public sealed class AdPanelInputTests : AppHarness
         Advance(3.5);
         Assert.Equal("7 s", label.Text);
         button.OnClick.Invoke();
-        Assert.Equal([string.Format(System.Globalization.CultureInfo.CurrentCulture, AdvertisingSettings.Current.CooldownTipFormat, 7)], tips);
+        Assert.Equal([string.Format(System.Globalization.CultureInfo.CurrentCulture, Engine.Services.Get<AdvertisingSettings>().CooldownTipFormat, 7)], tips);
 
         Advance(6.6);
         Assert.Equal("AD", label.Text);

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.UI;
 using Xunit;
 

@@ -3,6 +3,7 @@ using AppModule.Startup;
 using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.Resources;
 using Porthole.UI.Text;
@@ -18,6 +19,9 @@ public class AppHarness : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60;
 
+    // Read once for every harness: the font is never changed.
+    private static readonly Lazy<FontAsset> _font = new(() => new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf"))));
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "porthole-ads-" + Guid.NewGuid().ToString("N"));
 
     public AppHarness()
@@ -28,10 +32,11 @@ public class AppHarness : IDisposable
     /// <summary>A harness over <paramref name="saveFile"/>, which outlives it, or over a save file of its own.</summary>
     protected AppHarness(string? saveFile)
     {
-        new BuildConfig { Storage = new StorageSettings { FilePath = saveFile ?? Path.Combine(_folder, "save.dat") } }.Use();
         Engine = new GameEngine(Clock);
+        Services = new AppServices(new BuildConfig { Storage = new StorageSettings { FilePath = saveFile ?? Path.Combine(_folder, "save.dat") } });
+        Services.ComposeInto(Engine);
         Engine.Screen.SetMetrics(1280, 720, 0);
-        TextGraphic.DefaultFont ??= new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
+        Engine.Services.Add(new DefaultFont(_font.Value));
         ResKit.Init();
         UIKit.Root.SetResolution(3200, 1440, 0);
         FrameworkLog.Level = FrameworkLogLevel.Warning;
@@ -43,6 +48,8 @@ public class AppHarness : IDisposable
     public ManualClock Clock { get; } = new();
 
     public GameEngine Engine { get; }
+
+    public AppServices Services { get; }
 
     public IArchitecture Architecture { get; }
 
@@ -111,7 +118,7 @@ public class AppHarness : IDisposable
         FrameworkLog.Level = FrameworkLogLevel.Info;
         AppArchitecture.Deinit();
         Engine.Shutdown();
-        new BuildConfig().Use();
+        Services.Dispose();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);

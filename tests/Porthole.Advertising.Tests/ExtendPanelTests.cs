@@ -3,6 +3,7 @@ using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
 using AppModule.Extends;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.UI;
 using Xunit;

@@ -1,6 +1,7 @@
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
 using Porthole.Framework;
+using Porthole.Logging;
 using Xunit;
 
 namespace Porthole.Advertising.Tests;
@@ -110,7 +111,7 @@ public sealed class ManagerTests : AppHarness
         Advance(11);
 
         Assert.Empty(ProbeLog.Calls);
-        Assert.DoesNotContain(Log, l => l.Level == Porthole.Engine.LogLevel.Error);
+        Assert.DoesNotContain(Log, l => l.Level == Porthole.Logging.LogLevel.Error);
     }
 
     [Fact]

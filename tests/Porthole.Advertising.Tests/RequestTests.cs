@@ -1,6 +1,7 @@
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
 using Porthole.Engine;
+using Porthole.Logging;
 using Xunit;
 
 namespace Porthole.Advertising.Tests;

@@ -28,7 +28,7 @@ public sealed class SimulatedAdvertisingTests : AppHarness
 
         var panel = Assert.Single(AdPanels);
         Assert.Equal(["Open Interstitial"], recorder.Events);
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, AdvertisingSettings.Current.CaptionFormat, "Interstitial", "home"), panel.TextMessage!.Text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, Engine.Services.Get<AdvertisingSettings>().CaptionFormat, "Interstitial", "home"), panel.TextMessage!.Text);
         Assert.Equal(UILevel.PopUp, panel.Info.Level);
     }
 
@@ -57,7 +57,7 @@ public sealed class SimulatedAdvertisingTests : AppHarness
 
         Send(new Request { type = AdvertisingType.RewardedVideo, onReward = () => { } });
 
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, AdvertisingSettings.Current.CaptionFormat, "RewardedVideo", string.Empty), Assert.Single(AdPanels).TextMessage!.Text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, Engine.Services.Get<AdvertisingSettings>().CaptionFormat, "RewardedVideo", string.Empty), Assert.Single(AdPanels).TextMessage!.Text);
     }
 
     [Fact]

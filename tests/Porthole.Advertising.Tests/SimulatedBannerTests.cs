@@ -43,7 +43,7 @@ public sealed class SimulatedBannerTests : AppHarness
         Assert.Equal(new Vector2(0.5f, 0), rect.AnchorMax);
         Assert.Equal(new Vector2(0.5f, 0), rect.Pivot);
         Assert.False(panel.CloseButton!.GameObject.ActiveSelf);
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, AdvertisingSettings.Current.BannerCaptionFormat, "Banner", "bottom"), panel.TextMessage!.Text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, Engine.Services.Get<AdvertisingSettings>().BannerCaptionFormat, "Banner", "bottom"), panel.TextMessage!.Text);
         Advance(2.5);
         Assert.False(panel.CloseButton.GameObject.ActiveSelf);
 

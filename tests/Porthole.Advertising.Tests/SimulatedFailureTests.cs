@@ -1,6 +1,7 @@
 using AppModule.Advertising;
 using AppModule.Advertising.AdvertisingCommandEvent;
 using Porthole.Engine;
+using Porthole.Logging;
 using Xunit;
 
 namespace Porthole.Advertising.Tests;
@@ -23,7 +24,7 @@ public sealed class SimulatedFailureTests : AppHarness
 
     private AbstractTypeAdvertisingSystem SystemOf(AdvertisingType type) => type == AdvertisingType.Interstitial ? Interstitial : Rewarded;
 
-    private static void Use(AdvertisingSettings settings) => AdvertisingSettings.Current = settings;
+    private void Use(AdvertisingSettings settings) => Engine.Services.Replace(settings);
 
     [Theory]
     [InlineData(AdvertisingType.RewardedVideo)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AppModule.Tips;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.Scheduling;
 using Porthole.Tweening;
@@ -101,7 +102,7 @@ public sealed class TipsTests : AppHarness
         UIKit.ClosePanel(tip);
         Advance(2.5);
 
-        Assert.DoesNotContain(Log, l => l.Level >= Porthole.Engine.LogLevel.Warning);
+        Assert.DoesNotContain(Log, l => l.Level >= Porthole.Logging.LogLevel.Warning);
     }
 
     [Fact]

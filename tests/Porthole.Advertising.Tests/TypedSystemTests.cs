@@ -178,13 +178,13 @@ public sealed class TypedSystemTests : AppHarness
         Architecture.RegisterEvent<AppModule.Tips.TipsCommandEvent.Show>(e => tips.Add(e.message));
 
         probe.ShowAd(null);
-        Assert.Equal([AdvertisingSettings.Current.NoRewardedVideoTip], tips);
+        Assert.Equal([Engine.Services.Get<AdvertisingSettings>().NoRewardedVideoTip], tips);
         ProbeArchitecture.Interface.GetSystem<AbstractAdvertisingSystem>()!.Init();
         probe.ReportLoaded();
         Assert.True(probe.IsReady());
         probe.ShowAd(null);
 
-        Assert.Equal([AdvertisingSettings.Current.NoRewardedVideoTip], tips);
+        Assert.Equal([Engine.Services.Get<AdvertisingSettings>().NoRewardedVideoTip], tips);
         Assert.Single(UIKit.OpenPanels.OfType<UITips>());
         ProbeArchitecture.Deinit();
     }

@@ -1,6 +1,7 @@
 using AppModule.Startup;
 using Porthole.Engine;
 using Porthole.Framework;
+using Porthole.Logging;
 using Xunit;
 
 namespace Porthole.App.Tests;
@@ -18,6 +19,7 @@ public sealed class AppArchitectureTests : IDisposable
             _effects.Add("log");
         };
         FrameworkLog.Level = FrameworkLogLevel.Info;
+        _ = ComposedEngine.New();
     }
 
     public void Dispose()

@@ -18,10 +18,12 @@ public sealed class AppInitializeTests : IDisposable
     // The first panel reaches the account and so the save file: a private one, never the user's.
     private readonly string _folder = Directory.CreateTempSubdirectory("porthole-startup-").FullName;
 
+    private BuildConfig _config;
+
     public AppInitializeTests()
     {
         AppArchitecture.Deinit();
-        Config().Use();
+        _config = Config();
     }
 
     private StorageSettings Storage => new() { FilePath = Path.Combine(_folder, "save.dat") };
@@ -38,12 +40,12 @@ public sealed class AppInitializeTests : IDisposable
         CultureInfo.DefaultThreadCurrentCulture = null;
         CultureInfo.DefaultThreadCurrentUICulture = null;
         FrameworkLog.Level = FrameworkLogLevel.Info;
-        new BuildConfig().Use();
     }
 
-    private static GameEngine EngineIn(string sceneName, int width = 1280, int height = 720, float dpi = 0)
+    private GameEngine EngineIn(string sceneName, int width = 1280, int height = 720, float dpi = 0)
     {
         var engine = new GameEngine(new ManualClock());
+        new AppServices(_config).ComposeInto(engine);
         engine.Screen.SetMetrics(width, height, dpi);
         engine.Scenes.RegisterScene(sceneName);
         engine.Scenes.LoadScene(sceneName);
@@ -56,13 +58,13 @@ public sealed class AppInitializeTests : IDisposable
     [InlineData("lAuNcH")]
     public void In_a_start_scene_of_any_case_every_setting_is_applied_and_the_first_panel_opens(string sceneName)
     {
-        Config("de-DE").Use();
+        _config = Config("de-DE");
         var engine = EngineIn(sceneName);
         engine.Input.MultiTouchEnabled = true;
 
         AppInitialize.Init();
 
-        Assert.NotNull(GameObject.Find(LogSettings.Current.ConsoleObjectName)?.GetComponent<Porthole.LogConsole.LogConsoleView>());
+        Assert.NotNull(GameObject.Find(engine.Services.Get<LogSettings>().ConsoleObjectName)?.GetComponent<Porthole.LogConsole.LogConsoleView>());
         Assert.Equal(FrameworkLogLevel.Error, FrameworkLog.Level);
         Assert.Equal(60, engine.Application.TargetFrameRate);
         Assert.False(engine.Input.MultiTouchEnabled);
@@ -82,7 +84,7 @@ public sealed class AppInitializeTests : IDisposable
 
         AppInitialize.Init();
 
-        Assert.Null(GameObject.Find(LogSettings.Current.ConsoleObjectName));
+        Assert.Null(GameObject.Find(engine.Services.Get<LogSettings>().ConsoleObjectName));
         Assert.Equal(FrameworkLogLevel.Info, FrameworkLog.Level);
         Assert.True(engine.Input.MultiTouchEnabled);
         Assert.Equal(SleepMode.SystemSetting, engine.Application.SleepMode);
@@ -107,9 +109,10 @@ public sealed class AppInitializeTests : IDisposable
     public void The_engine_runs_start_up_by_itself_after_the_first_scene_loads()
     {
         var engine = new GameEngine(new ManualClock());
-        StartScenes.Register(engine, StartupSettings.Current);
+        new AppServices(_config).ComposeInto(engine);
+        StartScenes.Register(engine, _config.Startup);
 
-        engine.Start([typeof(AppInitialize).Assembly], StartupSettings.Current.FirstScene);
+        engine.Start([typeof(AppInitialize).Assembly], _config.Startup.FirstScene);
 
         Assert.Equal(AppInitialize.FirstPanelName, Assert.Single(UIKit.OpenPanels).Info.TemplateName);
     }

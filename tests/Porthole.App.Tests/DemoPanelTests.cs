@@ -18,9 +18,9 @@ public sealed class DemoPanelTests
 
     public DemoPanelTests()
     {
-        _engine = new GameEngine(_clock);
+        _engine = ComposedEngine.New(_clock);
         _engine.Screen.SetMetrics(1280, 720, 0);
-        TextGraphic.DefaultFont = new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
+        _engine.Services.Add(new DefaultFont(new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")))));
         ResKit.Init();
         UIKit.Root.SetResolution(3200, 1440, 1);
         _panel = UIKit.OpenPanel<DemoPanel>(UILevel.PopUp)!;

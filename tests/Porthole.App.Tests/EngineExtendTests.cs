@@ -49,7 +49,7 @@ public sealed class EngineExtendTests
     [InlineData((EngineExtend.AnchorPreset)9, 0.5f, 0.5f)] // numbers outside the table give the centre
     public void Anchor_preset_sets_both_anchors_and_the_pivot(EngineExtend.AnchorPreset preset, float x, float y)
     {
-        _ = new GameEngine(new ManualClock());
+        _ = ComposedEngine.New();
         var rect = new GameObject("r", typeof(RectTransform)).RectTransform!;
 
         rect.Transform.SetAnchorPreset(preset);
@@ -65,7 +65,7 @@ public sealed class EngineExtendTests
     [InlineData(0f, -1f, 0f)]
     public void Angle_runs_counter_clockwise_from_straight_below(float x, float y, float degrees)
     {
-        _ = new GameEngine(new ManualClock());
+        _ = ComposedEngine.New();
         var t = new GameObject("pivot").Transform;
         t.Position = new Vector3(10, 10, 0);
 
@@ -117,7 +117,7 @@ public sealed class EngineExtendTests
     [Fact]
     public void Size_helpers_change_only_the_named_parts_and_ignore_plain_transforms()
     {
-        _ = new GameEngine(new ManualClock());
+        _ = ComposedEngine.New();
         var rect = new GameObject("r", typeof(RectTransform)).RectTransform!;
         var plain = new GameObject("p").Transform;
         rect.SizeDelta = new Vector2(10, 20);
@@ -135,7 +135,7 @@ public sealed class EngineExtendTests
     [Fact]
     public void Hierarchy_path_runs_from_the_root_with_the_configured_replacement()
     {
-        _ = new GameEngine(new ManualClock());
+        _ = ComposedEngine.New();
         var root = new GameObject("Root");
         var child = new GameObject("Panel(Clone)");
         child.Transform.SetParent(root.Transform);
@@ -148,7 +148,7 @@ public sealed class EngineExtendTests
     [Fact]
     public void Required_component_that_is_missing_logs_an_error_naming_object_and_type()
     {
-        var engine = new GameEngine(new ManualClock());
+        var engine = ComposedEngine.New();
         var errors = new List<string>();
         engine.Log.AddListener(e => errors.Add(e.Message));
         var holder = new GameObject("Holder").AddComponent<HideWhenRun>();
@@ -160,7 +160,7 @@ public sealed class EngineExtendTests
     [Fact]
     public void Hide_when_run_deactivates_its_object_in_the_first_frame_it_runs()
     {
-        var engine = new GameEngine(new ManualClock());
+        var engine = ComposedEngine.New();
         var go = new GameObject("hint");
         go.AddComponent<HideWhenRun>();
 

@@ -9,7 +9,7 @@ namespace Porthole.App.Tests;
 
 public sealed class GraphicsHelperTests
 {
-    private readonly GameEngine _engine = new(new ManualClock());
+    private readonly GameEngine _engine = ComposedEngine.New();
 
     private static GameObject Ui(string name, GameObject? parent = null)
     {

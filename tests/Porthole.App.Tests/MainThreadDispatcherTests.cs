@@ -1,5 +1,6 @@
 using AppModule.Extends;
 using Porthole.Engine;
+using Porthole.Logging;
 using Xunit;
 
 namespace Porthole.App.Tests;
@@ -13,7 +14,7 @@ public sealed class MainThreadDispatcherTests
 
     public MainThreadDispatcherTests()
     {
-        _engine = new GameEngine(_clock);
+        _engine = ComposedEngine.New(_clock);
         _engine.Log.AddListener(e =>
         {
             if (e.Level == LogLevel.Error)

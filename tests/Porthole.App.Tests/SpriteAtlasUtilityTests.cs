@@ -13,7 +13,7 @@ public sealed class SpriteAtlasUtilityTests : IDisposable
 
     public SpriteAtlasUtilityTests()
     {
-        _ = new GameEngine(new ManualClock());
+        _ = ComposedEngine.New();
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Assets", "Textures", "DemoPicture.png"), Path.Combine(_folder, "quarters.png"));
         File.WriteAllText(Path.Combine(_folder, _atlasName + ".atlas.json"), """
             { "image": "quarters.png",

@@ -9,7 +9,11 @@ public sealed class StringUtilsTests : IDisposable
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
     // Default formats: money "C2", whole "C0", short "0.#", suffixes K, M, B; en-US gives the "$" they trim.
-    public StringUtilsTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+    public StringUtilsTests()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        _ = ComposedEngine.New();
+    }
 
     public void Dispose() => CultureInfo.CurrentCulture = _culture;
 

@@ -17,7 +17,7 @@ public sealed class TweenHelperTests : IDisposable
 
     public TweenHelperTests()
     {
-        _engine = new GameEngine(_clock);
+        _engine = ComposedEngine.New(_clock);
         _engine.Step();
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Porthole.Engine.Raylib;
+using Porthole.Logging;
 
 namespace Porthole.Engine.Raylib.Tests;
 

@@ -1,3 +1,4 @@
+using Porthole.Logging;
 using Porthole.TestSupport;
 
 namespace Porthole.Engine.Tests;

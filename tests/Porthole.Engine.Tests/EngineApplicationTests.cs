@@ -1,3 +1,5 @@
+using Porthole.Logging;
+
 namespace Porthole.Engine.Tests;
 
 public sealed class EngineApplicationTests

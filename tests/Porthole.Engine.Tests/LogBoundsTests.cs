@@ -1,3 +1,5 @@
+using Porthole.Logging;
+
 namespace Porthole.Engine.Tests;
 
 /// <summary>The log stays bounded: outside text is cut with a mark, and a line repeated many times a second folds into a count.</summary>

@@ -1,3 +1,5 @@
+using Porthole.Logging;
+
 namespace Porthole.Engine.Tests;
 
 /// <summary>Outside text in a log line reads as it was written, stays on its line, and a concealed value shows only masked.</summary>

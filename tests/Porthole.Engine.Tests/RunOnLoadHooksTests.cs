@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using Porthole.Logging;
 
 namespace Porthole.Engine.Tests;
 

@@ -1,3 +1,4 @@
+using AppModule.Extends;
 using Porthole.Engine;
 using Xunit;
 

@@ -1,4 +1,5 @@
 using Porthole.Engine;
+using Porthole.Logging;
 using Xunit;
 
 namespace Porthole.Framework.Tests;
@@ -12,6 +13,7 @@ public sealed class FrameworkLogTests : IDisposable
     public void Dispose()
     {
         FrameworkLog.Sink = null;
+        FrameworkLog.Log = null;
         FrameworkLog.Level = FrameworkLogLevel.Info;
     }
 
@@ -46,12 +48,13 @@ public sealed class FrameworkLogTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_sink_lines_go_to_the_current_engine_log()
+    public void Without_a_sink_lines_go_to_the_log_the_app_was_composed_with()
     {
         FrameworkLog.Sink = null;
         var engine = new GameEngine(new ManualClock());
         var seen = new List<LogEntry>();
         engine.Log.AddListener(seen.Add);
+        FrameworkLog.Log = engine.Log;
 
         FrameworkLog.Warning("careful");
 

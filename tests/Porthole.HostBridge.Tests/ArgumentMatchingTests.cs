@@ -7,7 +7,7 @@ public sealed class ArgumentMatchingTests : BridgeTestBase
     public ArgumentMatchingTests()
     {
         RegisterProbes();
-        _probe = HostObject.Create(Probe.HostName);
+        _probe = HostObject.Create(Registry, Probe.HostName);
     }
 
     /// <summary>Method, the one argument, what the method reports it received (null: refused), the type the error names.</summary>
@@ -54,7 +54,7 @@ public sealed class ArgumentMatchingTests : BridgeTestBase
     [InlineData(nameof(Probe.Pick), DerivedTarget.HostName, "target")]
     public void A_host_object_is_passed_as_its_instance_to_a_parameter_that_can_hold_it(string method, string argumentClass, string? received)
     {
-        var argument = HostObject.Create(argumentClass);
+        var argument = HostObject.Create(Registry, argumentClass);
         if (received is not null)
         {
             Assert.Equal(received, _probe.Call<string>(method, argument));
@@ -92,7 +92,7 @@ public sealed class ArgumentMatchingTests : BridgeTestBase
     [Fact]
     public void A_static_call_sees_only_static_methods_and_an_instance_call_only_instance_ones()
     {
-        var statics = HostClass.ForName(Probe.HostName);
+        var statics = HostClass.ForName(Registry, Probe.HostName);
 
         Assert.Throws<HostBridgeException>(() => statics.CallStatic<string>(nameof(Probe.Text), "x"));
         var error = Assert.Throws<HostBridgeException>(() => _probe.Call<int>(nameof(Probe.Twice), 1));

@@ -1,19 +1,19 @@
 using System.Collections.Concurrent;
 using Porthole.Engine;
+using Porthole.Logging;
 
 namespace Porthole.HostBridge.Tests;
 
-/// <summary>A fresh default registry and a current engine whose log lines are collected (from any thread).</summary>
+/// <summary>A fresh registry tracing into an engine log whose lines are collected (from any thread).</summary>
 public abstract class BridgeTestBase : IDisposable
 {
     private readonly ConcurrentQueue<LogEntry> _log = new();
 
     protected BridgeTestBase()
     {
-        Registry = new HostClassRegistry();
-        HostClassRegistry.Default = Registry;
         Engine = new GameEngine(new ManualClock());
         Engine.Log.AddListener(_log.Enqueue);
+        Registry = new HostClassRegistry(Engine.Log);
     }
 
     protected HostClassRegistry Registry { get; }
@@ -41,7 +41,6 @@ public abstract class BridgeTestBase : IDisposable
     public virtual void Dispose()
     {
         Engine.Shutdown();
-        HostClassRegistry.Default = new HostClassRegistry();
         GC.SuppressFinalize(this);
     }
 

@@ -13,10 +13,10 @@ public sealed partial class BridgeTraceTests : BridgeTestBase
     public BridgeTraceTests()
     {
         RegisterProbes();
-        _probeClass = HostClass.ForName(Probe.HostName);
+        _probeClass = HostClass.ForName(Registry, Probe.HostName);
         _probe = _probeClass.NewObject();
-        _target = HostObject.Create(ProbeTarget.HostName);
-        _map = HostObject.Create(HostMap.DefaultClassName);
+        _target = HostObject.Create(Registry, ProbeTarget.HostName);
+        _map = HostObject.Create(Registry, HostMap.DefaultClassName);
         _put = _map.GetHostClass().GetMethod("put", "(Ljava/lang/Object;Ljava/lang/Object;)Ljava/lang/Object;");
         ClearLog();
     }

@@ -27,7 +27,7 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
     [Fact]
     public void Each_call_is_one_json_line_with_the_time_it_was_made()
     {
-        var sdk = Create(new HostSdkOptions { RecordFile = PathIn("calls.jsonl") });
+        var sdk = Create(new HostSettings { RecordFile = PathIn("calls.jsonl") });
 
         sdk.Init();
         _time.Now = _time.Now.AddSeconds(1);
@@ -55,7 +55,7 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
     [Fact]
     public void A_long_report_is_recorded_whole_and_its_log_line_is_cut_with_a_mark()
     {
-        var sdk = Create(new HostSdkOptions { RecordFile = PathIn("calls.jsonl") });
+        var sdk = Create(new HostSettings { RecordFile = PathIn("calls.jsonl") });
         var detail = new string('d', 100_000);
 
         sdk.Report("a", "b", "12", 1, detail, "d", false, 12);
@@ -76,7 +76,7 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
     [InlineData("control \u0001 and </script>")]
     public void Texts_are_escaped_so_each_call_stays_one_valid_line(string text)
     {
-        var sdk = Create(new HostSdkOptions { RecordFile = PathIn("calls.jsonl") });
+        var sdk = Create(new HostSettings { RecordFile = PathIn("calls.jsonl") });
 
         sdk.SetAccount(text);
         sdk.Flush();
@@ -95,7 +95,7 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
         }
 
         var stateHome = PathIn("state");
-        var sdk = Create(new HostSdkOptions { RecordFile = Path.Combine(stateHome, "Porthole", "host-calls.jsonl") });
+        var sdk = Create(new HostSettings { RecordFile = Path.Combine(stateHome, "Porthole", "host-calls.jsonl") });
 
         sdk.Init();
         sdk.Flush();
@@ -128,7 +128,7 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
     {
         var blocker = PathIn("blocker");
         File.WriteAllText(blocker, "a file where a folder should be");
-        var sdk = Create(new HostSdkOptions { RecordFile = Path.Combine(blocker, "sub", "calls.jsonl") });
+        var sdk = Create(new HostSettings { RecordFile = Path.Combine(blocker, "sub", "calls.jsonl") });
 
         sdk.Init();
         sdk.Flush();
@@ -157,10 +157,10 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
     [InlineData(0)]
     public void A_flood_of_calls_is_rotated_at_the_size_bound_keeping_the_files_asked_for_with_the_newest_calls(int filesKept)
     {
-        const long MaxBytes = 2000;
+        const int MaxBytes = 2000;
         var path = PathIn("calls.jsonl");
         File.WriteAllText(PathIn($"calls.{filesKept + 1}.jsonl"), "left by a larger setting\n");
-        var sdk = new DesktopHostSdk(new HostSdkOptions { RecordFile = path, RecordMaxBytes = MaxBytes, RecordFilesKept = filesKept }, _time);
+        var sdk = new DesktopHostSdk(new HostSettings { RecordFile = path, RecordFileMaxBytes = MaxBytes, RecordFilesKept = filesKept }, _time, Engine.Log);
         for (var i = 0; i < 500; i++)
         {
             sdk.Report("web", "flood", "1", i, "detail", "porthole", false, i);
@@ -214,7 +214,7 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
         }
 
         var before = PathSnapshot.Of(_folder.FullName);
-        var sdk = Create(new HostSdkOptions { RecordFile = path });
+        var sdk = Create(new HostSettings { RecordFile = path });
 
         // Opening a FIFO the usual way waits for a reader for good: the calls must be settled within seconds.
         var calls = Task.Run(() =>
@@ -246,7 +246,7 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
     public void A_burst_of_calls_lands_in_order_exactly_once_by_the_time_the_sdk_is_disposed()
     {
         const int Calls = 1000;
-        var sdk = new DesktopHostSdk(new HostSdkOptions { RecordFile = PathIn("burst.jsonl") }, _time);
+        var sdk = new DesktopHostSdk(new HostSettings { RecordFile = PathIn("burst.jsonl") }, _time, Engine.Log);
 
         for (var i = 0; i < Calls; i++)
         {
@@ -268,7 +268,7 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
     [Fact]
     public void The_sdk_is_reached_through_the_bridge_by_its_host_names()
     {
-        var options = new HostSdkOptions
+        var options = new HostSettings
         {
             ClassName = "test.host.Sdk",
             FieldName = "shared",
@@ -277,10 +277,10 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
             Channel = "desktop-test",
             RecordFile = PathIn("bridge.jsonl"),
         };
-        var sdk = DesktopHostSdk.Install(HostClassRegistry.Default, options, _time);
+        var sdk = DesktopHostSdk.Install(Registry, options, _time);
         _sdks.Add(sdk);
 
-        var sdkClass = HostClass.ForName(options.ClassName);
+        var sdkClass = HostClass.ForName(Registry, options.ClassName);
         var shared = sdkClass.GetStatic(options.FieldName);
         Assert.NotNull(shared);
         Assert.Same(sdk, shared.Instance);
@@ -304,22 +304,22 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
     }
 
     /// <summary>Options the SDK refuses, and the start of what it says.</summary>
-    public static TheoryData<string, HostSdkOptions, string> BadOptions => new()
+    public static TheoryData<string, HostSettings, string> BadOptions => new()
     {
-        { "no class name", new HostSdkOptions { ClassName = " " }, "The host class name must not be empty." },
-        { "no field name", new HostSdkOptions { FieldName = "" }, "The host name for Current must not be empty." },
-        { "no init name", new HostSdkOptions { InitMethod = " " }, "The host name for Init must not be empty." },
-        { "no channel name", new HostSdkOptions { ChannelMethod = "" }, "The host name for GetChannel must not be empty." },
-        { "two methods, one name", new HostSdkOptions { ReportMethod = "init" }, "The host name init is given to both Init and Report." },
-        { "field named as a method", new HostSdkOptions { ChannelMethod = "instance" }, "The host name instance is given to both Current and GetChannel." },
-        { "no room in the record file", new HostSdkOptions { RecordMaxBytes = 0 }, "options.RecordMaxBytes ('0') must be a non-negative and non-zero value." },
-        { "a negative size", new HostSdkOptions { RecordMaxBytes = -1 }, "options.RecordMaxBytes ('-1') must be a non-negative and non-zero value." },
-        { "fewer than no old files", new HostSdkOptions { RecordFilesKept = -1 }, "options.RecordFilesKept ('-1') must be a non-negative value." },
+        { "no class name", new HostSettings { ClassName = " " }, "The host class name must not be empty." },
+        { "no field name", new HostSettings { FieldName = "" }, "The host name for Current must not be empty." },
+        { "no init name", new HostSettings { InitMethod = " " }, "The host name for Init must not be empty." },
+        { "no channel name", new HostSettings { ChannelMethod = "" }, "The host name for GetChannel must not be empty." },
+        { "two methods, one name", new HostSettings { ReportMethod = "init" }, "The host name init is given to both Init and Report." },
+        { "field named as a method", new HostSettings { ChannelMethod = "instance" }, "The host name instance is given to both Current and GetChannel." },
+        { "no room in the record file", new HostSettings { RecordFileMaxBytes = 0 }, "options.RecordFileMaxBytes ('0') must be a non-negative and non-zero value." },
+        { "a negative size", new HostSettings { RecordFileMaxBytes = -1 }, "options.RecordFileMaxBytes ('-1') must be a non-negative and non-zero value." },
+        { "fewer than no old files", new HostSettings { RecordFilesKept = -1 }, "options.RecordFilesKept ('-1') must be a non-negative value." },
     };
 
     [Theory]
     [MemberData(nameof(BadOptions))]
-    public void Options_the_sdk_cannot_work_with_are_refused_before_anything_is_installed(string problem, HostSdkOptions options, string message)
+    public void Options_the_sdk_cannot_work_with_are_refused_before_anything_is_installed(string problem, HostSettings options, string message)
     {
         var registry = new HostClassRegistry();
         options = options with { RecordFile = PathIn("refused/calls.jsonl") };
@@ -327,14 +327,13 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
         var error = Assert.ThrowsAny<ArgumentException>(() => _sdks.Add(DesktopHostSdk.Install(registry, options, _time)));
 
         Assert.True(error.Message.StartsWith(message, StringComparison.Ordinal), $"{problem}: {error.Message}");
-        Assert.Null(DesktopHostSdk.Current);
         Assert.False(registry.IsRegistered(options.ClassName), problem);
         Assert.False(Directory.Exists(PathIn("refused")), problem);
     }
 
-    private DesktopHostSdk Create(HostSdkOptions options)
+    private DesktopHostSdk Create(HostSettings options)
     {
-        var sdk = new DesktopHostSdk(options, _time);
+        var sdk = new DesktopHostSdk(options, _time, Engine.Log);
         _sdks.Add(sdk);
         return sdk;
     }

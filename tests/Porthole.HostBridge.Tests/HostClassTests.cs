@@ -7,11 +7,11 @@ public sealed class HostClassTests : BridgeTestBase
     [Fact]
     public void Classes_are_found_by_host_name_and_an_unknown_name_is_named_in_the_error()
     {
-        Assert.Equal(Probe.HostName, HostClass.ForName(Probe.HostName).Name);
+        Assert.Equal(Probe.HostName, HostClass.ForName(Registry, Probe.HostName).Name);
         Assert.True(Registry.IsRegistered(HostMap.DefaultClassName));
         Assert.False(Registry.IsRegistered("no.such.Class"));
 
-        var error = Assert.Throws<HostBridgeException>(() => HostClass.ForName("no.such.Class"));
+        var error = Assert.Throws<HostBridgeException>(() => HostClass.ForName(Registry, "no.such.Class"));
         Assert.Equal("Host class not found: no.such.Class", error.Message);
     }
 
@@ -21,13 +21,13 @@ public sealed class HostClassTests : BridgeTestBase
         Registry.Register("test.Swapped", typeof(ProbeTarget));
         Registry.Register("test.Swapped", typeof(Probe));
 
-        Assert.IsType<Probe>(HostObject.Create("test.Swapped").Instance);
+        Assert.IsType<Probe>(HostObject.Create(Registry, "test.Swapped").Instance);
     }
 
     [Fact]
     public void A_static_field_or_property_is_read_by_its_mapped_host_name()
     {
-        var probe = HostClass.ForName(Probe.HostName);
+        var probe = HostClass.ForName(Registry, Probe.HostName);
 
         var shared = probe.GetStatic("shared");
 
@@ -40,7 +40,7 @@ public sealed class HostClassTests : BridgeTestBase
     [Fact]
     public void A_missing_static_field_is_named_with_its_class()
     {
-        var error = Assert.Throws<HostBridgeException>(() => HostClass.ForName(Probe.HostName).GetStatic("nothing"));
+        var error = Assert.Throws<HostBridgeException>(() => HostClass.ForName(Registry, Probe.HostName).GetStatic("nothing"));
 
         Assert.Contains("nothing", error.Message, StringComparison.Ordinal);
         Assert.Contains(Probe.HostName, error.Message, StringComparison.Ordinal);
@@ -49,11 +49,11 @@ public sealed class HostClassTests : BridgeTestBase
     [Fact]
     public void NewObject_uses_the_constructor_without_arguments_and_refuses_a_class_without_one()
     {
-        var created = HostObject.Create(Probe.HostName);
+        var created = HostObject.Create(Registry, Probe.HostName);
         Assert.IsType<Probe>(created.Instance);
         Assert.Equal(Probe.HostName, created.GetHostClass().Name);
 
-        var error = Assert.Throws<HostBridgeException>(() => HostObject.Create("test.NeedsArgument"));
+        var error = Assert.Throws<HostBridgeException>(() => HostObject.Create(Registry, "test.NeedsArgument"));
         Assert.IsNotType<HostCallException>(error);
         Assert.Contains("test.NeedsArgument", error.Message, StringComparison.Ordinal);
     }
@@ -66,9 +66,9 @@ public sealed class HostClassTests : BridgeTestBase
     {
         Action call = kind switch
         {
-            "instance" => () => HostObject.Create(Probe.HostName).Call("explode"),
-            "static" => () => HostClass.ForName(Probe.HostName).CallStatic(nameof(Probe.ExplodeStatic)),
-            _ => () => HostObject.Create("test.Fragile"),
+            "instance" => () => HostObject.Create(Registry, Probe.HostName).Call("explode"),
+            "static" => () => HostClass.ForName(Registry, Probe.HostName).CallStatic(nameof(Probe.ExplodeStatic)),
+            _ => () => HostObject.Create(Registry, "test.Fragile"),
         };
 
         var error = Assert.Throws<HostCallException>(call);
@@ -80,7 +80,7 @@ public sealed class HostClassTests : BridgeTestBase
     [Fact]
     public void A_returned_object_is_wrapped_as_the_host_class_registered_for_its_type()
     {
-        var probe = HostObject.Create(Probe.HostName);
+        var probe = HostObject.Create(Registry, Probe.HostName);
 
         var target = probe.Call<HostObject>(nameof(Probe.MakeTarget));
 
@@ -88,7 +88,7 @@ public sealed class HostClassTests : BridgeTestBase
         Assert.IsType<ProbeTarget>(target.Instance);
         Assert.Equal(ProbeTarget.HostName, target.GetHostClass().Name);
         Assert.Null(probe.Call<HostObject>(nameof(Probe.NoTarget)));
-        Assert.Equal(42, HostClass.ForName(Probe.HostName).CallStatic<int>(nameof(Probe.Twice), 21));
+        Assert.Equal(42, HostClass.ForName(Registry, Probe.HostName).CallStatic<int>(nameof(Probe.Twice), 21));
     }
 
     [Theory]
@@ -100,7 +100,7 @@ public sealed class HostClassTests : BridgeTestBase
     [InlineData("void as host object", "Touch")]
     public void A_result_type_other_than_the_methods_return_type_is_refused(string @case, string method)
     {
-        var probe = HostObject.Create(Probe.HostName);
+        var probe = HostObject.Create(Registry, Probe.HostName);
         var statics = probe.GetHostClass();
         Action call = @case switch
         {

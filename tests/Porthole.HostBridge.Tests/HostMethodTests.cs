@@ -10,11 +10,11 @@ public sealed class HostMethodTests : BridgeTestBase
     [Fact]
     public void The_host_map_is_driven_through_methods_looked_up_by_descriptor()
     {
-        var mapClass = HostClass.ForName(HostMap.DefaultClassName);
+        var mapClass = HostClass.ForName(Registry, HostMap.DefaultClassName);
         var put = mapClass.GetMethod("put", PutSignature);
         var get = mapClass.GetMethod("get", ObjectToObject);
         var map = mapClass.NewObject();
-        var target = HostObject.Create(ProbeTarget.HostName);
+        var target = HostObject.Create(Registry, ProbeTarget.HostName);
 
         Assert.Null(map.Call(put, "a", 1));
         Assert.Null(map.Call(put, "b", target));
@@ -37,20 +37,20 @@ public sealed class HostMethodTests : BridgeTestBase
     [InlineData("(Z)Ljava/lang/String;", true, "bool")]
     public void A_descriptor_picks_the_overload_with_exactly_its_parameter_types(string signature, object arg, string expected)
     {
-        var method = HostClass.ForName(Probe.HostName).GetMethod(nameof(Probe.Pick), signature);
+        var method = HostClass.ForName(Registry, Probe.HostName).GetMethod(nameof(Probe.Pick), signature);
 
-        Assert.Equal(expected, HostObject.Create(Probe.HostName).Call(method, arg));
+        Assert.Equal(expected, HostObject.Create(Registry, Probe.HostName).Call(method, arg));
     }
 
     [Fact]
     public void A_registered_class_in_a_descriptor_stands_for_its_type_and_static_methods_are_found_too()
     {
-        var probeClass = HostClass.ForName(Probe.HostName);
+        var probeClass = HostClass.ForName(Registry, Probe.HostName);
         var probe = probeClass.NewObject();
         var pickTarget = probeClass.GetMethod(nameof(Probe.Pick), "(Ltest/Target;)Ljava/lang/String;");
         var twice = probeClass.GetMethod(nameof(Probe.Twice), "(I)I");
 
-        Assert.Equal("target", probe.Call(pickTarget, HostObject.Create(DerivedTarget.HostName)));
+        Assert.Equal("target", probe.Call(pickTarget, HostObject.Create(Registry, DerivedTarget.HostName)));
         Assert.Equal(42, probe.Call(twice, 21));
     }
 
@@ -67,9 +67,9 @@ public sealed class HostMethodTests : BridgeTestBase
     [MemberData(nameof(VoidAndArrays))]
     public void A_void_return_and_array_types_in_a_descriptor_find_their_method(string method, string signature, object?[] args, object? expected)
     {
-        var probe = HostObject.Create(Probe.HostName);
+        var probe = HostObject.Create(Registry, Probe.HostName);
 
-        var found = HostClass.ForName(Probe.HostName).GetMethod(method, signature);
+        var found = HostClass.ForName(Registry, Probe.HostName).GetMethod(method, signature);
 
         Assert.Equal(expected, probe.Call(found, args));
         Assert.Equal(signature, found.Signature);
@@ -92,7 +92,7 @@ public sealed class HostMethodTests : BridgeTestBase
     [InlineData("absent", "()V")]
     public void A_method_without_exactly_that_descriptor_is_named_with_it(string method, string signature)
     {
-        var error = Assert.Throws<HostBridgeException>(() => HostClass.ForName(Probe.HostName).GetMethod(method, signature));
+        var error = Assert.Throws<HostBridgeException>(() => HostClass.ForName(Registry, Probe.HostName).GetMethod(method, signature));
 
         Assert.Equal($"No method {method}{signature} on {Probe.HostName}", error.Message);
     }
@@ -110,7 +110,7 @@ public sealed class HostMethodTests : BridgeTestBase
     [InlineData("([)V")]
     public void A_malformed_descriptor_is_refused_as_such(string signature)
     {
-        var error = Assert.Throws<HostBridgeException>(() => HostClass.ForName(Probe.HostName).GetMethod(nameof(Probe.Pick), signature));
+        var error = Assert.Throws<HostBridgeException>(() => HostClass.ForName(Registry, Probe.HostName).GetMethod(nameof(Probe.Pick), signature));
 
         Assert.StartsWith($"Malformed type descriptor \"{signature}\": ", error.Message, StringComparison.Ordinal);
     }
@@ -118,7 +118,7 @@ public sealed class HostMethodTests : BridgeTestBase
     [Fact]
     public void A_descriptor_naming_an_unregistered_class_is_refused_naming_it()
     {
-        var error = Assert.Throws<HostBridgeException>(() => HostClass.ForName(Probe.HostName).GetMethod(nameof(Probe.Pick), "(Lno/such/Thing;)Ljava/lang/String;"));
+        var error = Assert.Throws<HostBridgeException>(() => HostClass.ForName(Registry, Probe.HostName).GetMethod(nameof(Probe.Pick), "(Lno/such/Thing;)Ljava/lang/String;"));
 
         Assert.Contains("no.such.Thing", error.Message, StringComparison.Ordinal);
     }
@@ -126,13 +126,13 @@ public sealed class HostMethodTests : BridgeTestBase
     [Fact]
     public void A_looked_up_method_refuses_a_wrong_argument_list_or_a_foreign_object()
     {
-        var put = HostClass.ForName(HostMap.DefaultClassName).GetMethod("put", PutSignature);
-        var pickInt = HostClass.ForName(Probe.HostName).GetMethod(nameof(Probe.Pick), "(I)Ljava/lang/String;");
-        var map = HostObject.Create(HostMap.DefaultClassName);
+        var put = HostClass.ForName(Registry, HostMap.DefaultClassName).GetMethod("put", PutSignature);
+        var pickInt = HostClass.ForName(Registry, Probe.HostName).GetMethod(nameof(Probe.Pick), "(I)Ljava/lang/String;");
+        var map = HostObject.Create(Registry, HostMap.DefaultClassName);
 
         Assert.Throws<HostBridgeException>(() => map.Call(put, "only the key"));
         Assert.Throws<HostBridgeException>(() => map.Call(put, "k", "v", "extra"));
-        Assert.Throws<HostBridgeException>(() => HostObject.Create(Probe.HostName).Call(pickInt, "7"));
+        Assert.Throws<HostBridgeException>(() => HostObject.Create(Registry, Probe.HostName).Call(pickInt, "7"));
         Assert.Throws<HostBridgeException>(() => map.Call(pickInt, 7));
         Assert.Empty(((HostMap)map.Instance).Entries);
     }

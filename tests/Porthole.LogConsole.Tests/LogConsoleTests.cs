@@ -1,6 +1,7 @@
 using System.Numerics;
 using Porthole.Engine;
 using Porthole.LogConsole;
+using Porthole.Logging;
 using Porthole.UI;
 using Xunit;
 

@@ -1,4 +1,5 @@
 using Porthole.Engine.Raylib;
+using Porthole.Logging;
 using Raylib_cs;
 
 namespace Porthole.Logging.Tests;

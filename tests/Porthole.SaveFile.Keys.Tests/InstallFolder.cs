@@ -1,4 +1,5 @@
 using Porthole.Engine;
+using Porthole.Logging;
 
 namespace Porthole.SaveFile.Keys.Tests;
 

@@ -1,6 +1,7 @@
 namespace Porthole.SaveFile.Keys.Tests;
 
 /// <summary>The key file of a session without a bus: private, made once, and never used when someone else may know its key.</summary>
+[Collection(nameof(ProcessEnvironment))]
 public sealed class KeyFileTests : IDisposable
 {
     private const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;

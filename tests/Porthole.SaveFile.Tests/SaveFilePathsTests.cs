@@ -3,6 +3,7 @@ using Xunit;
 namespace Porthole.SaveFile.Tests;
 
 /// <summary>The user's data folder on Linux, by the value of XDG_DATA_HOME.</summary>
+[Collection(nameof(ProcessEnvironment))]
 public sealed class SaveFilePathsTests
 {
     [Theory]

@@ -99,7 +99,7 @@ public sealed class SaveFilePlaceTests : IDisposable
             FilePath = _fixture.FilePath,
             Password = SaveFileFixture.Password,
             Iterations = SaveFileFixture.FastIterations,
-            Log = _fixture.Engine.Log,
+            Log = _fixture.Log,
             TimeProvider = _fixture.Clock,
             ReadBytes = path => throw (failure == "permission"
                 ? new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
@@ -147,13 +147,13 @@ public sealed class SaveFilePlaceTests : IDisposable
     {
         // The name leaves room for the save's temporary files but not for the name a damaged file is moved aside to.
         var path = Path.Combine(_fixture.Folder, new string('s', 227) + ".save");
-        var first = new SaveFileSettings { FilePath = path, Password = SaveFileFixture.Password, Iterations = SaveFileFixture.FastIterations, Log = _fixture.Engine.Log };
+        var first = new SaveFileSettings { FilePath = path, Password = SaveFileFixture.Password, Iterations = SaveFileFixture.FastIterations, Log = _fixture.Log };
         Assert.True(SaveFileStore.Save("count", 9, first));
         var damaged = File.ReadAllBytes(path);
         damaged[^3] ^= 0x40;
         File.WriteAllBytes(path, damaged);
         var before = PathSnapshot.Of(_fixture.Folder);
-        var settings = new SaveFileSettings { FilePath = path, Password = SaveFileFixture.Password, Iterations = SaveFileFixture.FastIterations, Log = _fixture.Engine.Log, TimeProvider = _fixture.Clock };
+        var settings = new SaveFileSettings { FilePath = path, Password = SaveFileFixture.Password, Iterations = SaveFileFixture.FastIterations, Log = _fixture.Log, TimeProvider = _fixture.Clock };
 
         Assert.Equal(-1, SaveFileStore.Load("count", -1, settings));
         Assert.False(SaveFileStore.Save("count", 10, settings));
@@ -183,7 +183,7 @@ public sealed class SaveFilePlaceTests : IDisposable
 
         var path = Path.Combine(folder, "test.save");
         var before = PathSnapshot.KindOf(folder) + string.Join('\n', Environment.IsPrivilegedProcess ? PathSnapshot.Of(folder) : []);
-        var settings = new SaveFileSettings { FilePath = path, Password = SaveFileFixture.Password, Iterations = SaveFileFixture.FastIterations, Log = _fixture.Engine.Log };
+        var settings = new SaveFileSettings { FilePath = path, Password = SaveFileFixture.Password, Iterations = SaveFileFixture.FastIterations, Log = _fixture.Log };
 
         Assert.Equal(-1, SaveFileStore.Load("count", -1, settings));
         Assert.False(SaveFileStore.Save("count", 10, settings));

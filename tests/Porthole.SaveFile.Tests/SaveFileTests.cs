@@ -162,7 +162,7 @@ public sealed class SaveFileTests : IDisposable
         {
             FilePath = Path.Combine(_fixture.Folder, "new", "default.save"),
             Password = SaveFileFixture.Password,
-            Log = _fixture.Engine.Log,
+            Log = _fixture.Log,
         };
 
         Assert.True(SaveFileStore.Save("secret", "plain-text-marker", settings));
@@ -192,7 +192,7 @@ public sealed class SaveFileTests : IDisposable
         {
             FilePath = _fixture.FilePath,
             Encryption = SaveFileEncryption.None,
-            Log = _fixture.Engine.Log,
+            Log = _fixture.Log,
             TimeProvider = _fixture.Clock,
         };
         var first = Plain();

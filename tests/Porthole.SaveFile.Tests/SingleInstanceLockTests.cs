@@ -4,6 +4,7 @@ using Xunit;
 namespace Porthole.SaveFile.Tests;
 
 /// <summary>The data folder's single-instance lock, in one process and across processes.</summary>
+[Collection(nameof(ChildProcesses))]
 public sealed class SingleInstanceLockTests : IDisposable
 {
     private readonly SaveFileFixture _fixture = new();

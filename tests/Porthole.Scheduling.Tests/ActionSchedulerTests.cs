@@ -1,4 +1,5 @@
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.Scheduling;
 using Porthole.TestSupport;
 using Xunit;
@@ -53,7 +54,7 @@ public sealed class ActionSchedulerTests
     public void Next_frame_asked_during_a_frame_runs_in_the_following_frame_not_the_same_one()
     {
         var log = new List<string>();
-        var asker = new GameObject("asker").AddComponent<Probe>();
+        var asker = new GameObject(_engine, "asker").AddComponent<Probe>();
         var asked = false;
         asker.OnUpdate = _ =>
         {
@@ -73,7 +74,7 @@ public sealed class ActionSchedulerTests
     [Fact]
     public void Bound_action_is_dropped_when_its_object_is_destroyed_first_and_global_ones_still_run()
     {
-        var owner = new GameObject("panel").AddComponent<Probe>();
+        var owner = new GameObject(_engine, "panel").AddComponent<Probe>();
         var ran = new List<string>();
         var bound = owner.Delay(1.0, () => ran.Add("bound"));
         _scheduler.Delay(1.0, () => ran.Add("global"));
@@ -118,7 +119,7 @@ public sealed class ActionSchedulerTests
         var failing = _scheduler.Delay(0, () => throw new InvalidOperationException("broken"));
         _scheduler.Delay(0, () => ran.Add("after"));
         var updates = 0;
-        new GameObject("other").AddComponent<Probe>().OnUpdate = _ => updates++;
+        new GameObject(_engine, "other").AddComponent<Probe>().OnUpdate = _ => updates++;
 
         Frames(2, 0.1);
 
@@ -131,7 +132,7 @@ public sealed class ActionSchedulerTests
     [Fact]
     public void Repeat_wait_until_acts_each_time_the_condition_holds_until_its_owner_is_destroyed()
     {
-        var owner = new GameObject("watcher").AddComponent<Probe>();
+        var owner = new GameObject(_engine, "watcher").AddComponent<Probe>();
         var flag = false;
         var acted = 0;
         owner.RepeatWaitUntil(() => flag, () =>

@@ -1,14 +1,11 @@
 using Porthole.HostBridge;
+using Porthole.HostSdk;
 
 namespace Porthole.TestSupport;
 
 /// <summary>A host SDK class that keeps the calls it receives in memory; its initialisation can be made to fail.</summary>
 public sealed class RecordingHost
 {
-#pragma warning disable CA2211 // The host bridge reads the SDK object from a static field, as a host class offers it.
-    public static RecordingHost? Current;
-#pragma warning restore CA2211
-
     public List<string> Calls { get; } = [];
 
     /// <summary>The arguments of every report call, as they came.</summary>
@@ -19,26 +16,28 @@ public sealed class RecordingHost
     /// <summary>Host method names whose calls throw, after they are recorded.</summary>
     public HashSet<string> Failing { get; } = [];
 
+    /// <summary>Whether the host class's static field holds this host; false leaves the field empty.</summary>
+    public bool HeldInField { get; set; } = true;
+
     public string? Channel { get; set; }
 
     public static string? GetChannel(RecordingHost host) =>
         host.Failing.Contains("getChannel") ? throw new InvalidOperationException("no channel today") : host.Channel;
 
-    /// <summary>Makes <paramref name="host"/> the SDK object of a fresh default registry, under <paramref name="names"/>.</summary>
-    public static void Install(RecordingHost host, HostNames names)
+    /// <summary>Makes <paramref name="host"/> the SDK object in <paramref name="registry"/>, under the host names of <paramref name="names"/>.</summary>
+    public static void Install(RecordingHost host, HostClassRegistry registry, HostSettings names)
     {
-        ArgumentNullException.ThrowIfNull(names);
-        var registry = new HostClassRegistry();
-        registry.Register(names.ClassName, typeof(RecordingHost), new Dictionary<string, string>
-        {
-            [names.FieldName] = nameof(Current),
-            [names.InitMethod] = nameof(Init),
-            [names.AccountMethod] = nameof(SetAccount),
-            [names.ReportMethod] = nameof(Report),
-            [names.ChannelMethod] = nameof(GetChannel),
-        });
-        HostClassRegistry.Default = registry;
-        Current = host;
+        registry.Register(
+            names.ClassName,
+            typeof(RecordingHost),
+            new Dictionary<string, string>
+            {
+                [names.InitMethod] = nameof(Init),
+                [names.AccountMethod] = nameof(SetAccount),
+                [names.ReportMethod] = nameof(Report),
+                [names.ChannelMethod] = nameof(GetChannel),
+            },
+            new Dictionary<string, Func<object?>> { [names.FieldName] = () => host.HeldInField ? host : null });
     }
 
     public void Init()

@@ -10,8 +10,9 @@ internal static class TextScene
     /// <summary>A scene of <paramref name="kind"/> on the 800 × 600 screen; every label without a font of its own uses the test font.</summary>
     public static UiScene Create(CanvasKind kind)
     {
-        RichTextLabel.DefaultFont = TestFont.Asset;
-        return new UiScene(kind);
+        var scene = new UiScene(kind);
+        scene.Engine.Services.Add(new DefaultFont(TestFont.Asset));
+        return scene;
     }
 
     /// <summary>A label of <paramref name="size"/> canvas units centred on the canvas, font size 20.48 (1 font unit = 0.01).</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Porthole.Engine;
+using Porthole.Logging;
 using Xunit;
 
 namespace Porthole.WebHost.Tests;

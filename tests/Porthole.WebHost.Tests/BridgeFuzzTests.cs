@@ -1,6 +1,7 @@
 using App;
 using AppModule.Startup;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.WebHost.Tests.Fuzz;
 using Porthole.WebView;
 using Xunit;
@@ -29,13 +30,13 @@ public sealed class BridgeFuzzTests : WebHostHarness
     public void Five_thousand_random_and_mutated_page_messages_each_do_what_the_bridge_s_rules_say()
     {
         // Each link comes right after a click in the page, with no bound on how many a second: the gate has tests of its own.
-        WebSettings.Current = WebSettings.Current with { LinkIntervalMilliseconds = 0 };
+        Engine.Services.Replace(Engine.Services.Get<WebSettings>() with { LinkIntervalMilliseconds = 0 });
         var (_, view) = OpenWebHost();
 
         // Every line of every message is counted: no copy may be folded into the next message's count.
         Engine.Log.RepeatWindowSeconds = 0;
 
-        var run = BridgeFuzzer.Run(5_000, Seed, WebSettings.Current, raw => Send(view, raw));
+        var run = BridgeFuzzer.Run(5_000, Seed, Engine.Services.Get<WebSettings>(), raw => Send(view, raw));
 
         Assert.True(run.FailedMessages == 0, run.Describe());
         Assert.All(Enum.GetValues<BridgeOutcomeKind>(), kind => Assert.True(run.Expected.GetValueOrDefault(kind) >= run.Messages / 20, $"too few {kind}: {run.Describe()}"));

@@ -6,6 +6,7 @@ using Porthole.Advertising.Tests;
 using Porthole.Engine;
 using Porthole.HostBridge;
 using Porthole.HostSdk;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.WebView;
 using SDK;
@@ -24,20 +25,14 @@ public class ChromiumHostHarness : AppHarness
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "porthole-webhost-" + Guid.NewGuid().ToString("N"));
-    private readonly HostClassRegistry _previousRegistry = HostClassRegistry.Default;
 
     public ChromiumHostHarness()
     {
         Engine.Screen.SetMetrics(1280, 720, 96);
-        new BuildConfig
-        {
-            Storage = StorageSettings.Current,
-            Host = new HostSettings { RecordFile = Path.Combine(_folder, "host-calls.jsonl") },
-        }.Use();
+        Engine.Services.Replace(new HostSettings { RecordFile = Path.Combine(_folder, "host-calls.jsonl") });
         TemplateComponentTypes.Register(AppInitialize.WebViewTemplateName, typeof(Porthole.WebView.WebView));
-        HostClassRegistry.Default = new HostClassRegistry();
-        var host = HostSettings.Current;
-        Sdk = DesktopHostSdk.Install(HostClassRegistry.Default, new HostSdkOptions { ClassName = host.ClassName, FieldName = host.FieldName, RecordFile = host.RecordFile });
+        var host = Engine.Services.Get<HostSettings>();
+        Sdk = DesktopHostSdk.Install(Services.HostClasses, new HostSettings { ClassName = host.ClassName, FieldName = host.FieldName, RecordFile = host.RecordFile });
         Engine.Application.UrlOpener = Opener;
         Engine.Log.AddListener(e =>
         {
@@ -170,8 +165,7 @@ public class ChromiumHostHarness : AppHarness
     public override void Dispose()
     {
         Sdk.Dispose();
-        BundledPage.Stop();
-        HostClassRegistry.Default = _previousRegistry;
+        Services.Page.Stop();
         base.Dispose();
         if (Directory.Exists(_folder))
         {

@@ -45,7 +45,7 @@ public sealed class ChromiumPageQuestionTests : ChromiumHostHarness
     public void A_storm_of_alerts_shows_the_user_a_few_and_leaves_the_page_answering()
     {
         // The app's scripts wait out the page's loop instead of stopping it as a stuck script.
-        WebSettings.Current = WebSettings.Current with { ScriptTimeoutSeconds = 60 };
+        Engine.Services.Replace(Engine.Services.Get<WebSettings>() with { ScriptTimeoutSeconds = 60 });
         OpenAndWaitForThePage();
         Evaluate("setTimeout(() => { for (let i = 0; i < 1000; i++) alert('storm ' + i); window.stormOver = true; }, 0), 'queued'");
 
@@ -65,7 +65,7 @@ public sealed class ChromiumPageQuestionTests : ChromiumHostHarness
         }
 
         PumpUntil(() => Evaluate("String(window.stormOver)") == "true", "the page to finish its loop");
-        Assert.Equal(WebSettings.Current.MaxJavaScriptDialogsPerMinute, clicked);
+        Assert.Equal(Engine.Services.Get<WebSettings>().MaxJavaScriptDialogsPerMinute, clicked);
         Assert.Contains(Lines, l => l.Contains("Web view: dismissed", StringComparison.Ordinal) && l.Contains("(more than 5 a minute)", StringComparison.Ordinal));
         Assert.Equal("2", Evaluate("String(1 + 1)"));
     }
@@ -73,7 +73,7 @@ public sealed class ChromiumPageQuestionTests : ChromiumHostHarness
     [Fact]
     public void A_download_after_a_click_in_the_page_is_asked_about_and_saved_under_a_safe_name_that_cannot_run()
     {
-        WebSettings.Current = WebSettings.Current with { DownloadFolder = _folder };
+        Engine.Services.Replace(Engine.Services.Get<WebSettings>() with { DownloadFolder = _folder });
         File.WriteAllText(Path.Combine(_folder, "evil.sh"), "the user's own");
         OpenAndWaitForThePage();
 
@@ -94,7 +94,7 @@ public sealed class ChromiumPageQuestionTests : ChromiumHostHarness
         ClickAt(new Vector2(Engine.Screen.Width * 0.3f, Engine.Screen.Height * 0.5f));
         PumpUntil(() => Questions.Count == 1, "the question about the download");
         var panel = Questions[0];
-        Assert.Equal($"\u201Cevil.sh\u201D (21 bytes) from {new Uri(BundledPage.Address).GetLeftPart(UriPartial.Authority)}", panel.MessageText!.Text);
+        Assert.Equal($"\u201Cevil.sh\u201D (21 bytes) from {new Uri(Services.Page.Address).GetLeftPart(UriPartial.Authority)}", panel.MessageText!.Text);
         Click(panel.ButtonAccept!);
 
         var saved = Path.Combine(_folder, "evil (1).sh");

@@ -15,8 +15,8 @@ public sealed class ConsentLaunch : WebHostHarness
     public ConsentLaunch(string saveFile)
         : base(saveFile)
     {
-        Engine.Scenes.RegisterScene(StartupSettings.Current.FirstScene);
-        Engine.Scenes.LoadScene(StartupSettings.Current.FirstScene);
+        Engine.Scenes.RegisterScene(Engine.Services.Get<StartupSettings>().FirstScene);
+        Engine.Scenes.LoadScene(Engine.Services.Get<StartupSettings>().FirstScene);
         AppInitialize.Init();
     }
 

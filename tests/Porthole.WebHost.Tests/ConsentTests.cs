@@ -1,6 +1,7 @@
 using System.Numerics;
 using App;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.UI;
 using Porthole.UI.Text;
@@ -99,7 +100,7 @@ public sealed class ConsentTests : IDisposable
         Assert.Same(dialog, ConsentLaunch.Dialog);
 
         // One info line on the app's log says which link opened which panel, with the dialog's own line for it.
-        var texts = ConsentSettings.Current;
+        var texts = launch.Engine.Services.Get<ConsentSettings>();
         var line = id == texts.AgreementLinkId ? texts.AgreementLine : texts.PrivacyLine;
         Assert.Equal(
             [$"{line}: the consent dialog's link \u201C{id}\u201D opened {panelType.Name}"],

@@ -33,7 +33,7 @@ public sealed class HostilePageTests : ChromiumHostHarness
     {
         if (allowed)
         {
-            WebSettings.Current = WebSettings.Current with { AllowedOrigins = [_foreign.Origin] };
+            Engine.Services.Replace(Engine.Services.Get<WebSettings>() with { AllowedOrigins = [_foreign.Origin] });
         }
 
         OpenAndWaitForThePage();
@@ -81,7 +81,7 @@ public sealed class HostilePageTests : ChromiumHostHarness
             </script></body></html>
             """);
         _foreign.Redirect("/ad-redirect", "porthole://report?report=" + Uri.EscapeDataString("{\"name\":\"ad\",\"value\":2,\"detail\":\"redirect\"}"));
-        WebSettings.Current = WebSettings.Current with { PageBaseAddress = own.Url("/app?channel=") };
+        Engine.Services.Replace(Engine.Services.Get<WebSettings>() with { PageBaseAddress = own.Url("/app?channel=") });
         OpenAndWaitUntilShown();
 
         PumpUntil(() => Evaluate("window.adMessages.join()") == "ad loaded", "the frame of the other origin to load");
@@ -207,7 +207,7 @@ public sealed class HostilePageTests : ChromiumHostHarness
     {
         lock (Lines)
         {
-            return Lines.Count(l => l.Contains(WebSettings.Current.ShowScriptLine, StringComparison.Ordinal));
+            return Lines.Count(l => l.Contains(Engine.Services.Get<WebSettings>().ShowScriptLine, StringComparison.Ordinal));
         }
     }
 

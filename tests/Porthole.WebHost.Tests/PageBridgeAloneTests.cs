@@ -1,5 +1,6 @@
 using App;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.WebView;
 using SDK;
 using Xunit;

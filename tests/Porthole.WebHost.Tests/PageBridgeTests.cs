@@ -1,5 +1,6 @@
 using App;
 using Porthole.Engine;
+using Porthole.Logging;
 using Xunit;
 
 namespace Porthole.WebHost.Tests;
@@ -63,7 +64,7 @@ public sealed class PageBridgeTests : WebHostHarness
         view.ReportMessage(Message(report));
         Assert.Empty(Reports);
         var error = Assert.Single(Errors);
-        Assert.StartsWith(WebSettings.Current.ReportForwardErrorPrefix, error, StringComparison.Ordinal);
+        Assert.StartsWith(Engine.Services.Get<WebSettings>().ReportForwardErrorPrefix, error, StringComparison.Ordinal);
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
@@ -78,7 +79,7 @@ public sealed class PageBridgeTests : WebHostHarness
         var (_, view) = OpenWebHost();
         view.ReportMessage(Message(report));
         Assert.Empty(Reports);
-        Assert.StartsWith(WebSettings.Current.ReportParseErrorPrefix, Assert.Single(Errors), StringComparison.Ordinal);
+        Assert.StartsWith(Engine.Services.Get<WebSettings>().ReportParseErrorPrefix, Assert.Single(Errors), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -107,7 +108,7 @@ public sealed class PageBridgeTests : WebHostHarness
         view.ReportMessage("porthole://report?report=" + report);
 
         Assert.Empty(Reports);
-        Assert.StartsWith(WebSettings.Current.ReportParseErrorPrefix, Assert.Single(Errors), StringComparison.Ordinal);
+        Assert.StartsWith(Engine.Services.Get<WebSettings>().ReportParseErrorPrefix, Assert.Single(Errors), StringComparison.Ordinal);
     }
 
     [Theory]

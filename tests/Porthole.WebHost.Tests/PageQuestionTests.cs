@@ -3,6 +3,7 @@ using App;
 using AppModule.Startup;
 using AppModule.Utility;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.UI;
 using Porthole.WebView;
@@ -146,7 +147,7 @@ public sealed class PageQuestionTests : WebHostHarness
     [Fact]
     public void With_dialogs_set_to_be_dismissed_none_is_shown_and_each_is_answered_with_a_log_line()
     {
-        WebSettings.Current = WebSettings.Current with { JavaScriptDialogs = PageDialogMode.Dismiss };
+        Engine.Services.Replace(Engine.Services.Get<WebSettings>() with { JavaScriptDialogs = PageDialogMode.Dismiss });
         var (_, view) = OpenWebHost();
 
         var dialog = view.OpenDialog(PageDialogKind.Confirm, "Pay now?");
@@ -162,12 +163,12 @@ public sealed class PageQuestionTests : WebHostHarness
     [InlineData(false)]
     public void A_download_is_asked_about_by_its_name_and_size_and_saved_only_when_the_user_says_so(bool save)
     {
-        WebSettings.Current = WebSettings.Current with { DownloadFolder = Path.Combine(_folder, "Downloads") };
+        Engine.Services.Replace(Engine.Services.Get<WebSettings>() with { DownloadFolder = Path.Combine(_folder, "Downloads") });
         var (_, view) = OpenWebHost();
         var held = Path.Combine(_folder, "held");
         File.WriteAllBytes(held, new byte[1536]);
 
-        var download = view.OfferDownload("../report.pdf", held, WebSettings.Current.DownloadFolder, "https://files.page.test/get?id=7");
+        var download = view.OfferDownload("../report.pdf", held, Engine.Services.Get<WebSettings>().DownloadFolder, "https://files.page.test/get?id=7");
         Frame();
         var panel = Assert.Single(UIKit.OpenPanels.OfType<UIPageQuestion>());
         Assert.Equal("Keep this download?", panel.TitleText!.Text);

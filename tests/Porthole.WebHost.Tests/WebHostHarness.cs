@@ -4,6 +4,8 @@ using AppModule.Utility;
 using Porthole.Advertising.Tests;
 using Porthole.Engine;
 using Porthole.HostBridge;
+using Porthole.HostSdk;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.TestSupport;
 using Porthole.WebView;
@@ -19,8 +21,6 @@ public class WebHostHarness : AppHarness
 {
     public const string BaseAddress = "https://page.test/app?c=";
 
-    private readonly HostClassRegistry _previousRegistry = HostClassRegistry.Default;
-
     public WebHostHarness()
         : this(null)
     {
@@ -30,14 +30,9 @@ public class WebHostHarness : AppHarness
     protected WebHostHarness(string? saveFile)
         : base(saveFile)
     {
-        new BuildConfig
-        {
-            Storage = StorageSettings.Current,
-            Web = new WebSettings { PageBaseAddress = BaseAddress },
-        }.Use();
+        Engine.Services.Replace(new WebSettings { PageBaseAddress = BaseAddress });
         TemplateComponentTypes.Register(AppModule.Startup.AppInitialize.WebViewTemplateName, typeof(FakeWebView));
-        var names = HostSettings.Current;
-        RecordingHost.Install(Host, new HostNames(names.ClassName, names.FieldName, names.InitMethod, names.AccountMethod, names.ReportMethod, names.ChannelMethod));
+        RecordingHost.Install(Host, Services.HostClasses, Engine.Services.Get<HostSettings>());
         Engine.Log.AddListener(e =>
         {
             if (e.Channel == LogChannel.General)
@@ -69,8 +64,6 @@ public class WebHostHarness : AppHarness
     public override void Dispose()
     {
         TemplateComponentTypes.Register(AppModule.Startup.AppInitialize.WebViewTemplateName, typeof(Porthole.WebView.WebView));
-        HostClassRegistry.Default = _previousRegistry;
-        RecordingHost.Current = null;
         base.Dispose();
         GC.SuppressFinalize(this);
     }

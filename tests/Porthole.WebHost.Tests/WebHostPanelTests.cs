@@ -5,6 +5,8 @@ using AppModule.Advertising.AdvertisingCommandEvent;
 using AppModule.Tips;
 using Porthole.Engine;
 using Porthole.Framework;
+using Porthole.HostSdk;
+using Porthole.Logging;
 using Porthole.TestSupport;
 using Porthole.UI;
 using Porthole.WebView;
@@ -34,7 +36,7 @@ public sealed class WebHostPanelTests : WebHostHarness
     [Fact]
     public void Set_up_registers_the_link_schemes_then_the_bridge_scheme_and_leaves_the_view_hidden()
     {
-        WebSettings.Current = WebSettings.Current with { AllowedOrigins = ["https://cdn.page.test", "http://127.0.0.2:8080"] };
+        Engine.Services.Replace(Engine.Services.Get<WebSettings>() with { AllowedOrigins = ["https://cdn.page.test", "http://127.0.0.2:8080"] });
         var (_, view) = OpenWebHost();
         Assert.Equal(["mailto", "tel", "sms", "porthole"], view.Schemes);
         Assert.Equal(["https://cdn.page.test", "http://127.0.0.2:8080"], view.AllowedOrigins);
@@ -244,7 +246,7 @@ public sealed class WebHostPanelTests : WebHostHarness
         Assert.DoesNotContain($"setAccount {id}", Host.Calls);
         Advance(0.1);
         Assert.Equal(["init", $"setAccount {id}"], Host.Calls);
-        Assert.Contains((LogLevel.Info, HostSettings.Current.AccountSentLine), EngineLines);
+        Assert.Contains((LogLevel.Info, Engine.Services.Get<HostSettings>().AccountSentLine), EngineLines);
     }
 
     [Fact]
@@ -255,7 +257,7 @@ public sealed class WebHostPanelTests : WebHostHarness
         GameSDK.Instance!.InitSdk();
         Assert.Equal(["init"], Host.Calls);
         var error = Assert.Single(Errors);
-        Assert.StartsWith(HostSettings.Current.InitErrorPrefix, error, StringComparison.Ordinal);
+        Assert.StartsWith(Engine.Services.Get<HostSettings>().InitErrorPrefix, error, StringComparison.Ordinal);
         Assert.Contains("the host refused", error, StringComparison.Ordinal);
     }
 
@@ -308,9 +310,9 @@ public sealed class WebHostPanelTests : WebHostHarness
     [Fact]
     public void Without_a_host_object_reports_are_only_logged()
     {
-        RecordingHost.Current = null;
+        Host.HeldInField = false;
         var (_, view) = OpenWebHost();
-        Assert.Contains(HostSettings.Current.NoSdkObjectError, Errors);
+        Assert.Contains(Engine.Services.Get<HostSettings>().NoSdkObjectError, Errors);
 
         view.ReportMessage("porthole://report?report=" + Uri.EscapeDataString("{\"name\":\"x\",\"value\":3,\"detail\":\"d\"}"));
         Assert.Empty(Host.Calls);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Porthole.Files;
 using Porthole.WebView.Browser;
 
 namespace Porthole.WebView.Tests;

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Porthole.Files;
+using Porthole.Logging;
 using Porthole.UI;
 using Porthole.WebView.Browser;
 

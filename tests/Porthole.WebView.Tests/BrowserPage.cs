@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Porthole.Logging;
 using Porthole.WebView.Page;
 
 namespace Porthole.WebView.Tests;

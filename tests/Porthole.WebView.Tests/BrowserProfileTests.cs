@@ -1,4 +1,5 @@
 using Porthole.Engine;
+using Porthole.Files;
 using Porthole.WebView.Browser;
 
 namespace Porthole.WebView.Tests;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Porthole.Logging;
 using Porthole.TestSupport;
 using Porthole.WebView.DevTools;
 using Porthole.WebView.Page;

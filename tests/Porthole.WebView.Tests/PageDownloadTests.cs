@@ -1,4 +1,5 @@
 using System.Text;
+using Porthole.Files;
 using Porthole.WebView.Browser;
 using Porthole.WebView.Page;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Porthole.Logging;
 using Porthole.WebView.Page;
 
 namespace Porthole.WebView.Tests;

@@ -1,3 +1,4 @@
+using Porthole.Logging;
 using Porthole.WebView.Page;
 
 namespace Porthole.WebView.Tests;

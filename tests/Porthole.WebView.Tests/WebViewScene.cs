@@ -1,3 +1,4 @@
+using Porthole.Logging;
 using Porthole.UI;
 
 namespace Porthole.WebView.Tests;

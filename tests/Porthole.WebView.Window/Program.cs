@@ -1,6 +1,7 @@
 using System.Globalization;
 using Porthole.Engine;
 using Porthole.Engine.Raylib;
+using Porthole.Logging;
 using Porthole.UI;
 using Porthole.UI.Text;
 
@@ -35,7 +36,7 @@ internal static class Program
                 Console.WriteLine($"{e.Level.ToString().ToUpperInvariant()} {e.Message}");
             }
         });
-        TextGraphic.DefaultFont = font;
+        engine.Services.Add(new DefaultFont(font));
         // A higher target than the screen's 60 shows what one frame with the page costs the window.
         engine.Application.TargetFrameRate = int.Parse(Argument(args, "--target-fps") ?? "60", CultureInfo.InvariantCulture);
         engine.Scenes.RegisterScene(SceneName, _ => Build(engine, url, pageFrames, measureSeconds));

@@ -4,6 +4,7 @@ using AppModule.Startup;
 using Porthole.Engine;
 using Porthole.Framework;
 using Porthole.HostBridge;
+using Porthole.HostSdk;
 using Porthole.Scheduling;
 
 namespace SDK;
@@ -50,7 +51,7 @@ public sealed class GameSDK : Component, IController, IReportReceiver
         }
 
         sdkInitialized = true;
-        var texts = HostSettings.Current;
+        var texts = GameObject.Engine.Services.Get<HostSettings>();
         if (sdkObject is null)
         {
             Log.Error(texts.NoSdkObjectError);
@@ -73,7 +74,7 @@ public sealed class GameSDK : Component, IController, IReportReceiver
     /// <summary>Sends the account identifier to the host SDK object.</summary>
     public void SendAccountId(string accountId)
     {
-        var texts = HostSettings.Current;
+        var texts = GameObject.Engine.Services.Get<HostSettings>();
         try
         {
             sdkObject?.Call(texts.AccountMethod, accountId);
@@ -90,7 +91,7 @@ public sealed class GameSDK : Component, IController, IReportReceiver
     /// <summary>Sends one page report to the host SDK object as its eight arguments.</summary>
     public void SendReport(string a1, string a2, string a3, int a4, string a5, string a6, bool a7, int a8)
     {
-        var texts = HostSettings.Current;
+        var texts = GameObject.Engine.Services.Get<HostSettings>();
         try
         {
             sdkObject?.Call(texts.ReportMethod, a1, a2, a3, a4, a5, a6, a7, a8);
@@ -116,8 +117,8 @@ public sealed class GameSDK : Component, IController, IReportReceiver
     {
         // A missing class or field ends this step with the bridge's error, which the engine logs: the SDK
         // object stays unset, nothing is initialised and no account id goes out.
-        var texts = HostSettings.Current;
-        sdkObject = HostClass.ForName(texts.ClassName).GetStatic(texts.FieldName);
+        var texts = GameObject.Engine.Services.Get<HostSettings>();
+        sdkObject = HostClass.ForName(GameObject.Engine.Services.Get<HostClassRegistry>(), texts.ClassName).GetStatic(texts.FieldName);
         Instance?.InitSdk();
         this.Delay(AccountIdDelaySeconds, () =>
             Instance?.SendAccountId(this.GetModel<AccountModel>()!.accountId.Value));

@@ -1,5 +1,6 @@
 using Porthole.Engine;
 using Porthole.HostBridge;
+using Porthole.HostSdk;
 
 namespace SDK;
 
@@ -9,11 +10,11 @@ public sealed class HumeSDK : SingletonComponent<HumeSDK>
     /// <summary>The install channel the host reports; the empty text when it cannot be read.</summary>
     public string GetChannel()
     {
-        var texts = HostSettings.Current;
+        var texts = GameObject.Engine.Services.Get<HostSettings>();
         var log = GameObject.Engine.Log;
         try
         {
-            var sdkObject = HostClass.ForName(texts.ClassName).GetStatic(texts.FieldName)
+            var sdkObject = HostClass.ForName(GameObject.Engine.Services.Get<HostClassRegistry>(), texts.ClassName).GetStatic(texts.FieldName)
                 ?? throw new HostBridgeException($"{texts.ClassName}.{texts.FieldName} holds no object.");
             var channel = sdkObject.GetHostClass().CallStatic<string>(texts.ChannelMethod, sdkObject) ?? string.Empty;
             log.Info($"{texts.ChannelLabel} {channel}");

@@ -1,3 +1,5 @@
+using Porthole.Logging;
+
 namespace Porthole.Engine;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Porthole.Engine;
 /// it: the first copies in a window pass, the rest become one count line (see <see cref="RepeatWindowSeconds"/>).
 /// Lines that quote outside input cut it with <see cref="CutPageText"/>, so every line stays short.
 /// </summary>
-public sealed class EngineLog
+public sealed class EngineLog : ILog
 {
     /// <summary>Characters of page text a line quotes, unless set otherwise.</summary>
     public const int DefaultPageTextMaxChars = 500;

@@ -1,3 +1,5 @@
+using Porthole.Logging;
+
 namespace Porthole.Engine;
 
 /// <summary>One engine log line.</summary>

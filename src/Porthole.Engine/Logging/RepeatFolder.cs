@@ -1,4 +1,5 @@
 using System.Globalization;
+using Porthole.Logging;
 
 namespace Porthole.Engine;
 

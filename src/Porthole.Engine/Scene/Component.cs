@@ -14,6 +14,9 @@ public abstract class Component : EngineObject
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException(
         $"{GetType().Name} is not attached to a scene object; add it with GameObject.AddComponent.");
 
+    /// <summary>The carrying scene object, or null while the component is not attached to one.</summary>
+    protected GameObject? AttachedObject => _gameObject;
+
     /// <summary>The transform of the carrying scene object.</summary>
     public Transform Transform => GameObject.Transform;
 

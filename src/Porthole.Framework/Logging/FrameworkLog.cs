@@ -1,10 +1,10 @@
-using Porthole.Engine;
+using Porthole.Logging;
 
 namespace Porthole.Framework;
 
 /// <summary>
-/// The framework's levelled logger. Lines at or above <see cref="Level"/> go to the current engine's log
-/// (or to <see cref="Sink"/> when one is set); the rest are dropped.
+/// The framework's levelled logger. Lines at or above <see cref="Level"/> go to <see cref="Sink"/> when one is
+/// set, else to the <see cref="Log"/> the app was composed with; the rest are dropped.
 /// </summary>
 public static class FrameworkLog
 {
@@ -17,8 +17,11 @@ public static class FrameworkLog
         set => _level = value;
     }
 
-    /// <summary>Where lines go instead of the engine log; null writes to the current engine's log.</summary>
+    /// <summary>Where lines go instead of <see cref="Log"/>; null writes to <see cref="Log"/>.</summary>
     public static Action<LogLevel, string, Exception?>? Sink { get; set; }
+
+    /// <summary>The app's log, handed in when the app is composed; null drops the lines no sink takes.</summary>
+    public static ILog? Log { get; set; }
 
     /// <summary>Writes an info line.</summary>
     public static void Info(string message) => Write(FrameworkLogLevel.Info, LogLevel.Info, message, null);
@@ -52,6 +55,6 @@ public static class FrameworkLog
             return;
         }
 
-        GameEngine.CurrentOrNull?.Log.Write(engineLevel, message, exception);
+        Log?.Write(engineLevel, message, exception, LogChannel.General);
     }
 }

@@ -51,9 +51,7 @@ public abstract class TextGraphic : Graphic
     private Color _drawColor;
     private Color _drawTint;
     private int _glyphRunCount;
-
-    /// <summary>The font labels use when theirs is not set; the app sets it at start-up.</summary>
-    public static FontAsset? DefaultFont { get; set; }
+    private FontAsset? _defaultFont;
 
     /// <summary>The text.</summary>
     public string Text
@@ -62,10 +60,10 @@ public abstract class TextGraphic : Graphic
         set => _text = value ?? string.Empty;
     }
 
-    /// <summary>The font; falls back to <see cref="DefaultFont"/> when not set.</summary>
+    /// <summary>The font; falls back to the engine's <see cref="global::Porthole.UI.Text.DefaultFont"/> when not set.</summary>
     public FontAsset? Font
     {
-        get => _font ?? DefaultFont;
+        get => _font ?? (_defaultFont ??= global::Porthole.UI.Text.DefaultFont.Of(AttachedObject));
         set => _font = value;
     }
 

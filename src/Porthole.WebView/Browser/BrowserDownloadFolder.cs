@@ -1,3 +1,5 @@
+using Porthole.Files;
+
 namespace Porthole.WebView.Browser;
 
 /// <summary>
@@ -28,8 +30,8 @@ internal static class BrowserDownloadFolder
         ArgumentNullException.ThrowIfNull(environment);
         var downloads = PathIn(privateFolder);
         var settings = Path.Combine(privateFolder, SettingsFolderName);
-        Porthole.Engine.PrivateFolder.Create(downloads);
-        Porthole.Engine.PrivateFolder.Create(settings);
+        PrivateFolder.Create(downloads);
+        PrivateFolder.Create(settings);
         File.WriteAllText(Path.Combine(settings, "user-dirs.dirs"), $"XDG_DOWNLOAD_DIR=\"{Quoted(downloads)}\"\n");
         LinkFontSettings(settings);
         environment["XDG_CONFIG_HOME"] = settings;

@@ -1,4 +1,5 @@
 using Porthole.Engine;
+using Porthole.Files;
 
 namespace Porthole.WebView.Browser;
 

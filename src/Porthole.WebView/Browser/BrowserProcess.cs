@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text.Json;
+using Porthole.Files;
 
 namespace Porthole.WebView.Browser;
 

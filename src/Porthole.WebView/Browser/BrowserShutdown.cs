@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Porthole.Files;
 
 namespace Porthole.WebView.Browser;
 

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Porthole.Engine;
+using Porthole.Files;
 using Porthole.WebView.Browser;
-using Porthole.WebView.DevTools;
 using Porthole.WebView.DevTools.Protocol;
+using Porthole.WebView.DevTools;
 
 namespace Porthole.WebView.Page;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.WebView.Browser;
 
 namespace Porthole.WebView.Page;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Porthole.Engine;
+using Porthole.Files;
+using Porthole.Logging;
 using Porthole.WebView.Browser;
 using Porthole.WebView.DevTools.Protocol;
 

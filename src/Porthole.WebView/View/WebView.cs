@@ -1,5 +1,6 @@
 using System.Numerics;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.UI;
 using Porthole.WebView.Browser;
 using Porthole.WebView.DevTools;

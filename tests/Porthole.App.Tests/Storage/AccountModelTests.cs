@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using AppModule.Account;
 using AppModule.Startup;
 using AppModule.Utility;
+using Porthole.Engine;
 using Porthole.SaveFile;
 using Porthole.SaveFile.Tests;
 using Xunit;
@@ -12,13 +13,15 @@ namespace Porthole.App.Tests;
 public sealed partial class AccountModelTests : IDisposable
 {
     private readonly SaveFileFixture _fixture = new();
-    private readonly StorageSettings _previousStorage = StorageSettings.Current;
+    private readonly GameEngine _engine = new(new ManualClock());
+
+    public AccountModelTests() => new BuildConfig().ProvideTo(_engine.Services);
 
     public void Dispose()
     {
         StorageTestArchitecture.Deinit();
         AppArchitecture.Deinit();
-        StorageSettings.Current = _previousStorage;
+        _engine.Shutdown();
         _fixture.Dispose();
     }
 
@@ -37,7 +40,7 @@ public sealed partial class AccountModelTests : IDisposable
         Assert.False(account.consentGiven.Value);
         Assert.Matches(VersionFourUuid(), account.accountId.Value);
         Assert.Equal(36, account.accountId.Value.Length);
-        var texts = StorageSettings.Current;
+        var texts = _engine.Services.Get<StorageSettings>();
         Assert.Equal(account.accountId.Value, NewStorage().Load(account, texts.AccountIdKey, ""));
         Assert.False(NewStorage().KeyExists(account, texts.ConsentKey));
     }
@@ -58,19 +61,19 @@ public sealed partial class AccountModelTests : IDisposable
     [Fact]
     public void A_stored_empty_identifier_is_replaced_by_a_new_stored_one()
     {
-        NewStorage().Save(new AccountModel(), StorageSettings.Current.AccountIdKey, string.Empty);
+        NewStorage().Save(new AccountModel(), _engine.Services.Get<StorageSettings>().AccountIdKey, string.Empty);
 
         var account = Launch();
 
         Assert.Matches(VersionFourUuid(), account.accountId.Value);
-        Assert.Equal(account.accountId.Value, NewStorage().Load(account, StorageSettings.Current.AccountIdKey, ""));
+        Assert.Equal(account.accountId.Value, NewStorage().Load(account, _engine.Services.Get<StorageSettings>().AccountIdKey, ""));
     }
 
     [Fact]
     public void The_app_architecture_registers_storage_and_the_account_model_over_the_configured_file_sealed_with_the_installs_key()
     {
         var path = Path.Combine(_fixture.Folder, "app", "porthole.save");
-        new BuildConfig { Storage = new StorageSettings { FilePath = path, UseSecretStore = false } }.Use();
+        _engine.Services.Replace(new StorageSettings { FilePath = path, UseSecretStore = false });
         AppArchitecture.Deinit();
 
         var architecture = AppArchitecture.Interface;
@@ -82,7 +85,7 @@ public sealed partial class AccountModelTests : IDisposable
         // The install's own key (HKDF, no iterations), not the password in the settings.
         Assert.Equal(2, file[6]);
         Assert.Equal(0, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(8)));
-        var reread = new Storage(Storage.SettingsFrom(StorageSettings.Current), StorageSettings.Current.KeySeparator);
-        Assert.Equal(account.accountId.Value, reread.Load("AccountModel" + StorageSettings.Current.KeySeparator + StorageSettings.Current.AccountIdKey, ""));
+        var reread = new Storage(Storage.SettingsFrom(_engine.Services.Get<StorageSettings>(), _engine.Log), _engine.Services.Get<StorageSettings>().KeySeparator);
+        Assert.Equal(account.accountId.Value, reread.Load("AccountModel" + _engine.Services.Get<StorageSettings>().KeySeparator + _engine.Services.Get<StorageSettings>().AccountIdKey, ""));
     }
 }

@@ -11,6 +11,8 @@ public sealed class ArchitectureExtendTests : IDisposable
 {
     private readonly SaveFileFixture _fixture = new();
 
+    public ArchitectureExtendTests() => _ = ComposedEngine.New();
+
     public void Dispose()
     {
         StorageTestArchitecture.Deinit();

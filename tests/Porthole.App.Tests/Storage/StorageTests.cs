@@ -89,11 +89,11 @@ public sealed class StorageTests : IDisposable
     {
         var texts = new StorageSettings { FilePath = _fixture.FilePath, UseSecretStore = false };
         var keyFile = Path.Combine(_fixture.Folder, texts.KeyFileName);
-        new Storage(Storage.SettingsFrom(texts), ".").Save("k", 7);
+        new Storage(Storage.SettingsFrom(texts, _fixture.Log), ".").Save("k", 7);
 
         // Not the password in the settings: the header says the install's key sealed it.
         Assert.Equal(2, File.ReadAllBytes(_fixture.FilePath)[6]);
-        Assert.Equal(7, new Storage(Storage.SettingsFrom(texts), ".").Load("k", 0));
+        Assert.Equal(7, new Storage(Storage.SettingsFrom(texts, _fixture.Log), ".").Load("k", 0));
 
         var key = File.ReadAllText(keyFile).Trim();
         Assert.Equal($"Save file key: the key file {keyFile} (the secret store is not used)", Assert.Single(_fixture.AllLines, l => l.StartsWith("Save file key:", StringComparison.Ordinal)));

@@ -1,5 +1,6 @@
 using Porthole.Engine;
 using Porthole.Framework;
+using Porthole.Logging;
 using Porthole.WebView;
 using SDK;
 

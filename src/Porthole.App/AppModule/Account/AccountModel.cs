@@ -23,7 +23,7 @@ public sealed class AccountModel : AbstractModel
     /// </summary>
     public void ForgetStored()
     {
-        var texts = StorageSettings.Current;
+        var texts = GameEngine.Current.Services.Get<StorageSettings>();
         var storage = this.GetUtility<IStorage>()!;
         storage.Delete(this, texts.ConsentKey);
         storage.Delete(this, texts.AccountIdKey);
@@ -32,7 +32,7 @@ public sealed class AccountModel : AbstractModel
     /// <summary>Loads both values from storage and creates the identifier when none is stored.</summary>
     protected override void OnInit()
     {
-        var texts = StorageSettings.Current;
+        var texts = GameEngine.Current.Services.Get<StorageSettings>();
         this.BindToStorage(consentGiven, texts.ConsentKey, this);
         this.BindToStorage(accountId, texts.AccountIdKey, this);
         if (string.IsNullOrEmpty(accountId.Value))

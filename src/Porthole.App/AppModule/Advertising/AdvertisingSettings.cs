@@ -8,9 +8,6 @@ namespace AppModule.Advertising;
 /// </summary>
 public sealed record AdvertisingSettings
 {
-    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
-    public static AdvertisingSettings Current { get; set; } = new();
-
     /// <summary>Name of a request's tracking object; {0} is the ad kind, {1} the placement.</summary>
     [FormatText("kind", "placement")]
     public string TrackingNameFormat { get; init; } = "AdvertisingRequest[{0}|{1}]";

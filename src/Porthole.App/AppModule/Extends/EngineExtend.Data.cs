@@ -26,7 +26,7 @@ public static partial class EngineExtend
     /// <summary>Describes <paramref name="moment"/> relative to <paramref name="now"/>.</summary>
     public static FriendlyDateTime ToFriendlyDateTime(this DateTime moment, DateTime now)
     {
-        var texts = ExtendsSettings.Current;
+        var texts = GameEngine.Current.Services.Get<ExtendsSettings>();
         var span = now - moment;
         if (span.TotalMinutes < 1)
         {
@@ -99,7 +99,7 @@ public static partial class EngineExtend
     public static T? Clone<T>(this T value)
     {
         var json = JsonSerializer.Serialize(value, _cloneOptions);
-        GameEngine.CurrentOrNull?.Log.Info(ExtendsSettings.Current.CloneLogPrefix + "\n" + json);
+        GameEngine.CurrentOrNull?.Log.Info(GameEngine.Current.Services.Get<ExtendsSettings>().CloneLogPrefix + "\n" + json);
         return JsonSerializer.Deserialize<T>(json, _cloneOptions);
     }
 
@@ -117,7 +117,7 @@ public static partial class EngineExtend
         if (value.GetType() != flags.GetType())
         {
             throw new ArgumentException(string.Format(
-                CultureInfo.InvariantCulture, ExtendsSettings.Current.EnumMismatchMessage, value.GetType().Name, flags.GetType().Name));
+                CultureInfo.InvariantCulture, GameEngine.Current.Services.Get<ExtendsSettings>().EnumMismatchMessage, value.GetType().Name, flags.GetType().Name));
         }
     }
 

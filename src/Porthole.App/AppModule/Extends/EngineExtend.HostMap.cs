@@ -1,3 +1,4 @@
+using Porthole.Engine;
 using Porthole.HostBridge;
 
 namespace AppModule.Extends;
@@ -11,8 +12,8 @@ public static partial class EngineExtend
     /// </summary>
     public static HostObject ToAndroidMap<TKey, TValue>(this IDictionary<TKey, TValue>? dictionary)
     {
-        var texts = ExtendsSettings.Current;
-        var map = HostObject.Create(texts.HostMapClass);
+        var texts = GameEngine.Current.Services.Get<ExtendsSettings>();
+        var map = HostObject.Create(GameEngine.Current.Services.Get<HostClassRegistry>(), texts.HostMapClass);
         if (dictionary is null)
         {
             return map;

@@ -6,9 +6,6 @@ namespace AppModule.Extends;
 /// <summary>The texts of the engine helpers: relative time, the greyed look, hierarchy paths and messages.</summary>
 public sealed record ExtendsSettings
 {
-    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
-    public static ExtendsSettings Current { get; set; } = new();
-
     /// <summary>Unit text of moments under a minute ago.</summary>
     [SettingKey("JustNow")]
     public string JustNowText { get; init; } = "just now";

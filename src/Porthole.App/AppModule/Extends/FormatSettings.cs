@@ -6,9 +6,6 @@ namespace AppModule.Extends;
 /// <summary>The formats and texts of the display formatters.</summary>
 public sealed record FormatSettings
 {
-    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
-    public static FormatSettings Current { get; set; } = new();
-
     /// <summary>Format of money amounts (a .NET numeric format).</summary>
     [SettingKey("Decimal")]
     [SettingCheck(typeof(FormatSettings), nameof(MoneyFormat))]

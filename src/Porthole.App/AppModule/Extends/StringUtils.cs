@@ -1,4 +1,5 @@
 using System.Globalization;
+using Porthole.Engine;
 
 namespace AppModule.Extends;
 
@@ -8,7 +9,7 @@ public static class StringUtils
     /// <summary>The value in hundredths as a money amount in the current culture; optionally without leading "$" and with the configured replacement.</summary>
     public static string FormatCents(int value, bool trim, bool replace)
     {
-        var texts = FormatSettings.Current;
+        var texts = GameEngine.Current.Services.Get<FormatSettings>();
         var amount = value / 100m;
         var text = amount.ToString(texts.DecimalFormat, CultureInfo.CurrentCulture);
         if (trim)
@@ -29,12 +30,12 @@ public static class StringUtils
 
     /// <summary>The value in the configured whole-amount format, without leading "$".</summary>
     public static string FormatIntegerTrimmed(int value) =>
-        value.ToString(FormatSettings.Current.IntegerFormat, CultureInfo.CurrentCulture).TrimStart('$');
+        value.ToString(GameEngine.Current.Services.Get<FormatSettings>().IntegerFormat, CultureInfo.CurrentCulture).TrimStart('$');
 
     /// <summary>The value shortened with a thousands, millions or billions suffix; below 1,000 (and negative) as plain text.</summary>
     public static string AbbreviateNumber(long value)
     {
-        var texts = FormatSettings.Current;
+        var texts = GameEngine.Current.Services.Get<FormatSettings>();
         if (value >= 1_000_000_000)
         {
             return ((float)value / 1e9f).ToString(texts.ShortNumberFormat, CultureInfo.CurrentCulture) + texts.BillionsSuffix;
@@ -63,7 +64,7 @@ public static class StringUtils
 
         if (text.Length == 2)
         {
-            return text[0] + FormatSettings.Current.TwoCharacterMask;
+            return text[0] + GameEngine.Current.Services.Get<FormatSettings>().TwoCharacterMask;
         }
 
         var n = text.Length;

@@ -90,7 +90,7 @@ public abstract class UIExtendPanel : UIPanel, IController
         var button = CloseButton ?? GameObject.GetComponentInChildren<UICloseButton>()?.GetComponent<Button>();
         if (button is null)
         {
-            FrameworkLog.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, AdvertisingSettings.Current.NoCloseButtonWarning, GameObject.Name));
+            FrameworkLog.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, GameObject.Engine.Services.Get<AdvertisingSettings>().NoCloseButtonWarning, GameObject.Name));
             return;
         }
 

@@ -32,7 +32,7 @@ public sealed class AppArchitecture : Architecture<AppArchitecture>
         base.ExecuteCommand(command);
         if (FrameworkLog.IsEnabled(FrameworkLogLevel.Info))
         {
-            FrameworkLog.Info($"{LogSettings.Current.CommandLabel} {command.GetType().FullName} {JsonUtility.ToJson(command)}");
+            FrameworkLog.Info($"{GameEngine.Current.Services.Get<LogSettings>().CommandLabel} {command.GetType().FullName} {JsonUtility.ToJson(command)}");
         }
     }
 }

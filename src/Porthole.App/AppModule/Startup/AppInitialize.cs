@@ -43,8 +43,8 @@ public static class AppInitialize
     public static void Init()
     {
         var engine = GameEngine.Current;
-        var startup = StartupSettings.Current;
-        var log = LogSettings.Current;
+        var startup = engine.Services.Get<StartupSettings>();
+        var log = engine.Services.Get<LogSettings>();
         var sceneName = engine.Scenes.ActiveScene.Name.ToLowerInvariant();
         if (!startup.StartScenes.Contains(sceneName, StringComparer.Ordinal))
         {

@@ -3,13 +3,14 @@ using AppModule.Advertising;
 using AppModule.Extends;
 using AppModule.Utility;
 using Porthole.Configuration;
-using SDK;
+using Porthole.Engine;
+using Porthole.HostSdk;
 
 namespace AppModule.Startup;
 
 /// <summary>
 /// The configuration of the build: one settings record per section, each bound from the layered settings and
-/// holding its own defaults. <see cref="Use"/> hands every feature its record when the app is composed.
+/// holding its own defaults. <see cref="ProvideTo"/> hands every feature its record when the app is composed.
 /// </summary>
 public sealed record BuildConfig
 {
@@ -69,17 +70,20 @@ public sealed record BuildConfig
         };
     }
 
-    /// <summary>Hands each feature its record: from now on the app runs with these settings.</summary>
-    public void Use()
+    /// <summary>Gives every record to <paramref name="services"/>, where the features of one engine take theirs.</summary>
+    public void ProvideTo(EngineServices services)
     {
-        StartupSettings.Current = Startup;
-        LogSettings.Current = Log;
-        ExtendsSettings.Current = Extends;
-        FormatSettings.Current = Format;
-        StorageSettings.Current = Storage;
-        AdvertisingSettings.Current = Advertising;
-        WebSettings.Current = Web;
-        ConsentSettings.Current = Consent;
-        HostSettings.Current = Host;
+        ArgumentNullException.ThrowIfNull(services);
+        services.Add(Window);
+        services.Add(Startup);
+        services.Add(Log);
+        services.Add(Assets);
+        services.Add(Extends);
+        services.Add(Format);
+        services.Add(Storage);
+        services.Add(Advertising);
+        services.Add(Web);
+        services.Add(Consent);
+        services.Add(Host);
     }
 }

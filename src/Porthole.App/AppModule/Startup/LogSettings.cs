@@ -1,14 +1,12 @@
 using Porthole.Configuration.Binding;
 using Porthole.Engine;
+using Porthole.Logging;
 
 namespace AppModule.Startup;
 
 /// <summary>What the app logs and where: the log's texts, each sink's lowest level, and the log file.</summary>
 public sealed record LogSettings
 {
-    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
-    public static LogSettings Current { get; set; } = new();
-
     /// <summary>Label of the log line written for every command the architecture runs.</summary>
     public string CommandLabel { get; init; } = "Command executed:";
 

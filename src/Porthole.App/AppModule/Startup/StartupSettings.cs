@@ -6,9 +6,6 @@ namespace AppModule.Startup;
 /// <summary>How the app starts: its start scenes, the scene it loads first, and the culture it formats with.</summary>
 public sealed record StartupSettings
 {
-    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
-    public static StartupSettings Current { get; set; } = new();
-
     /// <summary>The two start-scene names, lower case.</summary>
     public IReadOnlyList<string> StartScenes { get; init; } = ["launch", "main"];
 

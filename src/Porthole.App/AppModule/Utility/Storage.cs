@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.SaveFile;
 using Porthole.SaveFile.Keys;
 
@@ -14,24 +15,40 @@ namespace AppModule.Utility;
 /// </summary>
 public sealed class Storage : IStorage
 {
-    private static readonly Lock _preparedGate = new();
-    private static (StorageSettings Texts, SaveFileSettings Settings)? _prepared;
-
     private readonly SaveFileSettings _settings;
-    private readonly string _keySeparator;
+    private readonly StorageSettings _texts;
+    private readonly ILog? _log;
     private bool _firstLoadDone;
 
-    /// <summary>Creates the store from the build configuration's storage texts (prepared ones, when <see cref="Prepare"/> ran for them).</summary>
+    /// <summary>
+    /// Creates the store of the running engine: its storage texts, and the save file the app prepared for them
+    /// at start-up (see <see cref="Prepare"/>) or else a new one.
+    /// </summary>
     public Storage()
-        : this(PreparedOrNew(StorageSettings.Current), StorageSettings.Current.KeySeparator)
+        : this(GameEngine.Current)
     {
     }
 
-    /// <summary>Creates the store over <paramref name="settings"/> with <paramref name="keySeparator"/>.</summary>
+    /// <summary>
+    /// Creates the store over <paramref name="settings"/> with <paramref name="keySeparator"/>; its first-load lines
+    /// go to the settings' own log, in the default texts.
+    /// </summary>
     public Storage(SaveFileSettings settings, string keySeparator)
+        : this(settings, new StorageSettings { KeySeparator = keySeparator ?? throw new ArgumentNullException(nameof(keySeparator)) }, settings?.Log)
+    {
+    }
+
+    /// <summary>Creates the store over <paramref name="settings"/>, its texts and lines from <paramref name="texts"/> and <paramref name="log"/>.</summary>
+    public Storage(SaveFileSettings settings, StorageSettings texts, ILog? log)
     {
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        _keySeparator = keySeparator ?? throw new ArgumentNullException(nameof(keySeparator));
+        _texts = texts ?? throw new ArgumentNullException(nameof(texts));
+        _log = log;
+    }
+
+    private Storage(GameEngine engine)
+        : this(PreparedOrNew(engine), engine.Services.Get<StorageSettings>(), engine.Log)
+    {
     }
 
     /// <inheritdoc />
@@ -50,8 +67,8 @@ public sealed class Storage : IStorage
         var value = SaveFileStore.Load(key, defaultValue, _settings);
         _firstLoadDone = true;
         FirstLoadWait = Stopwatch.GetElapsedTime(started);
-        GameEngine.CurrentOrNull?.Log.Info(string.Format(CultureInfo.InvariantCulture, StorageSettings.Current.OpenedLineFormat, FirstLoadWait.TotalMilliseconds));
-        GameEngine.CurrentOrNull?.Log.Info(string.Format(CultureInfo.InvariantCulture, StorageSettings.Current.KeyLineFormat, SaveFileStore.KeyInUse(_settings)));
+        _log?.Info(string.Format(CultureInfo.InvariantCulture, _texts.OpenedLineFormat, FirstLoadWait.TotalMilliseconds));
+        _log?.Info(string.Format(CultureInfo.InvariantCulture, _texts.KeyLineFormat, SaveFileStore.KeyInUse(_settings)));
         return value;
     }
 
@@ -74,28 +91,25 @@ public sealed class Storage : IStorage
     public void Delete(string key) => SaveFileStore.DeleteKey(key, _settings);
 
     /// <summary>
-    /// Starts reading the save file of <paramref name="texts"/> and deriving its key on a worker thread, for the
-    /// store that the architecture creates later from the same texts. The key derivation takes a noticeable
+    /// Starts reading the save file of <paramref name="prepared"/> and deriving its key on a worker thread, for the
+    /// store that the architecture creates later from the same settings. The key derivation takes a noticeable
     /// fraction of a second; started as the process starts, it is done before the first panel needs it.
     /// </summary>
-    public static Task Prepare(StorageSettings texts)
+    public static Task Prepare(PreparedSaveFile prepared)
     {
-        var settings = SettingsFrom(texts);
-        lock (_preparedGate)
-        {
-            _prepared = (texts, settings);
-        }
-
-        return SaveFileStore.Preload(settings);
+        ArgumentNullException.ThrowIfNull(prepared);
+        return SaveFileStore.Preload(prepared.Settings);
     }
 
     /// <summary>
     /// The save-file settings of <paramref name="texts"/>: AES with the install's own key (in the desktop's secret
-    /// store, else the key file beside the save file), at its path; the password only opens older files.
+    /// store, else the key file beside the save file), at its path; the password only opens older files. The
+    /// library's error lines go to <paramref name="log"/>.
     /// </summary>
-    public static SaveFileSettings SettingsFrom(StorageSettings texts)
+    public static SaveFileSettings SettingsFrom(StorageSettings texts, ILog log)
     {
         ArgumentNullException.ThrowIfNull(texts);
+        ArgumentNullException.ThrowIfNull(log);
         var path = texts.ResolvedFilePath();
         return new SaveFileSettings
         {
@@ -103,6 +117,7 @@ public sealed class Storage : IStorage
             Password = texts.Password,
             FilePath = path,
             ErrorLogPrefix = texts.ErrorLogPrefix,
+            Log = log,
             KeySource = new InstallKeySource(new InstallKeyOptions
             {
                 DataFolder = Path.GetDirectoryName(Path.GetFullPath(path))!,
@@ -112,18 +127,18 @@ public sealed class Storage : IStorage
         };
     }
 
-    private static SaveFileSettings PreparedOrNew(StorageSettings texts)
+    private static SaveFileSettings PreparedOrNew(GameEngine engine)
     {
-        lock (_preparedGate)
-        {
-            return _prepared is { } prepared && ReferenceEquals(prepared.Texts, texts) ? prepared.Settings : SettingsFrom(texts);
-        }
+        var texts = engine.Services.Get<StorageSettings>();
+        return engine.Services.TryGet<PreparedSaveFile>(out var prepared) && ReferenceEquals(prepared.Texts, texts)
+            ? prepared.Settings
+            : SettingsFrom(texts, engine.Log);
     }
 
     private string BuildKey(object owner, string key)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(key);
-        return owner.GetType().Name + _keySeparator + key;
+        return owner.GetType().Name + _texts.KeySeparator + key;
     }
 }

@@ -8,9 +8,6 @@ namespace AppModule.Utility;
 /// <summary>The texts of storage and the account model: the save file's place, its key's place, keys and log lines.</summary>
 public sealed record StorageSettings
 {
-    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
-    public static StorageSettings Current { get; set; } = new();
-
     /// <summary>
     /// Password of save files from before the install had its own key: such a file is opened with it once and sealed
     /// anew with the install's key; nothing new is sealed with it.

@@ -1,4 +1,4 @@
-using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.PageServer;
 
 namespace App;
@@ -7,13 +7,28 @@ namespace App;
 /// The page bundled with the app, served from its folder on 127.0.0.1. The server binds at once and starts in
 /// the background, so its address is known before it answers; the browser's first request waits for it.
 /// </summary>
-public static class BundledPage
+public sealed class BundledPage : IDisposable
 {
-    private static readonly Lock _gate = new();
-    private static PageServer? _server;
+    /// <summary>The first port of the range the page's usual port is taken from.</summary>
+    internal const int UsualPortBase = 30000;
+
+    /// <summary>How many ports that range holds.</summary>
+    internal const int UsualPortCount = 10000;
+
+    private readonly Lock _gate = new();
+    private readonly WebSettings _web;
+    private readonly ILog _log;
+    private PageServer? _server;
+
+    /// <summary>The page of <paramref name="web"/>'s folder, its server's failures written to <paramref name="log"/>; nothing starts yet.</summary>
+    public BundledPage(WebSettings web, ILog log)
+    {
+        _web = web ?? throw new ArgumentNullException(nameof(web));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+    }
 
     /// <summary>The server's address, such as <c>http://127.0.0.1:41234/</c>; starts the server on first use.</summary>
-    public static string Address
+    public string Address
     {
         get
         {
@@ -30,9 +45,9 @@ public static class BundledPage
     /// that it is bound and warm (its request path compiled) when the browser first asks. Returns at once; the
     /// first read of <see cref="Address"/> waits for the bind.
     /// </summary>
-    public static Task Start() => Task.Run(async () =>
+    public Task Start() => Task.Run(async () =>
     {
-        var entry = Address + WebSettings.Current.BundledPagePath;
+        var entry = Address + _web.BundledPagePath;
         using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         try
         {
@@ -44,8 +59,8 @@ public static class BundledPage
         }
     });
 
-    /// <summary>Stops the server, if it runs.</summary>
-    public static void Stop()
+    /// <summary>Stops the server, if it runs; a later <see cref="Address"/> starts it again.</summary>
+    public void Stop()
     {
         PageServer? server;
         lock (_gate)
@@ -57,11 +72,8 @@ public static class BundledPage
         server?.Dispose();
     }
 
-    /// <summary>The first port of the range the page's usual port is taken from.</summary>
-    internal const int UsualPortBase = 30000;
-
-    /// <summary>How many ports that range holds.</summary>
-    internal const int UsualPortCount = 10000;
+    /// <summary>Stops the server, if it runs.</summary>
+    public void Dispose() => Stop();
 
     /// <summary>
     /// The port the page is served on whenever it is free: the same for every launch with the kept browser profile
@@ -73,29 +85,17 @@ public static class BundledPage
         return UsualPortBase + (int)(BitConverter.ToUInt32(hash, 0) % UsualPortCount);
     }
 
-    private static PageServer StartServer()
+    private PageServer StartServer()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, WebSettings.Current.BundledPageFolder);
+        var folder = Path.Combine(AppContext.BaseDirectory, _web.BundledPageFolder);
         var usual = KeptBrowserProfile.ForBrowser is { } profile ? UsualPort(profile) : 0;
-        var server = PageServer.Start(folder, line => GameEngine.CurrentOrNull?.Log.Error($"Bundled page server: {line}"), usual);
+        var server = PageServer.Start(folder, line => _log.Error($"Bundled page server: {line}"), usual);
         if (usual != 0 && server.BaseAddress.Port != usual)
         {
-            Warn($"The page's usual address (port {usual}) is taken by another program; this launch serves it at port {server.BaseAddress.Port}, where it does not see what it stored before.");
+            // Written on the frame loop's log once the engine runs, else to standard error.
+            _log.Warning($"The page's usual address (port {usual}) is taken by another program; this launch serves it at port {server.BaseAddress.Port}, where it does not see what it stored before.");
         }
 
         return server;
-    }
-
-    /// <summary>A warning from a worker: written once the engine runs, on its frame loop.</summary>
-    private static void Warn(string line)
-    {
-        if (GameEngine.CurrentOrNull is { } engine)
-        {
-            engine.Log.Warning(line);
-        }
-        else
-        {
-            Console.Error.WriteLine($"porthole: {line}");
-        }
     }
 }

@@ -5,9 +5,6 @@ namespace App;
 /// <summary>The consent dialog's texts: the identifiers of its two links and the lines logged when they open.</summary>
 public sealed record ConsentSettings
 {
-    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
-    public static ConsentSettings Current { get; set; } = new();
-
     /// <summary>Identifier of the notice's link to the user agreement.</summary>
     public string AgreementLinkId { get; init; } = "agreement";
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Porthole.Engine;
 using Porthole.Panels;
 using Porthole.WebView;
 using Porthole.WebView.Page;
@@ -13,7 +14,7 @@ namespace App;
 /// </summary>
 public static class PageQuestions
 {
-    private static WebSettings Texts => WebSettings.Current;
+    private static WebSettings Texts => GameEngine.Current.Services.Get<WebSettings>();
 
     /// <summary>Puts the questions of <paramref name="view"/>'s page to the user from now on.</summary>
     public static void Attach(IWebView view)

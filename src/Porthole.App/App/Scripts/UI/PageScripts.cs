@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Porthole.Engine;
+using Porthole.Logging;
 using Porthole.WebView;
 
 namespace App;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using AppModule.Account;
+using AppModule.Extends;
 using AppModule.Startup;
 using Porthole.Engine;
 using Porthole.Framework;
@@ -51,7 +52,7 @@ public sealed class UIConfirm : UIPanel, IPointerClickHandler, IController
         }
     }
 
-    private static ConsentSettings Texts => ConsentSettings.Current;
+    private static ConsentSettings Texts => GameEngine.Current.Services.Get<ConsentSettings>();
 
     /// <inheritdoc />
     public IArchitecture GetArchitecture() => AppArchitecture.Interface;

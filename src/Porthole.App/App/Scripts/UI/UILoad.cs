@@ -4,6 +4,7 @@ using AppModule.Extends;
 using AppModule.Tips;
 using Porthole.Engine;
 using Porthole.Framework;
+using Porthole.Logging;
 using Porthole.Panels;
 using Porthole.Scheduling;
 using Porthole.UI;
@@ -71,7 +72,7 @@ public sealed class UILoad : UIExtendPanel
         }
     }
 
-    private static WebSettings Texts => WebSettings.Current;
+    private static WebSettings Texts => GameEngine.Current.Services.Get<WebSettings>();
 
     /// <summary>Carries the page's messages to the host SDK bridge of the moment or to the system's opener.</summary>
     private PageBridge Bridge => _bridge ??= new PageBridge(
@@ -126,16 +127,19 @@ public sealed class UILoad : UIExtendPanel
     {
         var texts = Texts;
         var baseAddress = string.IsNullOrEmpty(texts.PageBaseAddress)
-            ? BundledPage.Address + texts.BundledPagePath
+            ? GameEngine.Current.Services.Get<BundledPage>().Address + texts.BundledPagePath
             : texts.PageBaseAddress;
         return baseAddress + channel;
     }
 
     /// <summary>The web view's options with the browser path, timeouts and page limits (dialogs, downloads, permissions) of the web settings.</summary>
-    public static WebViewOptions BrowserOptions(WebViewOptions options)
+    public static WebViewOptions BrowserOptions(WebViewOptions options) => BrowserOptions(options, Texts);
+
+    /// <summary>The web view's options with the browser path, timeouts and page limits of <paramref name="texts"/>.</summary>
+    public static WebViewOptions BrowserOptions(WebViewOptions options, WebSettings texts)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var texts = Texts;
+        ArgumentNullException.ThrowIfNull(texts);
         return PageGuardSettings.Apply(options, texts) with
         {
             BrowserPath = string.IsNullOrWhiteSpace(texts.BrowserPath) ? options.BrowserPath : texts.BrowserPath,

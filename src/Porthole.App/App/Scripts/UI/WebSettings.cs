@@ -10,9 +10,6 @@ namespace App;
 /// </summary>
 public sealed record WebSettings
 {
-    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
-    public static WebSettings Current { get; set; } = new();
-
     /// <summary>Address the page is loaded from (http or https), followed by the install channel; empty loads the bundled page.</summary>
     [SettingCheck(typeof(SettingChecks), nameof(SettingChecks.WebAddressOrEmpty))]
     public string PageBaseAddress { get; init; } = string.Empty;

@@ -36,7 +36,7 @@ public abstract class AbstractInterstitialAdvertisingSystem : AbstractTypeAdvert
     {
         if (!value)
         {
-            AdvertisingTrace.Write(AdvertisingSettings.Current.CooldownLineFormat, Type.ToString(), CooldownSeconds);
+            AdvertisingTrace.Write(GameEngine.Current.Services.Get<AdvertisingSettings>().CooldownLineFormat, Type.ToString(), CooldownSeconds);
 
             // Global: the cooldown ends ten seconds after the close that began it, whatever closes meanwhile.
             var engine = GameEngine.Current;
@@ -45,7 +45,7 @@ public abstract class AbstractInterstitialAdvertisingSystem : AbstractTypeAdvert
         }
         else
         {
-            AdvertisingTrace.Write(AdvertisingSettings.Current.CooldownOverLineFormat, Type.ToString());
+            AdvertisingTrace.Write(GameEngine.Current.Services.Get<AdvertisingSettings>().CooldownOverLineFormat, Type.ToString());
         }
     }
 

@@ -1,4 +1,5 @@
 using AppModule.Tips;
+using Porthole.Engine;
 
 namespace AppModule.Advertising;
 
@@ -13,7 +14,7 @@ public abstract class AbstractRewardVideoAdvertisingSystem : AbstractTypeAdverti
     {
         if (!IsReady())
         {
-            TipsExtend.ShowTip(AdvertisingSettings.Current.NoRewardedVideoTip);
+            TipsExtend.ShowTip(GameEngine.Current.Services.Get<AdvertisingSettings>().NoRewardedVideoTip);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using AppModule.Advertising.AdvertisingCommandEvent;
+using Porthole.Engine;
 using Porthole.Framework;
 
 namespace AppModule.Advertising;
@@ -117,7 +118,7 @@ public abstract class AbstractTypeAdvertisingSystem : AbstractSystem
 
     private void OnStateChanged(AdvertisingState next)
     {
-        var settings = AdvertisingSettings.Current;
+        var settings = GameEngine.Current.Services.Get<AdvertisingSettings>();
         var detail = string.Empty;
         if (next == AdvertisingState.LoadFailed && !string.IsNullOrEmpty(_lastError))
         {

@@ -1,3 +1,4 @@
+using Porthole.Engine;
 using Porthole.Framework;
 
 namespace AppModule.Advertising;
@@ -20,7 +21,7 @@ internal static class AdvertisingGuard
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            FrameworkLog.Error($"{AdvertisingSettings.Current.HandlerFailedPrefix} {ex.Message}");
+            FrameworkLog.Error($"{GameEngine.Current.Services.Get<AdvertisingSettings>().HandlerFailedPrefix} {ex.Message}");
         }
     }
 }

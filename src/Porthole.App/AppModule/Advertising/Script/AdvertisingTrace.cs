@@ -1,5 +1,6 @@
 using System.Globalization;
 using Porthole.Engine;
+using Porthole.Logging;
 
 namespace AppModule.Advertising;
 

@@ -60,7 +60,7 @@ public sealed class InterstitialCooldownButton : Component, IController
         if (_label is { } label)
         {
             label.Text = cooling
-                ? string.Format(CultureInfo.CurrentCulture, AdvertisingSettings.Current.CooldownButtonFormat, seconds)
+                ? string.Format(CultureInfo.CurrentCulture, GameObject.Engine.Services.Get<AdvertisingSettings>().CooldownButtonFormat, seconds)
                 : _labelText ?? string.Empty;
         }
     }
@@ -75,7 +75,7 @@ public sealed class InterstitialCooldownButton : Component, IController
         var seconds = SecondsLeft();
         if (seconds > 0)
         {
-            TipsExtend.ShowTip(string.Format(CultureInfo.CurrentCulture, AdvertisingSettings.Current.CooldownTipFormat, seconds));
+            TipsExtend.ShowTip(string.Format(CultureInfo.CurrentCulture, GameObject.Engine.Services.Get<AdvertisingSettings>().CooldownTipFormat, seconds));
         }
     }
 }

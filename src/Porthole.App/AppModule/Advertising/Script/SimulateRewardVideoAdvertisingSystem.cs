@@ -1,4 +1,6 @@
 
+using Porthole.Engine;
+
 namespace AppModule.Advertising;
 
 /// <summary>A simulated rewarded video: its ad stays loaded once shown, shown as an ad panel; closing it grants the reward.</summary>
@@ -21,7 +23,7 @@ public sealed class SimulateRewardVideoAdvertisingSystem : AbstractRewardVideoAd
 
     /// <summary>Opens an ad panel when the kind is ready; does nothing (and shows no tip) otherwise.</summary>
     public override void ShowAd(string? placement) =>
-        SimulatedShow.Show(this, _network, AdvertisingSettings.Current.CaptionFormat, placement, OnPanelClosed, asBanner: false);
+        SimulatedShow.Show(this, _network, GameEngine.Current.Services.Get<AdvertisingSettings>().CaptionFormat, placement, OnPanelClosed, asBanner: false);
 
     /// <summary>A rewarded video is closed by the user, not by code.</summary>
     public override void HideAd(string? placement)

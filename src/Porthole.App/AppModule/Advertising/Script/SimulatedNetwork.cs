@@ -23,7 +23,7 @@ internal sealed class SimulatedNetwork(AbstractTypeAdvertisingSystem system)
 
         _loading = true;
         system.ReportLoading();
-        var seconds = AdvertisingSettings.Current.SimulatedLoadMilliseconds / 1000.0;
+        var seconds = GameEngine.Current.Services.Get<AdvertisingSettings>().SimulatedLoadMilliseconds / 1000.0;
         if (seconds <= 0)
         {
             Finish();
@@ -38,7 +38,7 @@ internal sealed class SimulatedNetwork(AbstractTypeAdvertisingSystem system)
     /// <summary>Whether this show fails; a failed show drops the ad, so the next load fetches a new one.</summary>
     public bool ShowFails()
     {
-        if (!Happens(AdvertisingSettings.Current.SimulatedShowFailPercent))
+        if (!Happens(GameEngine.Current.Services.Get<AdvertisingSettings>().SimulatedShowFailPercent))
         {
             return false;
         }
@@ -53,7 +53,7 @@ internal sealed class SimulatedNetwork(AbstractTypeAdvertisingSystem system)
     private void Finish()
     {
         _loading = false;
-        var settings = AdvertisingSettings.Current;
+        var settings = GameEngine.Current.Services.Get<AdvertisingSettings>();
         if (Happens(settings.SimulatedNoFillPercent))
         {
             system.ReportLoadFail(settings.NoFillError);

@@ -213,7 +213,7 @@ public sealed class UISimulateAdvertising : UIExtendPanel
         IsRewardEarned = true;
         if (Playing is { } playing)
         {
-            playing.Text = AdvertisingSettings.Current.RewardEarnedText;
+            playing.Text = GameObject.Engine.Services.Get<AdvertisingSettings>().RewardEarnedText;
         }
     }
 }

@@ -35,7 +35,7 @@ public sealed class Request : AbstractCommand
 
     /// <summary>The name of the tracking object of a request of <paramref name="type"/> and <paramref name="placement"/>.</summary>
     public static string TrackingName(AdvertisingType type, string? placement) =>
-        string.Format(CultureInfo.InvariantCulture, AdvertisingSettings.Current.TrackingNameFormat, type.ToString(), placement ?? string.Empty);
+        string.Format(CultureInfo.InvariantCulture, GameEngine.Current.Services.Get<AdvertisingSettings>().TrackingNameFormat, type.ToString(), placement ?? string.Empty);
 
     /// <summary>The tracking objects of the pending requests in the loaded scenes.</summary>
     public static List<AdvertisingObject> PendingTrackingObjects()

@@ -1,6 +1,7 @@
 using Porthole.Engine;
+using Porthole.Framework;
 
-namespace Porthole.Framework;
+namespace AppModule.Extends;
 
 /// <summary>Ties registrations to the life of scene objects.</summary>
 public static class UnregisterExtensions

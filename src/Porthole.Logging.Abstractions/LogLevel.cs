@@ -1,4 +1,4 @@
-namespace Porthole.Engine;
+namespace Porthole.Logging;
 
 /// <summary>Severity of an engine log line, lowest first: sinks keep the lines at or above their minimum.</summary>
 public enum LogLevel

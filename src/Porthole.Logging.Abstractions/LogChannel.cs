@@ -1,4 +1,4 @@
-namespace Porthole.Engine;
+namespace Porthole.Logging;
 
 /// <summary>Which stream a log line belongs to: the app's own lines, the trace of traffic between page, app and host, or the advertising trace.</summary>
 public enum LogChannel

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Porthole.Engine;
+namespace Porthole.Logging;
 
 /// <summary>
 /// Text helpers for log lines that quote outside input: cutting a long text with a mark saying how much went,

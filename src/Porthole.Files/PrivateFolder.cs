@@ -1,4 +1,4 @@
-namespace Porthole.Engine;
+namespace Porthole.Files;
 
 /// <summary>Folders and files for the user's own data: readable and writable by the owner only.</summary>
 public static class PrivateFolder

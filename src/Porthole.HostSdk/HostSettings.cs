@@ -1,16 +1,13 @@
 using Porthole.Configuration.Binding;
 
-namespace SDK;
+namespace Porthole.HostSdk;
 
 /// <summary>
 /// The names by which the app reaches the host SDK (class, static field, methods), the desktop host's own
-/// settings, and the SDK bridge's log texts.
+/// settings (what it answers, where it records calls) and the log texts of both sides.
 /// </summary>
 public sealed record HostSettings
 {
-    /// <summary>The settings in use: the defaults until the app hands in the ones it loaded.</summary>
-    public static HostSettings Current { get; set; } = new();
-
     /// <summary>Host class whose static field holds the SDK object; its class also has the channel method.</summary>
     public string ClassName { get; init; } = "porthole.host.Sdk";
 
@@ -32,14 +29,20 @@ public sealed record HostSettings
     /// <summary>The install channel the desktop host answers with.</summary>
     public string Channel { get; init; } = string.Empty;
 
-    /// <summary>Where the desktop host records the calls it receives; empty uses the user's state folder.</summary>
+    /// <summary>
+    /// Where the desktop host records the calls it receives; empty for host-calls.jsonl in the Porthole folder of
+    /// the user's state folder ($XDG_STATE_HOME, else ~/.local/state).
+    /// </summary>
     public string RecordFile { get; init; } = string.Empty;
 
-    /// <summary>The size at which the desktop host's record file is rotated, in bytes.</summary>
+    /// <summary>
+    /// The size in bytes at which the desktop host's record file is rotated: a call that would take the file past
+    /// it starts a new file (a single longer call still goes in whole).
+    /// </summary>
     [SettingRange(64 * 1024, int.MaxValue)]
     public int RecordFileMaxBytes { get; init; } = 5 * 1024 * 1024;
 
-    /// <summary>How many rotated record files the desktop host keeps beside the current one.</summary>
+    /// <summary>How many older record files the desktop host keeps beside the current one: host-calls.1.jsonl (the newest) up to host-calls.N.jsonl.</summary>
     [SettingRange(0, 100)]
     public int RecordFilesKept { get; init; } = 4;
 
