@@ -2,8 +2,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Porthole.Files;
 using Porthole.WebView.Browser;
-using Porthole.WebView.DevTools.Protocol;
 using Porthole.WebView.DevTools;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
