@@ -307,11 +307,11 @@ public sealed class DesktopHostSdkTests : BridgeTestBase
     public static TheoryData<string, HostSettings, string> BadOptions => new()
     {
         { "no class name", new HostSettings { ClassName = " " }, "The host class name must not be empty." },
-        { "no field name", new HostSettings { FieldName = "" }, "The host name for Current must not be empty." },
+        { "no field name", new HostSettings { FieldName = "" }, "The host name for the SDK object must not be empty." },
         { "no init name", new HostSettings { InitMethod = " " }, "The host name for Init must not be empty." },
         { "no channel name", new HostSettings { ChannelMethod = "" }, "The host name for GetChannel must not be empty." },
         { "two methods, one name", new HostSettings { ReportMethod = "init" }, "The host name init is given to both Init and Report." },
-        { "field named as a method", new HostSettings { ChannelMethod = "instance" }, "The host name instance is given to both Current and GetChannel." },
+        { "field named as a method", new HostSettings { ChannelMethod = "instance" }, "The host name instance is given to both the SDK object and GetChannel." },
         { "no room in the record file", new HostSettings { RecordFileMaxBytes = 0 }, "options.RecordFileMaxBytes ('0') must be a non-negative and non-zero value." },
         { "a negative size", new HostSettings { RecordFileMaxBytes = -1 }, "options.RecordFileMaxBytes ('-1') must be a non-negative and non-zero value." },
         { "fewer than no old files", new HostSettings { RecordFilesKept = -1 }, "options.RecordFilesKept ('-1') must be a non-negative value." },
