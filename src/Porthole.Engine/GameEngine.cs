@@ -5,17 +5,19 @@ namespace Porthole.Engine;
 
 /// <summary>
 /// The engine: scenes, time, screen, application, input, log and random generator, and the frame step that
-/// runs the components. One engine is current at a time; new scene objects join the current engine.
+/// runs the components. New scene objects made without an engine join the current one.
 /// </summary>
 public sealed class GameEngine
 {
     private static readonly ConcurrentDictionary<Type, bool> _hasFrameSteps = new();
+    private static readonly AsyncLocal<GameEngine?> _flowCurrent = new();
     private static GameEngine? _current;
 
     private readonly List<Component> _live = [];
     private readonly List<Component> _added = [];
     private readonly List<EngineObject> _pendingDestroy = [];
     private readonly DrawList _drawList = new();
+    private readonly Dictionary<Type, Component> _singletons = [];
     private bool _compactNeeded;
     private bool _inFrame;
     private long _stepNumber;
@@ -36,11 +38,15 @@ public sealed class GameEngine
     }
 
     /// <summary>The current engine; throws when none has been created.</summary>
-    public static GameEngine Current => Volatile.Read(ref _current)
+    /// <remarks>
+    /// The engine made current in this flow of work (and the work it starts), else the one made current last
+    /// in the process. Two engines run side by side in two flows each see their own.
+    /// </remarks>
+    public static GameEngine Current => CurrentOrNull
         ?? throw new InvalidOperationException("No engine is running: create a GameEngine first.");
 
     /// <summary>The current engine, or null.</summary>
-    public static GameEngine? CurrentOrNull => Volatile.Read(ref _current);
+    public static GameEngine? CurrentOrNull => _flowCurrent.Value ?? Volatile.Read(ref _current);
 
     /// <summary>Frame timing.</summary>
     public EngineTime Time { get; }
@@ -78,8 +84,15 @@ public sealed class GameEngine
     /// <summary>Number of the frame step running now, counted from 1; the last one run between steps.</summary>
     internal long StepNumber => _stepNumber;
 
+    /// <summary>The one instance of each singleton component type in this engine, made on first use.</summary>
+    internal Dictionary<Type, Component> Singletons => _singletons;
+
     /// <summary>Makes this engine the one new scene objects join.</summary>
-    public void MakeCurrent() => Volatile.Write(ref _current, this);
+    public void MakeCurrent()
+    {
+        _flowCurrent.Value = this;
+        Volatile.Write(ref _current, this);
+    }
 
     /// <summary>
     /// Runs the code-loaded hooks of <paramref name="hookAssemblies"/>, loads <paramref name="firstScene"/>,

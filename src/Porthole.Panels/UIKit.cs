@@ -12,10 +12,6 @@ namespace Porthole.Panels;
 /// </summary>
 public static class UIKit
 {
-    private static readonly List<UIPanel> _panels = [];
-    private static GameEngine? _engine;
-    private static UIRoot? _root;
-
     /// <summary>The root canvas with its levels, made on first use.</summary>
     public static UIRoot Root => EnsureRoot();
 
@@ -25,7 +21,7 @@ public static class UIKit
         get
         {
             EnsureRoot();
-            return [.. _panels];
+            return [.. Panels];
         }
     }
 
@@ -68,7 +64,7 @@ public static class UIKit
         }
 
         panel.RunCloseSteps();
-        _panels.Remove(panel);
+        StateOf(panel.GameObject.Engine).Panels.Remove(panel);
         var go = panel.GameObject;
         if (!panel.DestroyedFromOutside && !go.IsDestroyed)
         {
@@ -90,9 +86,9 @@ public static class UIKit
     public static T? GetPanel<T>() where T : UIPanel
     {
         EnsureRoot();
-        for (var i = _panels.Count - 1; i >= 0; i--)
+        for (var i = Panels.Count - 1; i >= 0; i--)
         {
-            if (_panels[i] is T panel && !panel.IsClosingOrClosed)
+            if (Panels[i] is T panel && !panel.IsClosingOrClosed)
             {
                 return panel;
             }
@@ -112,11 +108,11 @@ public static class UIKit
     public static void CloseAllPanels()
     {
         EnsureRoot();
-        for (var i = _panels.Count - 1; i >= 0; i--)
+        for (var i = Panels.Count - 1; i >= 0; i--)
         {
-            if (i < _panels.Count)
+            if (i < Panels.Count)
             {
-                ClosePanel(_panels[i]);
+                ClosePanel(Panels[i]);
             }
         }
     }
@@ -131,31 +127,28 @@ public static class UIKit
             : panelType.Name;
     }
 
+    private static List<UIPanel> Panels => StateOf(GameEngine.Current).Panels;
+
+    private static PanelState StateOf(GameEngine engine) => engine.Services.GetOrAdd(static () => new PanelState());
+
     private static UIRoot EnsureRoot()
     {
         var engine = GameEngine.Current;
-        if (!ReferenceEquals(engine, _engine))
+        var state = StateOf(engine);
+        if (state.Root is null || state.Root.DestroyState != DestroyState.Alive)
         {
-            // Panels of another engine are that engine's objects: forget them.
-            _panels.Clear();
-            _root = null;
-            _engine = engine;
+            state.Panels.RemoveAll(static p => p.IsDestroyed || p.IsClosingOrClosed);
+            state.Root = UIRoot.Create(engine);
         }
 
-        if (_root is null || _root.DestroyState != DestroyState.Alive)
-        {
-            _panels.RemoveAll(static p => p.IsDestroyed || p.IsClosingOrClosed);
-            _root = UIRoot.Create(engine);
-        }
-
-        return _root;
+        return state.Root;
     }
 
     private static UIPanel? FindOpen(Type? panelType, string templateName)
     {
-        for (var i = _panels.Count - 1; i >= 0; i--)
+        for (var i = Panels.Count - 1; i >= 0; i--)
         {
-            var panel = _panels[i];
+            var panel = Panels[i];
             if (!panel.IsClosingOrClosed && panel.Info.TemplateName == templateName && (panelType is null || panelType.IsInstanceOfType(panel)))
             {
                 return panel;
@@ -205,7 +198,7 @@ public static class UIKit
             return null;
         }
 
-        _panels.Add(panel);
+        Panels.Add(panel);
         go.Transform.SetAsLastSibling();
         go.SetActive(true);
         if (!panel.RunOpenSteps(data, first: true))
@@ -226,8 +219,8 @@ public static class UIKit
         }
 
         panel.Transform.SetAsLastSibling();
-        _panels.Remove(panel);
-        _panels.Add(panel);
+        Panels.Remove(panel);
+        Panels.Add(panel);
         panel.GameObject.SetActive(true);
         if (!panel.RunOpenSteps(data, first: false))
         {
@@ -257,5 +250,13 @@ public static class UIKit
         return panelType is not null
             ? (UIPanel)go.AddComponent(panelType)
             : throw new PanelTemplateException(templateName, go.Name, null, "the root lists no panel class; add {\"type\": \"Namespace.PanelClass\"} to its components.");
+    }
+
+    /// <summary>The root and the open panels of one engine.</summary>
+    private sealed class PanelState
+    {
+        public List<UIPanel> Panels { get; } = [];
+
+        public UIRoot? Root { get; set; }
     }
 }

@@ -7,40 +7,40 @@ namespace Porthole.Engine;
 /// <typeparam name="T">The concrete singleton type.</typeparam>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
-    private static T? _instance;
+    /// <summary>The instance in the current engine, created on first use (a main-thread operation).</summary>
+    public static T Instance => InstanceIn(GameEngine.Current);
 
-    /// <summary>The instance, created in the running engine on first use (a main-thread operation).</summary>
-    public static T Instance
+    /// <summary>Whether a live instance exists in the current engine.</summary>
+    public static bool HasInstance => GameEngine.CurrentOrNull is { } engine && HasInstanceIn(engine);
+
+    /// <summary>The instance in <paramref name="engine"/>, created on first use (a main-thread operation).</summary>
+    public static T InstanceIn(GameEngine engine)
     {
-        get
+        ArgumentNullException.ThrowIfNull(engine);
+        if (Live(engine) is { } current)
         {
-            var current = Volatile.Read(ref _instance);
-            if (current is not null && !current.IsDestroyed && ReferenceEquals(current.GameObject.Engine, GameEngine.CurrentOrNull))
-            {
-                return current;
-            }
-
-            var engine = GameEngine.Current;
-            var holder = new GameObject(engine, typeof(T).Name);
-            engine.Scenes.DontDestroyOnLoad(holder);
-
-            // Publish the instance before its created step runs, so that step (or anything it calls) sees
-            // this instance instead of creating another one without end.
-            holder.SetActive(false);
-            current = holder.AddComponent<T>();
-            Volatile.Write(ref _instance, current);
-            holder.SetActive(true);
             return current;
         }
+
+        var holder = new GameObject(engine, typeof(T).Name);
+        engine.Scenes.DontDestroyOnLoad(holder);
+
+        // Publish the instance before its created step runs, so that step (or anything it calls) sees
+        // this instance instead of creating another one without end.
+        holder.SetActive(false);
+        var created = holder.AddComponent<T>();
+        engine.Singletons[typeof(T)] = created;
+        holder.SetActive(true);
+        return created;
     }
 
-    /// <summary>Whether a live instance exists in the running engine.</summary>
-    public static bool HasInstance
+    /// <summary>Whether a live instance exists in <paramref name="engine"/>.</summary>
+    public static bool HasInstanceIn(GameEngine engine)
     {
-        get
-        {
-            var current = Volatile.Read(ref _instance);
-            return current is not null && !current.IsDestroyed && ReferenceEquals(current.GameObject.Engine, GameEngine.CurrentOrNull);
-        }
+        ArgumentNullException.ThrowIfNull(engine);
+        return Live(engine) is not null;
     }
+
+    private static T? Live(GameEngine engine) =>
+        engine.Singletons.TryGetValue(typeof(T), out var found) && found is T current && !current.IsDestroyed ? current : null;
 }

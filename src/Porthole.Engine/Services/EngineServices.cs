@@ -31,6 +31,14 @@ public sealed class EngineServices
         _services[typeof(T)] = service;
     }
 
+    /// <summary>The <typeparamref name="T"/> of this engine, made by <paramref name="create"/> on first use: state a part keeps per engine.</summary>
+    public T GetOrAdd<T>(Func<T> create)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        return (T)_services.GetOrAdd(typeof(T), _ => create());
+    }
+
     /// <summary>The <typeparamref name="T"/> this engine was given; throws when it was given none.</summary>
     public T Get<T>()
         where T : class =>

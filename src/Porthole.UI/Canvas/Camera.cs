@@ -9,31 +9,30 @@ namespace Porthole.UI;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> _all = [];
-
     /// <summary>The first enabled camera whose object is named "Main Camera" or marked <see cref="IsMain"/>; null when none.</summary>
-    public static Camera? Main
+    public static Camera? Main => GameEngine.CurrentOrNull is { } engine ? MainIn(engine) : null;
+
+    /// <summary>The main camera of <paramref name="engine"/>, as <see cref="Main"/> picks it; null when none.</summary>
+    public static Camera? MainIn(GameEngine engine)
     {
-        get
+        ArgumentNullException.ThrowIfNull(engine);
+        Camera? fallback = null;
+        foreach (var camera in CamerasOf(engine))
         {
-            Camera? fallback = null;
-            foreach (var camera in _all)
+            if (camera.IsDestroyed || !camera.IsActiveAndEnabled)
             {
-                if (camera.IsDestroyed || !camera.IsActiveAndEnabled || !ReferenceEquals(camera.GameObject.Engine, GameEngine.CurrentOrNull))
-                {
-                    continue;
-                }
-
-                if (camera.IsMain)
-                {
-                    return camera;
-                }
-
-                fallback ??= camera;
+                continue;
             }
 
-            return fallback;
+            if (camera.IsMain)
+            {
+                return camera;
+            }
+
+            fallback ??= camera;
         }
+
+        return fallback;
     }
 
     /// <summary>Whether this is the main camera.</summary>
@@ -131,9 +130,14 @@ public sealed class Camera : Component
             IsMain = true;
         }
 
-        _all.Add(this);
+        CamerasOf(GameObject.Engine).Add(this);
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => _all.Remove(this);
+    protected override void OnDestroy() => CamerasOf(GameObject.Engine).Remove(this);
+
+    private static CameraList CamerasOf(GameEngine engine) => engine.Services.GetOrAdd(static () => new CameraList());
+
+    /// <summary>The cameras made in one engine, oldest first.</summary>
+    private sealed class CameraList : List<Camera>;
 }

@@ -57,7 +57,7 @@ public sealed class Canvas : Component
     public float ScaleFactor => GetComponent<CanvasScaler>()?.ScaleFactor ?? 1;
 
     /// <summary>The camera that turns this canvas's world points into screen points; null for overlay canvases.</summary>
-    public Camera? EventCamera => RenderMode == RenderMode.ScreenSpaceOverlay ? null : WorldCamera ?? Camera.Main;
+    public Camera? EventCamera => RenderMode == RenderMode.ScreenSpaceOverlay ? null : WorldCamera ?? Camera.MainIn(GameObject.Engine);
 
     /// <summary>The nearest canvas at or above <paramref name="transform"/>, or null.</summary>
     public static Canvas? Of(Transform transform)
@@ -136,10 +136,7 @@ public sealed class Canvas : Component
     protected override void Awake()
     {
         LayOut();
-        if (ReferenceEquals(GameObject.Engine, GameEngine.CurrentOrNull) && !EventSystem.HasInstance)
-        {
-            _ = EventSystem.Instance;
-        }
+        _ = EventSystem.InstanceIn(GameObject.Engine);
     }
 
     /// <inheritdoc />

@@ -202,11 +202,8 @@ public sealed class FocusScope : Component, IDrawableGroup
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        if (ReferenceEquals(GameObject.Engine, GameEngine.CurrentOrNull))
-        {
-            _events = EventSystem.Instance;
-            _events.AddScope(this);
-        }
+        _events = EventSystem.InstanceIn(GameObject.Engine);
+        _events.AddScope(this);
     }
 
     /// <inheritdoc />

@@ -19,7 +19,7 @@ public sealed class SpriteRenderer : Component, IDrawable, IColorTarget
     public void AppendDrawCommands(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        if (Sprite is null || Color.A <= 0 || Camera.Main is not { } camera)
+        if (Sprite is null || Color.A <= 0 || Camera.MainIn(GameObject.Engine) is not { } camera)
         {
             return;
         }

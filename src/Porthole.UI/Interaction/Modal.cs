@@ -39,11 +39,8 @@ public sealed class Modal : Component
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        if (ReferenceEquals(GameObject.Engine, GameEngine.CurrentOrNull))
-        {
-            _events = EventSystem.Instance;
-            _events.AddModal(this);
-        }
+        _events = EventSystem.InstanceIn(GameObject.Engine);
+        _events.AddModal(this);
     }
 
     /// <inheritdoc />

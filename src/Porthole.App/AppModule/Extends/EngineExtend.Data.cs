@@ -15,11 +15,6 @@ public static partial class EngineExtend
         IncludeFields = true,
     };
 
-    private static Random? _random;
-
-    /// <summary>The shared generator, created with a time-based seed on first use; only <see cref="Shuffle{T}"/> draws from it.</summary>
-    private static Random SharedRandom => _random ??= new Random();
-
     /// <summary>Describes <paramref name="moment"/> relative to the current local time.</summary>
     public static FriendlyDateTime ToFriendlyDateTime(this DateTime moment) => moment.ToFriendlyDateTime(DateTime.Now);
 
@@ -86,7 +81,7 @@ public static partial class EngineExtend
         var n = list.Count;
         while (n >= 2)
         {
-            var k = SharedRandom.Next(0, n);
+            var k = Random.Shared.Next(0, n);
             (list[k], list[n - 1]) = (list[n - 1], list[k]);
             n--;
         }

@@ -10,8 +10,11 @@ namespace AppModule.Startup;
 /// The app's one architecture: registers the app's systems, models and utilities, and writes an info line
 /// for every command it runs.
 /// </summary>
-public sealed class AppArchitecture : Architecture<AppArchitecture>
+public sealed class AppArchitecture : Architecture<AppArchitecture>, IEngineArchitecture
 {
+    /// <summary>The engine the architecture was made in; its parts take their services and clock from it.</summary>
+    public GameEngine Engine { get; } = GameEngine.Current;
+
     /// <summary>Registers the systems, models and utilities, in the order the rest of the app relies on.</summary>
     protected override void Init()
     {
@@ -32,7 +35,7 @@ public sealed class AppArchitecture : Architecture<AppArchitecture>
         base.ExecuteCommand(command);
         if (FrameworkLog.IsEnabled(FrameworkLogLevel.Info))
         {
-            FrameworkLog.Info($"{GameEngine.Current.Services.Get<LogSettings>().CommandLabel} {command.GetType().FullName} {JsonUtility.ToJson(command)}");
+            FrameworkLog.Info($"{Engine.Services.Get<LogSettings>().CommandLabel} {command.GetType().FullName} {JsonUtility.ToJson(command)}");
         }
     }
 }

@@ -11,6 +11,9 @@ namespace AppModule.Advertising;
 /// </summary>
 public abstract class AbstractAdvertisingSystem : AbstractSystem
 {
+    /// <summary>The engine of the architecture this system belongs to.</summary>
+    protected internal GameEngine Engine => ((AppModule.Startup.IEngineArchitecture)this.GetArchitecture()).Engine;
+
     /// <summary>Seconds between a failed load or show and the next load.</summary>
     public const double RetryDelaySeconds = 10;
 
@@ -67,7 +70,7 @@ public abstract class AbstractAdvertisingSystem : AbstractSystem
 
     private void ReloadLater(AdvertisingType type) =>
         // Global on purpose: closing panels must not cancel a retry. Each failure schedules its own.
-        GameEngine.Current.Scheduler().Delay(RetryDelaySeconds, () => Reload(type));
+        Engine.Scheduler().Delay(RetryDelaySeconds, () => Reload(type));
 
     private void Reload(AdvertisingType type)
     {

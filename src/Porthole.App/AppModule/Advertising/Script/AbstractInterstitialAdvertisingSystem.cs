@@ -21,7 +21,7 @@ public abstract class AbstractInterstitialAdvertisingSystem : AbstractTypeAdvert
 
     /// <summary>Seconds of engine time left in the current cooldown; 0 when the kind is out of it.</summary>
     public double CooldownRemainingSeconds =>
-        canShow.Value || GameEngine.CurrentOrNull is not { } engine ? 0 : Math.Max(0, _cooldownEndsSeconds - engine.Time.TimeSeconds);
+        canShow.Value || Engine is not { } engine ? 0 : Math.Max(0, _cooldownEndsSeconds - engine.Time.TimeSeconds);
 
     /// <summary>Starts the kind in a cooldown and starts one again at every close of a full-screen ad.</summary>
     public override void Init()
@@ -36,16 +36,16 @@ public abstract class AbstractInterstitialAdvertisingSystem : AbstractTypeAdvert
     {
         if (!value)
         {
-            AdvertisingTrace.Write(GameEngine.Current.Services.Get<AdvertisingSettings>().CooldownLineFormat, Type.ToString(), CooldownSeconds);
+            AdvertisingTrace.Write(Engine.Services.Get<AdvertisingSettings>().CooldownLineFormat, Type.ToString(), CooldownSeconds);
 
             // Global: the cooldown ends ten seconds after the close that began it, whatever closes meanwhile.
-            var engine = GameEngine.Current;
+            var engine = Engine;
             _cooldownEndsSeconds = engine.Time.TimeSeconds + CooldownSeconds;
             engine.Scheduler().Delay(CooldownSeconds, AllowShow);
         }
         else
         {
-            AdvertisingTrace.Write(GameEngine.Current.Services.Get<AdvertisingSettings>().CooldownOverLineFormat, Type.ToString());
+            AdvertisingTrace.Write(Engine.Services.Get<AdvertisingSettings>().CooldownOverLineFormat, Type.ToString());
         }
     }
 

@@ -14,7 +14,7 @@ public abstract class AbstractRewardVideoAdvertisingSystem : AbstractTypeAdverti
     {
         if (!IsReady())
         {
-            TipsExtend.ShowTip(GameEngine.Current.Services.Get<AdvertisingSettings>().NoRewardedVideoTip);
+            TipsExtend.ShowTip(Engine.Services.Get<AdvertisingSettings>().NoRewardedVideoTip);
         }
     }
 }

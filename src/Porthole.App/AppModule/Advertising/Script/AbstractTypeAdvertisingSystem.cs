@@ -12,6 +12,9 @@ namespace AppModule.Advertising;
 /// </summary>
 public abstract class AbstractTypeAdvertisingSystem : AbstractSystem
 {
+    /// <summary>The engine of the architecture this system belongs to.</summary>
+    protected internal GameEngine Engine => ((AppModule.Startup.IEngineArchitecture)this.GetArchitecture()).Engine;
+
     /// <summary>Whether this kind may show ads.</summary>
     public bool isEnabled = true;
 
@@ -118,7 +121,7 @@ public abstract class AbstractTypeAdvertisingSystem : AbstractSystem
 
     private void OnStateChanged(AdvertisingState next)
     {
-        var settings = GameEngine.Current.Services.Get<AdvertisingSettings>();
+        var settings = Engine.Services.Get<AdvertisingSettings>();
         var detail = string.Empty;
         if (next == AdvertisingState.LoadFailed && !string.IsNullOrEmpty(_lastError))
         {

@@ -25,7 +25,7 @@ public sealed class SimulateBannerAdvertisingSystem : AbstractBannerAdvertisingS
     /// <summary>Opens a banner strip when the kind is ready and keeps it for <see cref="HideAd"/>.</summary>
     public override void ShowAd(string? placement)
     {
-        if (SimulatedShow.Show(this, _network, GameEngine.Current.Services.Get<AdvertisingSettings>().BannerCaptionFormat, placement, OnPanelClosed, asBanner: true) is { } panel)
+        if (SimulatedShow.Show(this, _network, Engine.Services.Get<AdvertisingSettings>().BannerCaptionFormat, placement, OnPanelClosed, asBanner: true) is { } panel)
         {
             _bannerPanel = panel;
         }

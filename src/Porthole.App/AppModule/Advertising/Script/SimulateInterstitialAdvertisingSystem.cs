@@ -23,7 +23,7 @@ public sealed class SimulateInterstitialAdvertisingSystem : AbstractInterstitial
 
     /// <summary>Opens an ad panel when the kind is ready; does nothing otherwise.</summary>
     public override void ShowAd(string? placement) =>
-        SimulatedShow.Show(this, _network, GameEngine.Current.Services.Get<AdvertisingSettings>().CaptionFormat, placement, OnPanelClosed, asBanner: false);
+        SimulatedShow.Show(this, _network, Engine.Services.Get<AdvertisingSettings>().CaptionFormat, placement, OnPanelClosed, asBanner: false);
 
     /// <summary>An interstitial is closed by the user, not by code.</summary>
     public override void HideAd(string? placement)

@@ -23,7 +23,7 @@ internal sealed class SimulatedNetwork(AbstractTypeAdvertisingSystem system)
 
         _loading = true;
         system.ReportLoading();
-        var seconds = GameEngine.Current.Services.Get<AdvertisingSettings>().SimulatedLoadMilliseconds / 1000.0;
+        var seconds = system.Engine.Services.Get<AdvertisingSettings>().SimulatedLoadMilliseconds / 1000.0;
         if (seconds <= 0)
         {
             Finish();
@@ -31,14 +31,14 @@ internal sealed class SimulatedNetwork(AbstractTypeAdvertisingSystem system)
         else
         {
             // Global, like the manager's retries: closing panels must not lose a load under way.
-            GameEngine.Current.Scheduler().Delay(seconds, Finish);
+            system.Engine.Scheduler().Delay(seconds, Finish);
         }
     }
 
     /// <summary>Whether this show fails; a failed show drops the ad, so the next load fetches a new one.</summary>
     public bool ShowFails()
     {
-        if (!Happens(GameEngine.Current.Services.Get<AdvertisingSettings>().SimulatedShowFailPercent))
+        if (!Happens(system.Engine.Services.Get<AdvertisingSettings>().SimulatedShowFailPercent))
         {
             return false;
         }
@@ -47,13 +47,13 @@ internal sealed class SimulatedNetwork(AbstractTypeAdvertisingSystem system)
         return true;
     }
 
-    private static bool Happens(int percent) =>
-        percent >= 100 || (percent > 0 && GameEngine.Current.Random.Range(0, 100) < percent);
+    private bool Happens(int percent) =>
+        percent >= 100 || (percent > 0 && system.Engine.Random.Range(0, 100) < percent);
 
     private void Finish()
     {
         _loading = false;
-        var settings = GameEngine.Current.Services.Get<AdvertisingSettings>();
+        var settings = system.Engine.Services.Get<AdvertisingSettings>();
         if (Happens(settings.SimulatedNoFillPercent))
         {
             system.ReportLoadFail(settings.NoFillError);
