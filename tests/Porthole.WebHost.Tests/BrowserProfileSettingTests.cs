@@ -21,7 +21,7 @@ public sealed class BrowserProfileSettingTests
         {
             KeptBrowserProfile.Claim(data, web.BrowserProfile);
             Assert.Equal(Path.Combine(data, "browser-profile"), KeptBrowserProfile.Folder);
-            Assert.Equal(kept ? KeptBrowserProfile.Folder : null, UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions()).KeptProfileFolder);
+            Assert.Equal(kept ? KeptBrowserProfile.Folder : null, UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), web).KeptProfileFolder);
         }
         finally
         {
@@ -31,7 +31,7 @@ public sealed class BrowserProfileSettingTests
 
     [Fact]
     public void Before_the_app_holds_its_data_folder_the_browser_gets_a_throwaway_profile() =>
-        Assert.Null(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions()).KeptProfileFolder);
+        Assert.Null(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), new WebSettings()).KeptProfileFolder);
 
     [Fact]
     public void A_value_it_does_not_know_is_an_error_naming_the_key_and_the_choices()
