@@ -31,8 +31,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     private readonly DropTally _dropped;
     private readonly DropTally _droppedLines;
     private readonly BurstTally _refusals;
-    // A browser started before any view needed it, for the first view whose options are the same.
-    private static EarlyPage? _early;
 
     private UrlSchemes _schemes = new();
     private ChromiumPage? _page;
@@ -237,30 +235,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         BrowserShutdown.EndAll();
     }
 
-    /// <summary>
-    /// Starts a browser now, off the calling thread, so that it starts beside the window instead of when the first
-    /// view is used; the first view whose <see cref="Options"/> equal <paramref name="options"/> takes it, with its
-    /// page sized <paramref name="widthPixels"/> by <paramref name="heightPixels"/> until the view sizes it.
-    /// </summary>
-    public static void StartBrowserEarly(WebViewOptions options, int widthPixels, int heightPixels)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        var relay = new PageListenerRelay();
-        var schemes = new UrlSchemes();
-        var frames = NewFrames(relay);
-        var page = new ChromiumPage(relay, schemes, options, frames);
-        var viewport = new PageViewport(Math.Max(1, widthPixels), Math.Max(1, heightPixels), 1);
-        var early = new EarlyPage(page, frames, relay, schemes, options, viewport, Task.Run(() => page.StartAsync(viewport, pngFrames: false)));
-        if (Interlocked.CompareExchange(ref _early, early, null) is not null)
-        {
-            // One is waiting already: this one is not needed.
-            early.Started.ContinueWith(_ => BrowserShutdown.CloseInBackground(page.Dispose), TaskScheduler.Default);
-        }
-    }
-
-    /// <summary>Whether a browser started early is still waiting for a view to take it.</summary>
-    internal static bool HasEarlyBrowser => Volatile.Read(ref _early) is not null;
-
     /// <summary>Waits, off the frame loop, for every browser still closing; false when some were still closing at the timeout.</summary>
     public static bool WaitForClosedBrowsers(TimeSpan timeout) => BrowserShutdown.WaitForClosed(timeout);
 
@@ -426,44 +400,16 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
         var options = Options;
         _mainThread.SetBounds(options.MaxQueuedMessages, options.MaxQueuedBytes);
-        if (Interlocked.Exchange(ref _early, null) is { } early)
+        var factory = GameObject.Engine.Services.TryGet<WebViewFactory>(out var shared) ? shared : new WebViewFactory();
+        var created = factory.Create(this, Requests, _schemes, options, CurrentViewport(), _pngFrames);
+        (_page, _frames, _schemes, _viewport) = (created.Page, created.Frames, created.Schemes, created.Viewport);
+        if (created.WasEarly)
         {
-            if (early.Options == options && !_pngFrames && !early.Started.IsFaulted)
-            {
-                return TakeEarly(early);
-            }
-
-            // Started for other options: not this view's browser.
-            early.Started.ContinueWith(_ => BrowserShutdown.CloseInBackground(early.Page.Dispose), TaskScheduler.Default);
+            created.Page.Commands.SetCapture(_multipleWindows, _scriptWindows);
         }
 
-        var frames = NewFrames(this);
-        var page = new ChromiumPage(this, _schemes, options, frames);
-        page.Guard.Attach(Requests);
-        (_page, _frames) = (page, frames);
-        _viewport = CurrentViewport();
-        var viewport = _viewport;
-        var png = _pngFrames;
-        WatchStart(page, Task.Run(() => page.StartAsync(viewport, png)));
-        return page;
-    }
-
-    private ChromiumPage TakeEarly(EarlyPage early)
-    {
-        // The schemes asked for until now join the early page's list, which the view keeps from here on.
-        foreach (var name in _schemes.Names)
-        {
-            early.Schemes.Add(name);
-        }
-
-        _schemes = early.Schemes;
-        (_page, _frames) = (early.Page, early.Frames);
-        _viewport = early.Viewport;
-        early.Relay.Attach(this);
-        early.Page.Guard.Attach(Requests);
-        early.Page.Commands.SetCapture(_multipleWindows, _scriptWindows);
-        WatchStart(early.Page, early.Started);
-        return early.Page;
+        WatchStart(created.Page, created.Started);
+        return created.Page;
     }
 
     private void WatchStart(ChromiumPage page, Task started) =>
@@ -482,9 +428,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
             TaskContinuationOptions.OnlyOnFaulted,
             TaskScheduler.Default);
 
-    /// <summary>A page whose browser was started before a view took it.</summary>
-    private sealed record EarlyPage(ChromiumPage Page, FramePipeline Frames, PageListenerRelay Relay, UrlSchemes Schemes, WebViewOptions Options, PageViewport Viewport, Task Started);
-
     /// <summary>Why a page message the main thread had no room for was dropped.</summary>
     internal const string MainThreadReason = "the main thread did not take them in time";
 
@@ -499,9 +442,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
     /// <summary>What one queued item costs besides its text, in bytes (the closure, the queue slot, the strings' headers).</summary>
     private const int ItemBytes = 128;
-
-    /// <summary>How many threads decode a page's frames.</summary>
-    private const int DecoderCount = 2;
 
     /// <summary>About how many bytes a queued message holds: its raw text, its parts and its arguments.</summary>
     private static long Bytes(WebViewMessage message)
@@ -538,10 +478,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         var elapsed = GameObject.Engine.Time.UnscaledTimeSeconds - _showStartSeconds;
         return (float)Math.Clamp(elapsed / _showDurationSeconds, 0, 1);
     }
-
-    /// <summary>The frame pipeline of a new page, whose decoding failures go to <paramref name="listener"/>.</summary>
-    private static FramePipeline NewFrames(IChromiumPageListener listener) =>
-        new(DecoderCount, ex => listener.OnError($"Web view: a page frame did not decode: {ex.Message}"));
 
     private void TakeFrame()
     {
