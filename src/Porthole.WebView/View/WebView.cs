@@ -31,6 +31,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     private readonly DropTally _dropped;
     private readonly DropTally _droppedLines;
     private readonly BurstTally _refusals;
+    private readonly WebViewInput _input;
 
     private UrlSchemes _schemes = new();
     private ChromiumPage? _page;
@@ -47,9 +48,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     private bool _fade;
     private ShowEdge _edge;
     private Action? _showCompletion;
-    private Vector2 _lastPointerCss = new(float.NaN);
-    private int _heldButtons;
-    private int _pressClickCount = 1;
     private EventSystem? _events;
 
     /// <inheritdoc />
@@ -74,6 +72,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         _droppedLines = new DropTally("page log lines: the main thread did not take them in time", line => _mainThread!.Post(() => GameObject.Engine.Log.Warning(line)), TimeProvider.System);
         _refusals = new BurstTally(more => $"Web view: refused {more} more navigations of the page to origins it may not show", line => GameObject.Engine.Log.Warning(line), TimeProvider.System);
         _mainThread = new MainThreadQueue();
+        _input = new WebViewInput(this, _mainThread);
         Requests = new PageRequests(_mainThread.Post, (level, line) => GameObject.Engine.Log.Write(level, line, null));
     }
 
@@ -195,7 +194,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     {
         IsShown = false;
         _showCompletion = null;
-        _heldButtons = 0;
+        _input.ReleaseButtons();
     }
 
     /// <inheritdoc />
@@ -509,104 +508,19 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     public override bool Raycast(Vector2 screenPoint) => IsShown && base.Raycast(screenPoint);
 
     /// <inheritdoc />
-    public void OnPointerDown(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        if (!IsShown || PageForInput() is not { } page)
-        {
-            return;
-        }
-
-        _heldButtons |= ButtonBit(eventData.Button);
-        _pressClickCount = Math.Clamp(eventData.ClickCount, 1, 3);
-        page.Guard.UserPressed();
-        page.Commands.DispatchMouse(PageMouseAction.Pressed, ToCss(eventData.Position), eventData.Button, _heldButtons, _pressClickCount, eventData.Modifiers);
-    }
+    public void OnPointerDown(PointerEventData eventData) => _input.OnPointerDown(eventData);
 
     /// <inheritdoc />
-    public void OnPointerUp(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        var bit = ButtonBit(eventData.Button);
-        if ((_heldButtons & bit) == 0 || PageForInput() is not { } page)
-        {
-            return;
-        }
-
-        _heldButtons &= ~bit;
-        page.Commands.DispatchMouse(PageMouseAction.Released, ToCss(eventData.Position), eventData.Button, _heldButtons, _pressClickCount, eventData.Modifiers);
-    }
+    public void OnPointerUp(PointerEventData eventData) => _input.OnPointerUp(eventData);
 
     /// <inheritdoc />
-    public void OnPointerMove(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        if (!IsShown || PageForInput() is not { } page)
-        {
-            return;
-        }
-
-        var css = ToCss(eventData.Position);
-        if (css == _lastPointerCss)
-        {
-            return;
-        }
-
-        _lastPointerCss = css;
-        page.Commands.DispatchMouse(PageMouseAction.Moved, css, FirstHeld(_heldButtons), _heldButtons, 0, eventData.Modifiers);
-    }
+    public void OnPointerMove(PointerEventData eventData) => _input.OnPointerMove(eventData);
 
     /// <inheritdoc />
-    public void OnScroll(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        if (!IsShown || eventData.ScrollDelta == Vector2.Zero || PageForInput() is not { } page)
-        {
-            return;
-        }
-
-        // Wheel up (positive y) and left (positive x) scroll the page towards its top and its left edge.
-        page.Commands.DispatchMouse(
-            PageMouseAction.Wheel, ToCss(eventData.Position), PointerButton.None, _heldButtons, 0, eventData.Modifiers, -eventData.ScrollDelta * WheelStepCssPixels);
-    }
+    public void OnScroll(PointerEventData eventData) => _input.OnScroll(eventData);
 
     /// <inheritdoc />
-    public bool OnKey(InputEvent keyEvent)
-    {
-        if (!IsShown || PageForInput() is not { } page)
-        {
-            return false;
-        }
-
-        var commands = page.Commands;
-        if (keyEvent.Kind == InputEventKind.KeyDown && keyEvent.Key == Key.Escape && BackButtonEnabled)
-        {
-            // One step back per press: a held key's repeats do not walk through the whole history.
-            if (!keyEvent.IsRepeat)
-            {
-                commands.GoBack();
-            }
-
-            return true;
-        }
-
-        page.Guard.UserKey(keyEvent);
-
-        switch (ClipboardAction(keyEvent))
-        {
-            case PageClipboardAction.Copy:
-                // The selection is read before the key goes in, so a cut still has it.
-                CopyToClipboard(commands.CopySelectionAsync());
-                break;
-            case PageClipboardAction.Paste:
-                // The browser's own clipboard is not the system's: the system's text goes in as typed text.
-                PasteFromClipboard(commands);
-                return true;
-        }
-
-        commands.DispatchKey(keyEvent);
-        return true;
-    }
+    public bool OnKey(InputEvent keyEvent) => _input.OnKey(keyEvent);
 
     /// <inheritdoc />
     public CursorShape? CursorAt(Vector2 screenPoint) => IsShown ? PageCursor : null;
@@ -628,73 +542,12 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         base.OnDisable();
         _events?.RemoveKeyHandler(this);
         _events = null;
-        _heldButtons = 0;
+        _input.ReleaseButtons();
     }
 
-    /// <summary>Which clipboard shortcut <paramref name="e"/> is: Ctrl+C, Ctrl+X, Ctrl+Insert and Shift+Delete copy; Ctrl+V and Shift+Insert paste.</summary>
-    internal static PageClipboardAction ClipboardAction(InputEvent e)
-    {
-        if (e.Kind != InputEventKind.KeyDown)
-        {
-            return PageClipboardAction.None;
-        }
+    /// <summary>The page, unless its browser did not start.</summary>
+    internal ChromiumPage? PageForInput() => _unavailable ? null : _page;
 
-        var mods = e.Modifiers & (KeyModifiers.Control | KeyModifiers.Shift | KeyModifiers.Alt | KeyModifiers.Meta);
-        return (mods, e.Key) switch
-        {
-            (KeyModifiers.Control, Key.C or Key.X or Key.Insert) => PageClipboardAction.Copy,
-            (KeyModifiers.Control | KeyModifiers.Shift, Key.C) => PageClipboardAction.Copy,
-            (KeyModifiers.Shift, Key.Delete) => PageClipboardAction.Copy,
-            (KeyModifiers.Control, Key.V) or (KeyModifiers.Control | KeyModifiers.Shift, Key.V) or (KeyModifiers.Shift, Key.Insert) => PageClipboardAction.Paste,
-            _ => PageClipboardAction.None,
-        };
-    }
-
-    private void CopyToClipboard(Task<string?> selection) =>
-        _ = selection.ContinueWith(
-            t =>
-            {
-                if (t.IsCompletedSuccessfully && !string.IsNullOrEmpty(t.Result))
-                {
-                    var text = t.Result;
-                    _mainThread.Post(() => GameObject.Engine.Clipboard.SetText(text));
-                }
-            },
-            TaskScheduler.Default);
-
-    private void PasteFromClipboard(PageCommands commands) => commands.Paste(GameObject.Engine.Clipboard.GetTextAsync());
-
-    private ChromiumPage? PageForInput() => _unavailable ? null : _page;
-
-    private Vector2 ToCss(Vector2 screen)
-    {
-        var rect = ScreenRect;
-        if (rect.Width <= 0 || rect.Height <= 0)
-        {
-            return Vector2.Zero;
-        }
-
-        return new Vector2(
-            (screen.X - rect.X) / rect.Width * _viewport.WidthCss,
-            (rect.Y + rect.Height - screen.Y) / rect.Height * _viewport.HeightCss);
-    }
-
-    /// <summary>The DOM's bit for <paramref name="button"/> in a mouse event's <c>buttons</c>.</summary>
-    internal static int ButtonBit(PointerButton button) => button switch
-    {
-        PointerButton.Left => 1,
-        PointerButton.Right => 2,
-        PointerButton.Middle => 4,
-        PointerButton.Back => 8,
-        PointerButton.Forward => 16,
-        _ => 0,
-    };
-
-    private static PointerButton FirstHeld(int held) =>
-        (held & 1) != 0 ? PointerButton.Left
-        : (held & 2) != 0 ? PointerButton.Right
-        : (held & 4) != 0 ? PointerButton.Middle
-        : (held & 8) != 0 ? PointerButton.Back
-        : (held & 16) != 0 ? PointerButton.Forward
-        : PointerButton.None;
+    /// <summary>The page's viewport as last sized.</summary>
+    internal PageViewport Viewport => _viewport;
 }
