@@ -6,11 +6,26 @@ internal static class RuntimeDomain
     /// <summary>Event: a script context (a document's world) was created.</summary>
     public const string ExecutionContextCreated = "Runtime.executionContextCreated";
 
+    /// <summary>The parameters of <see cref="ExecutionContextCreated"/>.</summary>
+    public sealed record ExecutionContextCreatedEvent(ExecutionContextDescription Context) : IDevToolsEvent;
+
+    /// <summary>A script context: its id, origin, world name and unique id, and which frame and world it is.</summary>
+    public sealed record ExecutionContextDescription(int Id, string? Origin = null, string? Name = null, string? UniqueId = null, ExecutionContextAuxData? AuxData = null);
+
+    /// <summary>The frame a script context belongs to, whether it is the frame's default world, and its world's type.</summary>
+    public sealed record ExecutionContextAuxData(string? FrameId = null, bool? IsDefault = null, string? Type = null);
+
     /// <summary>Event: a script context was destroyed.</summary>
     public const string ExecutionContextDestroyed = "Runtime.executionContextDestroyed";
 
+    /// <summary>The parameters of <see cref="ExecutionContextDestroyed"/>.</summary>
+    public sealed record ExecutionContextDestroyedEvent(int ExecutionContextId) : IDevToolsEvent;
+
     /// <summary>Event: every script context was cleared.</summary>
     public const string ExecutionContextsCleared = "Runtime.executionContextsCleared";
+
+    /// <summary>The parameters of <see cref="ExecutionContextsCleared"/>: none.</summary>
+    public sealed record ExecutionContextsClearedEvent() : IDevToolsEvent;
 
     /// <summary>Event: the page called its console.</summary>
     public const string ConsoleApiCalled = "Runtime.consoleAPICalled";
