@@ -1,5 +1,7 @@
+using Porthole.Logging;
 using Porthole.WebView.DevTools;
 using Porthole.WebView.DevTools.Protocol;
+using Porthole.WebView.Page;
 
 namespace Porthole.WebView.Tests;
 
@@ -37,6 +39,49 @@ public sealed class DevToolsEventTests
         Assert.Equal(new PageDomain.ScreencastFrameEvent("AA==", new(1.5), 7), frame);
         Assert.Equal(new RuntimeDomain.ExecutionContextDescription(4, "http://a", AuxData: new("F", true)), Assert.IsType<RuntimeDomain.ExecutionContextCreatedEvent>(context).Context);
         Assert.Equal((new InspectorDomain.TargetCrashedEvent(), (string?)null), DevToolsEvents.Decode(InspectorDomain.TargetCrashed, default(System.Text.Json.JsonElement)));
-        Assert.Equal((null, null), DevToolsEvents.Decode(RuntimeDomain.ConsoleApiCalled, """{"type":"log"}"""));
+        Assert.Equal((null, null), DevToolsEvents.Decode("Page.loadEventFired", """{"timestamp":"not read"}"""));
+    }
+
+    [Fact]
+    public void Console_arguments_read_as_the_browser_console_shows_them_a_null_included()
+    {
+        var lines = new LogLines();
+        var console = new PageConsole(lines);
+        var (call, fault) = DevToolsEvents.Decode(
+            RuntimeDomain.ConsoleApiCalled,
+            """{"type":"error","args":[{"type":"object","subtype":"null","value":null},{"type":"number","value":1.5},{"type":"string","value":"s"},{"type":"number","unserializableValue":"NaN"},{"type":"object","description":"Window"},{"type":"undefined"}]}""");
+
+        Assert.Null(fault);
+        console.OnConsoleCall(Assert.IsType<RuntimeDomain.ConsoleApiCalledEvent>(call));
+
+        Assert.Equal([(LogLevel.Warning, PageConsole.ConsoleErrorLabel + "null 1.5 s NaN Window undefined")], lines.Lines);
+    }
+
+    /// <summary>Records the page's log lines; the rest of what a page says is not these tests' concern.</summary>
+    private sealed class LogLines : IChromiumPageListener
+    {
+        public List<(LogLevel, string)> Lines { get; } = [];
+
+        public void OnPageLog(LogLevel level, string line) => Lines.Add((level, line));
+
+        public void OnPageStarted(string url) { }
+
+        public void OnPageFinished(int statusCode, string url) { }
+
+        public bool OnMessage(WebViewMessage message) => true;
+
+        public void OnMessagesDropped(long count, long bytes, string reason) { }
+
+        public void OnNavigationRefused(WebViewMessage navigation) { }
+
+        public void OnPageLost() { }
+
+        public void OnError(string line) => Lines.Add((LogLevel.Error, line));
+
+        public void OnWarning(string line) => Lines.Add((LogLevel.Warning, line));
+
+        public void OnBrowserOutput(string line) { }
+
+        public void OnCursorChanged(CursorShape shape) { }
     }
 }

@@ -16,6 +16,8 @@ namespace Porthole.WebView.DevTools;
 [JsonSerializable(typeof(RuntimeDomain.ExecutionContextCreatedEvent))]
 [JsonSerializable(typeof(RuntimeDomain.ExecutionContextDestroyedEvent))]
 [JsonSerializable(typeof(RuntimeDomain.ExecutionContextsClearedEvent))]
+[JsonSerializable(typeof(RuntimeDomain.ConsoleApiCalledEvent))]
+[JsonSerializable(typeof(RuntimeDomain.ExceptionThrownEvent))]
 [JsonSerializable(typeof(BrowserDomain.DownloadWillBeginEvent))]
 [JsonSerializable(typeof(BrowserDomain.DownloadProgressEvent))]
 [JsonSerializable(typeof(PageDomain.FrameNavigatedEvent))]

@@ -52,6 +52,8 @@ internal static class DevToolsEvents
             RuntimeDomain.ExecutionContextCreated => context.ExecutionContextCreatedEvent,
             RuntimeDomain.ExecutionContextDestroyed => context.ExecutionContextDestroyedEvent,
             RuntimeDomain.ExecutionContextsCleared => context.ExecutionContextsClearedEvent,
+            RuntimeDomain.ConsoleApiCalled => context.ConsoleApiCalledEvent,
+            RuntimeDomain.ExceptionThrown => context.ExceptionThrownEvent,
             BrowserDomain.DownloadWillBegin => context.DownloadWillBeginEvent,
             BrowserDomain.DownloadProgress => context.DownloadProgressEvent,
             PageDomain.FrameNavigated => context.FrameNavigatedEvent,

@@ -408,23 +408,24 @@ internal sealed class ChromiumPage : IDisposable
             return;
         }
 
-        if (data is PageDomain.ScreencastFrameEvent frame)
+        switch (data)
         {
-            session.Post(new PageDomain.ScreencastFrameAck(frame.SessionId), reportTimeout: false);
-            Frames.Submit(frame.Data, frame.Metadata.Timestamp ?? 0);
-            return;
+            case PageDomain.ScreencastFrameEvent frame:
+                session.Post(new PageDomain.ScreencastFrameAck(frame.SessionId), reportTimeout: false);
+                Frames.Submit(frame.Data, frame.Metadata.Timestamp ?? 0);
+                return;
+            case RuntimeDomain.ConsoleApiCalledEvent call:
+                _console.OnConsoleCall(call);
+                return;
+            case RuntimeDomain.ExceptionThrownEvent thrown:
+                _console.OnUncaughtException(thrown.ExceptionDetails);
+                return;
         }
 
         switch (method)
         {
             case FetchDomain.RequestPaused:
                 _interceptor.OnRequestPaused(session, p);
-                break;
-            case RuntimeDomain.ConsoleApiCalled:
-                _console.OnConsoleCall(p);
-                break;
-            case RuntimeDomain.ExceptionThrown:
-                _console.OnUncaughtException(p.GetProperty("exceptionDetails"));
                 break;
             case RuntimeDomain.BindingCalled when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
                 _messages.OnBindingCalled(p);

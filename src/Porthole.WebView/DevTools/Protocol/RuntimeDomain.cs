@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Porthole.WebView.DevTools.Protocol;
 
 /// <summary>The Runtime domain: script contexts, bindings, evaluation and what the page's scripts report.</summary>
@@ -30,8 +32,26 @@ internal static class RuntimeDomain
     /// <summary>Event: the page called its console.</summary>
     public const string ConsoleApiCalled = "Runtime.consoleAPICalled";
 
+    /// <summary>The parameters of <see cref="ConsoleApiCalled"/>: the console method's type and its arguments.</summary>
+    public sealed record ConsoleApiCalledEvent(string? Type, IReadOnlyList<RemoteObject>? Args = null) : IDevToolsEvent;
+
+    /// <summary>A value of the page's: its type, its value as JSON when it has one, the text of one JSON cannot hold, and its description.</summary>
+    public sealed record RemoteObject(string? Type = null, JsonElement Value = default, string? UnserializableValue = null, string? Description = null);
+
     /// <summary>Event: an exception was not caught.</summary>
     public const string ExceptionThrown = "Runtime.exceptionThrown";
+
+    /// <summary>The parameters of <see cref="ExceptionThrown"/>.</summary>
+    public sealed record ExceptionThrownEvent(ExceptionDetails ExceptionDetails) : IDevToolsEvent;
+
+    /// <summary>An exception the page did not catch: the console's text, the value thrown, and where.</summary>
+    public sealed record ExceptionDetails(string? Text = null, RemoteObject? Exception = null, string? Url = null, ScriptStackTrace? StackTrace = null, int? LineNumber = null);
+
+    /// <summary>The calls under way where an exception was thrown, innermost first.</summary>
+    public sealed record ScriptStackTrace(IReadOnlyList<CallFrame> CallFrames);
+
+    /// <summary>One call of a <see cref="ScriptStackTrace"/>: the address of its script.</summary>
+    public sealed record CallFrame(string? Url);
 
     /// <summary>Event: a script called a binding.</summary>
     public const string BindingCalled = "Runtime.bindingCalled";
