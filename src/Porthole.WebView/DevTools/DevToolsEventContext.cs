@@ -9,6 +9,7 @@ namespace Porthole.WebView.DevTools;
     RespectNullableAnnotations = true,
     RespectRequiredConstructorParameters = true)]
 [JsonSerializable(typeof(TargetDomain.DetachedFromTargetEvent))]
+[JsonSerializable(typeof(FetchDomain.RequestPausedEvent))]
 [JsonSerializable(typeof(InspectorDomain.TargetCrashedEvent))]
 [JsonSerializable(typeof(InspectorDomain.DetachedEvent))]
 [JsonSerializable(typeof(NetworkDomain.RequestWillBeSentEvent))]

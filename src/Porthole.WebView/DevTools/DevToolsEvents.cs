@@ -45,6 +45,7 @@ internal static class DevToolsEvents
         return method switch
         {
             TargetDomain.DetachedFromTarget => context.DetachedFromTargetEvent,
+            FetchDomain.RequestPaused => context.RequestPausedEvent,
             InspectorDomain.TargetCrashed => context.TargetCrashedEvent,
             InspectorDomain.Detached => context.DetachedEvent,
             NetworkDomain.RequestWillBeSent => context.RequestWillBeSentEvent,

@@ -420,13 +420,13 @@ internal sealed class ChromiumPage : IDisposable
             case RuntimeDomain.ExceptionThrownEvent thrown:
                 _console.OnUncaughtException(thrown.ExceptionDetails);
                 return;
+            case FetchDomain.RequestPausedEvent paused:
+                _interceptor.OnRequestPaused(session, paused);
+                return;
         }
 
         switch (method)
         {
-            case FetchDomain.RequestPaused:
-                _interceptor.OnRequestPaused(session, p);
-                break;
             case RuntimeDomain.BindingCalled when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
                 _messages.OnBindingCalled(p);
                 break;
