@@ -180,7 +180,7 @@ internal static class Program
         }
 
         // The page's browser starts now, beside the window, rather than when the page is first asked for.
-        Porthole.WebView.WebView.StartBrowserEarly(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), config.Web), config.Window.Width, config.Window.Height);
+        services.WebViews.StartEarly(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), config.Web), config.Window.Width, config.Window.Height);
 
         // The host SDK is what the app's host bridge reaches by name.
         var hostSdk = services.InstallHostSdk();

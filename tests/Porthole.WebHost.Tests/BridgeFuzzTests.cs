@@ -2,6 +2,7 @@ using App;
 using AppModule.Startup;
 using Porthole.Engine;
 using Porthole.Logging;
+using Porthole.TestSupport;
 using Porthole.WebHost.Tests.Fuzz;
 using Porthole.WebView;
 using Xunit;

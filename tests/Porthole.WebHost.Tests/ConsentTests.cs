@@ -45,7 +45,7 @@ public sealed class ConsentTests : IDisposable
             var host = Assert.Single(ConsentLaunch.WebHosts);
             first.Advance(2);
             Assert.Same(host, Assert.Single(ConsentLaunch.WebHosts));
-            Assert.Single(((Porthole.WebView.FakeWebView)host.webView!).LoadedUrls);
+            Assert.Single(((Porthole.TestSupport.FakeWebView)host.webView!).LoadedUrls);
         }
 
         using var second = new ConsentLaunch(SaveFile);

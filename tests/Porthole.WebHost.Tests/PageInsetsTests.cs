@@ -1,5 +1,6 @@
 using App;
 using Porthole.Engine;
+using Porthole.TestSupport;
 using Porthole.WebView;
 using Xunit;
 

@@ -5,6 +5,7 @@ using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Logging;
 using Porthole.Panels;
+using Porthole.TestSupport;
 using Porthole.UI;
 using Porthole.WebView;
 using Porthole.WebView.Page;

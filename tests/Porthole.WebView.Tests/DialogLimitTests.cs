@@ -2,6 +2,7 @@ using System.Text.Json;
 using Porthole.Logging;
 using Porthole.TestSupport;
 using Porthole.WebView.DevTools;
+using Porthole.WebView.DevTools.Protocol;
 using Porthole.WebView.Page;
 
 namespace Porthole.WebView.Tests;
@@ -87,10 +88,7 @@ public sealed class DialogLimitTests
     public void A_dialog_the_page_closes_itself_is_no_longer_open_and_the_next_one_is_shown()
     {
         var first = Open("confirm", "first");
-        using (var closed = JsonDocument.Parse("""{"frameId":"main","result":false,"userInput":""}"""))
-        {
-            _dialogs.OnClosed(closed.RootElement);
-        }
+        _dialogs.OnClosed(Decoded<PageDomain.JavascriptDialogClosedEvent>(PageDomain.JavascriptDialogClosed, """{"frameId":"main","result":false,"userInput":""}"""));
 
         Assert.False(first.IsOpen);
         Assert.Null(first.Accepted);
@@ -104,8 +102,15 @@ public sealed class DialogLimitTests
     private PageDialog Open(string type, string message)
     {
         var json = JsonSerializer.Serialize(new { type, message, defaultPrompt = string.Empty, url = "http://127.0.0.1:8080/page", frameId = "main" });
-        using var document = JsonDocument.Parse(json);
-        return _dialogs.OnOpening(new PageSession(), document.RootElement);
+        return _dialogs.OnOpening(new PageSession(), Decoded<PageDomain.JavascriptDialogOpeningEvent>(PageDomain.JavascriptDialogOpening, json));
+    }
+
+    /// <summary>The event's parameters as the client decodes them from the browser's text.</summary>
+    private static T Decoded<T>(string method, string json)
+    {
+        var (data, fault) = DevToolsEvents.Decode(method, json);
+        Assert.Null(fault);
+        return Assert.IsType<T>(data);
     }
 
     /// <summary>Records the dialogs handed to the user and the lines written.</summary>

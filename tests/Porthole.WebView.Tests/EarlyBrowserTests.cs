@@ -8,14 +8,14 @@ public sealed class EarlyBrowserTests
     [Fact]
     public void The_first_view_with_the_same_options_takes_the_early_browser_and_it_serves_as_its_own()
     {
-        // Options no other test uses, so that no other view takes this browser.
         var options = new WebViewOptions { ScriptTimeoutSeconds = 7 };
-        WebView.StartBrowserEarly(options, WebViewScene.Width, WebViewScene.Height);
-        Assert.True(WebView.HasEarlyBrowser);
+        var factory = new WebViewFactory();
+        factory.StartEarly(options, WebViewScene.Width, WebViewScene.Height);
+        Assert.True(factory.HasEarlyBrowser);
 
-        using var scene = new WebViewScene(options);
+        using var scene = new WebViewScene(options, factory);
         scene.View.AddUrlScheme("porthole");
-        Assert.False(WebView.HasEarlyBrowser);
+        Assert.False(factory.HasEarlyBrowser);
         scene.Server.Page("/early", "<html><body style=\"margin:0\"><a href=\"#on\" style=\"display:block;height:50px\">early</a></body></html>");
         Assert.Equal(200, scene.LoadAndWait(scene.Server.Url("/early")).Status);
 
@@ -35,12 +35,13 @@ public sealed class EarlyBrowserTests
     [Fact]
     public void A_view_with_other_options_starts_its_own_browser_and_lets_the_early_one_go()
     {
-        WebView.StartBrowserEarly(new WebViewOptions { ScriptTimeoutSeconds = 8 }, WebViewScene.Width, WebViewScene.Height);
+        var factory = new WebViewFactory();
+        factory.StartEarly(new WebViewOptions { ScriptTimeoutSeconds = 8 }, WebViewScene.Width, WebViewScene.Height);
 
-        using var scene = new WebViewScene(new WebViewOptions { ScriptTimeoutSeconds = 9 });
+        using var scene = new WebViewScene(new WebViewOptions { ScriptTimeoutSeconds = 9 }, factory);
 
         Assert.Equal((ScriptResultCode.Success, "2"), scene.Evaluate("1 + 1"));
-        Assert.False(WebView.HasEarlyBrowser);
+        Assert.False(factory.HasEarlyBrowser);
         Assert.Empty(scene.Errors);
     }
 }

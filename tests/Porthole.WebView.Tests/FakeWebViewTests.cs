@@ -1,3 +1,5 @@
+using Porthole.TestSupport;
+
 namespace Porthole.WebView.Tests;
 
 /// <summary>The fake web view that later tests drive instead of a browser.</summary>

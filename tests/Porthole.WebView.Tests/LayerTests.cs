@@ -19,9 +19,6 @@ public sealed partial class LayerTests
         ("View", null),
     ];
 
-    /// <summary>The test double of the whole view, which sits at the root until it moves out of the app's code.</summary>
-    private static readonly string[] _viewLevelAtRoot = ["FakeWebView.cs"];
-
     [Theory]
     [InlineData("Browser")]
     [InlineData("DevTools")]
@@ -89,7 +86,7 @@ public sealed partial class LayerTests
             }
 
             var folder = name.Contains('/', StringComparison.Ordinal) ? name[..name.IndexOf('/', StringComparison.Ordinal)] : string.Empty;
-            var level = _viewLevelAtRoot.Contains(name) ? _levels.Length - 1 : Array.FindIndex(_levels, l => l.Folder == folder);
+            var level = Array.FindIndex(_levels, l => l.Folder == folder);
             Assert.True(level >= 0, $"{name} is in no layer's folder");
             var source = File.ReadAllText(path);
             files.Add((name, level, Code(source), [.. Declaration().Matches(source).Select(m => m.Groups[1].Value)]));

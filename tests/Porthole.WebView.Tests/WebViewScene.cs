@@ -19,10 +19,15 @@ public sealed class WebViewScene : IDisposable
     {
     }
 
-    /// <summary>A scene whose view has these settings.</summary>
-    internal WebViewScene(WebViewOptions? options)
+    /// <summary>A scene whose view has these settings and takes its page from <paramref name="factory"/> when given.</summary>
+    internal WebViewScene(WebViewOptions? options, WebViewFactory? factory = null)
     {
         Engine = new GameEngine(new StopwatchClock());
+        if (factory is not null)
+        {
+            Engine.Services.Add(factory);
+        }
+
         Engine.Screen.SetMetrics(Width, Height, 96);
         Engine.Log.AddListener(e =>
         {

@@ -332,7 +332,9 @@ internal sealed class DevToolsClient : IDevToolsTransportListener, IBrowserPipe
         {
             var sessionId = root.TryGetProperty("sessionId", out var s) ? s.GetString() : null;
             var parameters = root.TryGetProperty("params", out var p) ? p : default;
-            var e = new DevToolsEvent(method.GetString() ?? string.Empty, sessionId, parameters);
+            var name = method.GetString() ?? string.Empty;
+            var (data, fault) = DevToolsEvents.Decode(name, parameters);
+            var e = new DevToolsEvent(name, sessionId, parameters, data, fault);
             if (sessionId is not null && _sessions.TryGetValue(sessionId, out var session))
             {
                 session.Raise(e);

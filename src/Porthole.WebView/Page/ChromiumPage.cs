@@ -344,17 +344,14 @@ internal sealed class ChromiumPage : IDisposable
             return;
         }
 
-        try
-        {
-            if (e.Method == TargetDomain.DetachedFromTarget && e.Params.TryGetProperty("sessionId", out var detached) && detached.GetString() == session.SessionId)
-            {
-                LoseBrowser(session, "the browser let go of its page");
-            }
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or FormatException)
+        if (e.Method == TargetDomain.DetachedFromTarget && e.Fault is { } fault)
         {
             // An event of an unexpected shape is skipped; the connection goes on.
-            _listener.OnError($"Web view: could not read {e.Method}: {ex.Message}");
+            _listener.OnError($"Web view: could not read {e.Method}: {fault}");
+        }
+        else if (e.Data is TargetDomain.DetachedFromTargetEvent detached && detached.SessionId == session.SessionId)
+        {
+            LoseBrowser(session, "the browser let go of its page");
         }
     }
 
@@ -365,20 +362,27 @@ internal sealed class ChromiumPage : IDisposable
             return;
         }
 
-        var (method, p) = (e.Method, e.Params);
+        var method = e.Method;
+        if (e.Fault is { } fault)
+        {
+            // An event of an unexpected shape is skipped; the connection goes on.
+            _listener.OnError($"Web view: could not read {method}: {fault}");
+            return;
+        }
+
         try
         {
-            switch (method)
+            switch (e.Data)
             {
-                case InspectorDomain.TargetCrashed:
-                    _lifecycle.Handle(method, p);
+                case InspectorDomain.TargetCrashedEvent crashed:
+                    _lifecycle.Handle(crashed);
                     OnCrashed(session);
                     break;
-                case InspectorDomain.Detached:
-                    LoseBrowser(session, $"the page was detached ({(p.TryGetProperty("reason", out var reason) ? reason.GetString() : "no reason given")})");
+                case InspectorDomain.DetachedEvent detached:
+                    LoseBrowser(session, $"the page was detached ({detached.Reason ?? "no reason given"})");
                     break;
                 default:
-                    Route(session, method, p);
+                    Route(session, e);
                     break;
             }
         }
@@ -389,36 +393,40 @@ internal sealed class ChromiumPage : IDisposable
         }
     }
 
-    private void Route(PageSession session, string method, JsonElement p)
+    private void Route(PageSession session, DevToolsEvent e)
     {
-        _world.Observe(method, p);
-        if (method == PageDomain.FrameNavigated && !p.GetProperty("frame").TryGetProperty("parentId", out _))
+        var (method, p, data) = (e.Method, e.Params, e.Data);
+        _world.Observe(data);
+        if (data is PageDomain.FrameNavigatedEvent { Frame.ParentId: null })
         {
             // A new document under the pointer: its script says its shape once the pointer moves.
             _listener.OnCursorChanged(CursorShape.Arrow);
         }
 
-        if (Guard.Handle(session, method, p) || _lifecycle.Handle(method, p))
+        if (Guard.Handle(session, e) || _lifecycle.Handle(data))
         {
             return;
         }
 
+        switch (data)
+        {
+            case PageDomain.ScreencastFrameEvent frame:
+                session.Post(new PageDomain.ScreencastFrameAck(frame.SessionId), reportTimeout: false);
+                Frames.Submit(frame.Data, frame.Metadata.Timestamp ?? 0);
+                return;
+            case RuntimeDomain.ConsoleApiCalledEvent call:
+                _console.OnConsoleCall(call);
+                return;
+            case RuntimeDomain.ExceptionThrownEvent thrown:
+                _console.OnUncaughtException(thrown.ExceptionDetails);
+                return;
+            case FetchDomain.RequestPausedEvent paused:
+                _interceptor.OnRequestPaused(session, paused);
+                return;
+        }
+
         switch (method)
         {
-            case FetchDomain.RequestPaused:
-                _interceptor.OnRequestPaused(session, p);
-                break;
-            case PageDomain.ScreencastFrame:
-                session.Post(new PageDomain.ScreencastFrameAck(p.GetProperty("sessionId").GetInt32()), reportTimeout: false);
-                var paint = p.GetProperty("metadata").TryGetProperty("timestamp", out var ts) ? ts.GetDouble() : 0;
-                Frames.Submit(p.GetProperty("data").GetString()!, paint);
-                break;
-            case RuntimeDomain.ConsoleApiCalled:
-                _console.OnConsoleCall(p);
-                break;
-            case RuntimeDomain.ExceptionThrown:
-                _console.OnUncaughtException(p.GetProperty("exceptionDetails"));
-                break;
             case RuntimeDomain.BindingCalled when p.GetProperty("name").GetString() == NavigationCaptureScript.BindingName:
                 _messages.OnBindingCalled(p);
                 break;

@@ -34,26 +34,25 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
     public static FetchDomain.Enable Enable { get; } = new([new("Document", "Request"), new("Document", "Response")]);
 
     /// <summary>Handles a Fetch.requestPaused event of the page's session.</summary>
-    public void OnRequestPaused(PageSession session, JsonElement p)
+    public void OnRequestPaused(PageSession session, FetchDomain.RequestPausedEvent p)
     {
-        var requestId = p.GetProperty("requestId").GetString();
-        if (!p.TryGetProperty("responseStatusCode", out _) && !p.TryGetProperty("responseErrorReason", out _))
+        var requestId = p.RequestId;
+        if (p.ResponseStatusCode is null && p.ResponseErrorReason is null)
         {
-            _ = OnRequestAsync(session, requestId!, p);
+            _ = OnRequestAsync(session, requestId, p);
             return;
         }
 
-        var mainFrame = p.TryGetProperty("frameId", out var frame) && frame.GetString() == session.TargetId;
-        var ownOrigin = origins.Allows(p.GetProperty("request").GetProperty("url").GetString());
+        var mainFrame = p.FrameId is not null && p.FrameId == session.TargetId;
+        var ownOrigin = origins.Allows(p.Request.Url);
         string? location = null;
-        if (p.TryGetProperty("responseStatusCode", out var status) && status.GetInt32() is >= 300 and < 400
-            && p.TryGetProperty("responseHeaders", out var headers))
+        if (p.ResponseStatusCode is >= 300 and < 400 && p.ResponseHeaders is { } headers)
         {
-            foreach (var header in headers.EnumerateArray())
+            foreach (var header in headers)
             {
-                if (string.Equals(header.GetProperty("name").GetString(), "location", StringComparison.OrdinalIgnoreCase))
+                if (string.Equals(header.Name, "location", StringComparison.OrdinalIgnoreCase))
                 {
-                    location = header.GetProperty("value").GetString();
+                    location = header.Value;
                 }
             }
         }
@@ -76,7 +75,7 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
             return;
         }
 
-        if (location is not null || !p.TryGetProperty("responseHeaders", out var responseHeaders))
+        if (location is not null || p.ResponseHeaders is not { } responseHeaders)
         {
             session.Post(new FetchDomain.ContinueRequest(requestId!));
             return;
@@ -88,11 +87,10 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
         // This extra policy refuses such loads; it only narrows what the page's own policy allows.
         var headerList = new List<FetchDomain.HeaderEntry>();
         long? length = null;
-        foreach (var header in responseHeaders.EnumerateArray())
+        foreach (var header in responseHeaders)
         {
-            var name = header.GetProperty("name").GetString();
-            var value = header.GetProperty("value").GetString();
-            headerList.Add(new(name, value));
+            var (name, value) = (header.Name, header.Value);
+            headerList.Add(header);
             if (string.Equals(name, "content-length", StringComparison.OrdinalIgnoreCase) && long.TryParse(value, out var declared))
             {
                 length = declared;
@@ -111,9 +109,9 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
 
         var response = new FetchDomain.ContinueResponse(
             requestId!,
-            p.TryGetProperty("responseStatusCode", out var code) ? code.GetInt32() : 200,
+            p.ResponseStatusCode ?? 200,
             headerList,
-            p.TryGetProperty("responseStatusText", out var statusText) && statusText.GetString() is { Length: > 0 } phrase ? phrase : null);
+            p.ResponseStatusText is { Length: > 0 } phrase ? phrase : null);
 
         _ = length <= maxReadBytes ? FulfillAsync(session, requestId!, response) : ContinueAsync(session, requestId!, response);
     }
@@ -123,10 +121,10 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
     /// is no web address at all; the main frame's first request of each allowed origin first gets that origin the
     /// reach into the local network its address gives it (see <see cref="GrantLocalReachAsync"/>).
     /// </summary>
-    private async Task OnRequestAsync(PageSession session, string requestId, JsonElement p)
+    private async Task OnRequestAsync(PageSession session, string requestId, FetchDomain.RequestPausedEvent p)
     {
-        var url = p.GetProperty("request").GetProperty("url").GetString() ?? string.Empty;
-        var mainFrame = p.TryGetProperty("frameId", out var frame) && frame.GetString() == session.TargetId;
+        var url = p.Request.Url ?? string.Empty;
+        var mainFrame = p.FrameId is not null && p.FrameId == session.TargetId;
         if (mainFrame && WebViewUrl.Origin(url) is { } origin)
         {
             if (!origins.Allows(url))

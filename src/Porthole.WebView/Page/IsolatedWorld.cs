@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Porthole.WebView.DevTools;
 using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
@@ -30,25 +31,22 @@ internal sealed class IsolatedWorld
     }
 
     /// <summary>Notes the world's context coming and going from one page event; other events are left alone.</summary>
-    public void Observe(string method, JsonElement p)
+    public void Observe(IDevToolsEvent? data)
     {
-        switch (method)
+        switch (data)
         {
-            case RuntimeDomain.ExecutionContextCreated:
-                var context = p.GetProperty("context");
-                if (context.TryGetProperty("name", out var name) && name.GetString() == Name
-                    && context.TryGetProperty("auxData", out var aux)
-                    && aux.TryGetProperty("frameId", out var frame) && frame.GetString() == _mainFrameId
-                    && aux.TryGetProperty("type", out var type) && type.GetString() == "isolated"
-                    && context.TryGetProperty("uniqueId", out var uniqueId))
+            case RuntimeDomain.ExecutionContextCreatedEvent { Context: var context }:
+                if (context.Name == Name
+                    && context.AuxData is { Type: "isolated" } aux && aux.FrameId is not null && aux.FrameId == _mainFrameId
+                    && context.UniqueId is { } uniqueId)
                 {
-                    _contextId = context.GetProperty("id").GetInt32();
-                    _uniqueId = uniqueId.GetString();
+                    _contextId = context.Id;
+                    _uniqueId = uniqueId;
                 }
 
                 break;
-            case RuntimeDomain.ExecutionContextDestroyed when p.GetProperty("executionContextId").GetInt32() == _contextId:
-            case RuntimeDomain.ExecutionContextsCleared:
+            case RuntimeDomain.ExecutionContextDestroyedEvent destroyed when destroyed.ExecutionContextId == _contextId:
+            case RuntimeDomain.ExecutionContextsClearedEvent:
                 _uniqueId = null;
                 break;
             default:

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Porthole.Engine;
 using Porthole.Logging;
 using Porthole.WebView.Browser;
+using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
 
@@ -28,9 +29,9 @@ internal sealed class PageConsole(IChromiumPageListener listener)
     internal const int PageUrlLength = 200;
 
     /// <summary>Handles a Runtime.consoleAPICalled event.</summary>
-    public void OnConsoleCall(JsonElement p)
+    public void OnConsoleCall(RuntimeDomain.ConsoleApiCalledEvent p)
     {
-        var (level, label, prefix) = p.GetProperty("type").GetString() switch
+        var (level, label, prefix) = p.Type switch
         {
             "error" => (LogLevel.Warning, ConsoleErrorLabel, string.Empty),
             "assert" => (LogLevel.Warning, ConsoleErrorLabel, "Assertion failed: "),
@@ -43,9 +44,9 @@ internal sealed class PageConsole(IChromiumPageListener listener)
         }
 
         var text = new StringBuilder(prefix);
-        if (p.TryGetProperty("args", out var args))
+        if (p.Args is { } args)
         {
-            foreach (var arg in args.EnumerateArray())
+            foreach (var arg in args)
             {
                 if (text.Length > PageTextLength)
                 {
@@ -65,28 +66,26 @@ internal sealed class PageConsole(IChromiumPageListener listener)
     }
 
     /// <summary>Handles the details of a Runtime.exceptionThrown event: the exception as the browser's console shows it, with where it was thrown.</summary>
-    public void OnUncaughtException(JsonElement details)
+    public void OnUncaughtException(RuntimeDomain.ExceptionDetails details)
     {
-        var text = details.TryGetProperty("text", out var t) ? t.GetString() ?? string.Empty : string.Empty;
-        if (details.TryGetProperty("exception", out var exception))
+        var text = details.Text ?? string.Empty;
+        if (details.Exception is { } exception)
         {
             // An error's description is its message followed by its stack; the first line is the message.
-            var thrown = exception.TryGetProperty("description", out var d) && d.GetString() is { } description
+            var thrown = exception.Description is { } description
                 ? description.Split('\n', 2)[0]
                 : Describe(exception);
             text = text.Length == 0 ? thrown : $"{text} {thrown}";
         }
 
-        var url = details.TryGetProperty("url", out var u) ? u.GetString() : null;
-        if (string.IsNullOrEmpty(url)
-            && details.TryGetProperty("stackTrace", out var stack)
-            && stack.GetProperty("callFrames").EnumerateArray().FirstOrDefault() is { ValueKind: JsonValueKind.Object } top)
+        var url = details.Url;
+        if (string.IsNullOrEmpty(url) && details.StackTrace is { CallFrames: [{ } top, ..] })
         {
-            url = top.GetProperty("url").GetString();
+            url = top.Url;
         }
 
         // The place stays readable after a long message; a long address (a data URL, say) is cut on its own.
-        var line = details.TryGetProperty("lineNumber", out var n) ? n.GetInt32() + 1 : 0;
+        var line = details.LineNumber is { } n ? n + 1 : 0;
         var where = string.IsNullOrEmpty(url) ? string.Empty : $" ({PageText(url, PageUrlLength)}:{line})";
         listener.OnPageLog(LogLevel.Warning, ScriptErrorLabel + PageText(text, PageTextLength) + where);
     }
@@ -95,23 +94,19 @@ internal sealed class PageConsole(IChromiumPageListener listener)
     internal static string PageText(string text, int maxLength) => OutputText.Clip(text, maxLength);
 
     /// <summary>A console argument or thrown value as text: strings as they are, numbers and the like as written, objects by their description.</summary>
-    private static string Describe(JsonElement remoteObject)
+    private static string Describe(RuntimeDomain.RemoteObject remoteObject)
     {
-        if (remoteObject.TryGetProperty("unserializableValue", out var unserializable))
+        if (remoteObject.UnserializableValue is { } unserializable)
         {
-            return unserializable.GetString() ?? string.Empty;
+            return unserializable;
         }
 
-        if (remoteObject.TryGetProperty("value", out var value))
+        var value = remoteObject.Value;
+        if (value.ValueKind != JsonValueKind.Undefined)
         {
             return value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : value.GetRawText();
         }
 
-        if (remoteObject.TryGetProperty("description", out var description))
-        {
-            return description.GetString() ?? string.Empty;
-        }
-
-        return remoteObject.TryGetProperty("type", out var type) ? type.GetString() ?? string.Empty : string.Empty;
+        return remoteObject.Description ?? remoteObject.Type ?? string.Empty;
     }
 }

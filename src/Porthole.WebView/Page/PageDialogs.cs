@@ -49,9 +49,9 @@ internal sealed class PageDialogs
     }
 
     /// <summary>A dialog opened in the page of <paramref name="session"/>: handed to the user, or answered at once. Gives the dialog.</summary>
-    public PageDialog OnOpening(PageSession session, JsonElement p)
+    public PageDialog OnOpening(PageSession session, PageDomain.JavascriptDialogOpeningEvent p)
     {
-        var kind = p.GetProperty("type").GetString() switch
+        var kind = p.Type switch
         {
             "alert" => PageDialogKind.Alert,
             "confirm" => PageDialogKind.Confirm,
@@ -60,10 +60,10 @@ internal sealed class PageDialogs
         };
         var dialog = new PageDialog(
             kind,
-            kind == PageDialogKind.BeforeUnload ? string.Empty : Text(p, "message"),
-            kind == PageDialogKind.Prompt ? Text(p, "defaultPrompt") : string.Empty,
-            Text(p, "url"),
-            Text(p, "frameId"),
+            kind == PageDialogKind.BeforeUnload ? string.Empty : p.Message ?? string.Empty,
+            kind == PageDialogKind.Prompt ? p.DefaultPrompt ?? string.Empty : string.Empty,
+            p.Url ?? string.Empty,
+            p.FrameId ?? string.Empty,
             (accept, promptText) => Answer(session, accept, promptText));
 
         var requests = _requests();
@@ -95,9 +95,9 @@ internal sealed class PageDialogs
     }
 
     /// <summary>A dialog closed (<c>Page.javascriptDialogClosed</c>): answered, or ended by the page itself.</summary>
-    public void OnClosed(JsonElement p)
+    public void OnClosed(PageDomain.JavascriptDialogClosedEvent p)
     {
-        if (Volatile.Read(ref _open) is { } open && open.FrameId == Text(p, "frameId"))
+        if (Volatile.Read(ref _open) is { } open && open.FrameId == (p.FrameId ?? string.Empty))
         {
             open.End();
         }
@@ -110,9 +110,6 @@ internal sealed class PageDialogs
     {
         session.Post(new PageDomain.HandleJavaScriptDialog(accept, promptText));
     }
-
-    private static string Text(JsonElement p, string name) =>
-        p.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : string.Empty;
 
     /// <summary>
     /// Takes <paramref name="dialog"/> as the one the user sees when none is open and fewer than the limit went

@@ -123,11 +123,11 @@ internal sealed class PageDownloads
     }
 
     /// <summary><c>Browser.downloadWillBegin</c>: the user's download, or one to refuse.</summary>
-    public void OnWillBegin(PageSession session, JsonElement p)
+    public void OnWillBegin(PageSession session, BrowserDomain.DownloadWillBeginEvent p)
     {
-        var guid = Text(p, "guid");
-        var url = Text(p, "url");
-        var name = Text(p, "suggestedFilename");
+        var guid = p.Guid ?? string.Empty;
+        var url = p.Url ?? string.Empty;
+        var name = p.SuggestedFilename ?? string.Empty;
         lock (_gate)
         {
             if (_permit)
@@ -152,12 +152,12 @@ internal sealed class PageDownloads
     }
 
     /// <summary><c>Browser.downloadProgress</c>: the user's download arrived, stopped or grew too large; a refused one that got written anyway is removed.</summary>
-    public void OnProgress(PageSession session, JsonElement p)
+    public void OnProgress(PageSession session, BrowserDomain.DownloadProgressEvent p)
     {
-        var guid = Text(p, "guid");
-        var state = Text(p, "state");
-        var received = Number(p, "receivedBytes");
-        var total = Number(p, "totalBytes");
+        var guid = p.Guid ?? string.Empty;
+        var state = p.State ?? string.Empty;
+        var received = (long)(p.ReceivedBytes ?? 0);
+        var total = (long)(p.TotalBytes ?? 0);
         string? folder;
         (string Url, string Name) user;
         bool isUsers;
@@ -193,7 +193,7 @@ internal sealed class PageDownloads
             }
         }
 
-        var file = p.TryGetProperty("filePath", out var path) && path.GetString() is { Length: > 0 } given
+        var file = p.FilePath is { Length: > 0 } given
             ? given
             : folder is null ? null : Path.Combine(folder, guid);
         var requests = _requests();
@@ -234,12 +234,6 @@ internal sealed class PageDownloads
     private static BrowserDomain.SetDownloadBehavior Behavior(bool allow, string folder) => allow
         ? new("allowAndName", folder)
         : new("deny");
-
-    private static string Text(JsonElement p, string name) =>
-        p.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : string.Empty;
-
-    private static long Number(JsonElement p, string name) =>
-        p.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number ? (long)value.GetDouble() : 0;
 
     private static void TryDelete(string path)
     {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Porthole.Engine;
+using Porthole.WebView.DevTools;
 using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
@@ -45,22 +46,27 @@ internal sealed class PageGuard
     public Task SetUpAsync(PageSession session) => Task.WhenAll(Downloads.SetUpAsync(session), Permissions.SetUpAsync(session));
 
     /// <summary>Handles the events that are the guard's; false for any other.</summary>
-    public bool Handle(PageSession session, string method, JsonElement p)
+    public bool Handle(PageSession session, DevToolsEvent e)
     {
+        switch (e.Data)
+        {
+            case PageDomain.JavascriptDialogOpeningEvent opening:
+                _ = Dialogs.OnOpening(session, opening);
+                return true;
+            case PageDomain.JavascriptDialogClosedEvent closed:
+                Dialogs.OnClosed(closed);
+                return true;
+            case BrowserDomain.DownloadWillBeginEvent begin:
+                Downloads.OnWillBegin(session, begin);
+                return true;
+            case BrowserDomain.DownloadProgressEvent progress:
+                Downloads.OnProgress(session, progress);
+                return true;
+        }
+
+        var (method, p) = (e.Method, e.Params);
         switch (method)
         {
-            case PageDomain.JavascriptDialogOpening:
-                _ = Dialogs.OnOpening(session, p);
-                return true;
-            case PageDomain.JavascriptDialogClosed:
-                Dialogs.OnClosed(p);
-                return true;
-            case BrowserDomain.DownloadWillBegin:
-                Downloads.OnWillBegin(session, p);
-                return true;
-            case BrowserDomain.DownloadProgress:
-                Downloads.OnProgress(session, p);
-                return true;
             case PageDomain.DownloadWillBegin or PageDomain.DownloadProgress:
                 // The same downloads, told again by the page's domain.
                 return true;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Porthole.Engine;
 using Porthole.Logging;
+using Porthole.WebView.DevTools;
 using Porthole.WebView.DevTools.Protocol;
 
 namespace Porthole.WebView.Page;
@@ -48,35 +49,35 @@ internal sealed class PageLifecycle(IChromiumPageListener listener, PageOrigins 
     public bool IsTrusted(int contextId) => _mainContexts.TryGetValue(contextId, out var origin) && origins.Allows(origin);
 
     /// <summary>Handles one page event; false when it is not a lifecycle event.</summary>
-    public bool Handle(string method, JsonElement p)
+    public bool Handle(IDevToolsEvent? data)
     {
-        switch (method)
+        switch (data)
         {
-            case RuntimeDomain.ExecutionContextCreated:
-                OnContextCreated(p.GetProperty("context"));
+            case RuntimeDomain.ExecutionContextCreatedEvent created:
+                OnContextCreated(created.Context);
                 return true;
-            case RuntimeDomain.ExecutionContextDestroyed or RuntimeDomain.ExecutionContextsCleared:
+            case RuntimeDomain.ExecutionContextDestroyedEvent or RuntimeDomain.ExecutionContextsClearedEvent:
                 // Kept: what a context sent just before it went may still be on its way.
                 return true;
-            case InspectorDomain.TargetCrashed:
+            case InspectorDomain.TargetCrashedEvent:
                 listener.OnPageLog(LogLevel.Error, CrashLabel + "the renderer process stopped while showing " + PageConsole.PageText(MainUrl, PageConsole.PageUrlLength));
                 return true;
-            case NetworkDomain.RequestWillBeSent when IsMainDocument(p) && p.GetProperty("requestId").GetString() == p.GetProperty("loaderId").GetString():
-                var url = p.GetProperty("request").GetProperty("url").GetString() ?? string.Empty;
+            case NetworkDomain.RequestWillBeSentEvent request when IsMainDocument(request.Type, request.FrameId) && request.RequestId == request.LoaderId:
+                var url = request.Request.Url ?? string.Empty;
                 if (WebViewUrl.Origin(url) is null || origins.Allows(url))
                 {
                     listener.OnPageStarted(url);
                 }
 
                 return true;
-            case NetworkDomain.ResponseReceived when IsMainDocument(p):
-                _statusByLoader[p.GetProperty("loaderId").GetString() ?? string.Empty] = p.GetProperty("response").GetProperty("status").GetInt32();
+            case NetworkDomain.ResponseReceivedEvent response when IsMainDocument(response.Type, response.FrameId):
+                _statusByLoader[response.LoaderId] = response.Response.Status;
                 return true;
-            case PageDomain.FrameNavigated when !p.GetProperty("frame").TryGetProperty("parentId", out _):
-                MainUrl = p.GetProperty("frame").GetProperty("url").GetString() ?? string.Empty;
+            case PageDomain.FrameNavigatedEvent { Frame: { ParentId: null } frame }:
+                MainUrl = frame.Url ?? string.Empty;
                 return true;
-            case PageDomain.LifecycleEvent when p.GetProperty("name").GetString() == "load" && p.GetProperty("frameId").GetString() == _mainFrameId:
-                if (_statusByLoader.Remove(p.GetProperty("loaderId").GetString() ?? string.Empty, out var status)
+            case PageDomain.LifecycleEventEvent lifecycle when lifecycle.Name == "load" && lifecycle.FrameId == _mainFrameId:
+                if (_statusByLoader.Remove(lifecycle.LoaderId, out var status)
                     && !MainUrl.StartsWith("chrome-error:", StringComparison.Ordinal))
                 {
                     LastLoadedUrl = MainUrl;
@@ -89,12 +90,10 @@ internal sealed class PageLifecycle(IChromiumPageListener listener, PageOrigins 
         }
     }
 
-    private void OnContextCreated(JsonElement context)
+    private void OnContextCreated(RuntimeDomain.ExecutionContextDescription context)
     {
-        var id = context.GetProperty("id").GetInt32();
-        var main = context.TryGetProperty("auxData", out var aux)
-            && aux.TryGetProperty("frameId", out var contextFrame) && contextFrame.GetString() == _mainFrameId
-            && aux.TryGetProperty("isDefault", out var isDefault) && isDefault.GetBoolean();
+        var id = context.Id;
+        var main = context.AuxData is { IsDefault: true, FrameId: { } contextFrame } && contextFrame == _mainFrameId;
         if (!main)
         {
             // A renderer of its own numbers its contexts anew: an id once the main frame's may now be another's.
@@ -102,7 +101,7 @@ internal sealed class PageLifecycle(IChromiumPageListener listener, PageOrigins 
             return;
         }
 
-        _mainContexts[id] = (context.TryGetProperty("origin", out var origin) ? origin.GetString() : null) ?? string.Empty;
+        _mainContexts[id] = context.Origin ?? string.Empty;
         _contextOrder.Enqueue(id);
         while (_mainContexts.Count > RememberedContexts && _contextOrder.TryDequeue(out var oldest))
         {
@@ -114,7 +113,5 @@ internal sealed class PageLifecycle(IChromiumPageListener listener, PageOrigins 
         }
     }
 
-    private bool IsMainDocument(JsonElement p) =>
-        p.TryGetProperty("type", out var type) && type.GetString() == "Document"
-        && p.TryGetProperty("frameId", out var frame) && frame.GetString() == _mainFrameId;
+    private bool IsMainDocument(string? type, string? frameId) => type == "Document" && frameId is not null && frameId == _mainFrameId;
 }

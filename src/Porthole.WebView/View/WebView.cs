@@ -31,8 +31,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     private readonly DropTally _dropped;
     private readonly DropTally _droppedLines;
     private readonly BurstTally _refusals;
-    // A browser started before any view needed it, for the first view whose options are the same.
-    private static EarlyPage? _early;
+    private readonly WebViewInput _input;
 
     private UrlSchemes _schemes = new();
     private ChromiumPage? _page;
@@ -49,9 +48,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     private bool _fade;
     private ShowEdge _edge;
     private Action? _showCompletion;
-    private Vector2 _lastPointerCss = new(float.NaN);
-    private int _heldButtons;
-    private int _pressClickCount = 1;
     private EventSystem? _events;
 
     /// <inheritdoc />
@@ -76,6 +72,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         _droppedLines = new DropTally("page log lines: the main thread did not take them in time", line => _mainThread!.Post(() => GameObject.Engine.Log.Warning(line)), TimeProvider.System);
         _refusals = new BurstTally(more => $"Web view: refused {more} more navigations of the page to origins it may not show", line => GameObject.Engine.Log.Warning(line), TimeProvider.System);
         _mainThread = new MainThreadQueue();
+        _input = new WebViewInput(this, _mainThread);
         Requests = new PageRequests(_mainThread.Post, (level, line) => GameObject.Engine.Log.Write(level, line, null));
     }
 
@@ -197,7 +194,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     {
         IsShown = false;
         _showCompletion = null;
-        _heldButtons = 0;
+        _input.ReleaseButtons();
     }
 
     /// <inheritdoc />
@@ -236,30 +233,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         BrowserShutdown.WaitForClosed(BrowserShutdown.ExitWait);
         BrowserShutdown.EndAll();
     }
-
-    /// <summary>
-    /// Starts a browser now, off the calling thread, so that it starts beside the window instead of when the first
-    /// view is used; the first view whose <see cref="Options"/> equal <paramref name="options"/> takes it, with its
-    /// page sized <paramref name="widthPixels"/> by <paramref name="heightPixels"/> until the view sizes it.
-    /// </summary>
-    public static void StartBrowserEarly(WebViewOptions options, int widthPixels, int heightPixels)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        var relay = new PageListenerRelay();
-        var schemes = new UrlSchemes();
-        var frames = NewFrames(relay);
-        var page = new ChromiumPage(relay, schemes, options, frames);
-        var viewport = new PageViewport(Math.Max(1, widthPixels), Math.Max(1, heightPixels), 1);
-        var early = new EarlyPage(page, frames, relay, schemes, options, viewport, Task.Run(() => page.StartAsync(viewport, pngFrames: false)));
-        if (Interlocked.CompareExchange(ref _early, early, null) is not null)
-        {
-            // One is waiting already: this one is not needed.
-            early.Started.ContinueWith(_ => BrowserShutdown.CloseInBackground(page.Dispose), TaskScheduler.Default);
-        }
-    }
-
-    /// <summary>Whether a browser started early is still waiting for a view to take it.</summary>
-    internal static bool HasEarlyBrowser => Volatile.Read(ref _early) is not null;
 
     /// <summary>Waits, off the frame loop, for every browser still closing; false when some were still closing at the timeout.</summary>
     public static bool WaitForClosedBrowsers(TimeSpan timeout) => BrowserShutdown.WaitForClosed(timeout);
@@ -426,44 +399,16 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
         var options = Options;
         _mainThread.SetBounds(options.MaxQueuedMessages, options.MaxQueuedBytes);
-        if (Interlocked.Exchange(ref _early, null) is { } early)
+        var factory = GameObject.Engine.Services.TryGet<WebViewFactory>(out var shared) ? shared : new WebViewFactory();
+        var created = factory.Create(this, Requests, _schemes, options, CurrentViewport(), _pngFrames);
+        (_page, _frames, _schemes, _viewport) = (created.Page, created.Frames, created.Schemes, created.Viewport);
+        if (created.WasEarly)
         {
-            if (early.Options == options && !_pngFrames && !early.Started.IsFaulted)
-            {
-                return TakeEarly(early);
-            }
-
-            // Started for other options: not this view's browser.
-            early.Started.ContinueWith(_ => BrowserShutdown.CloseInBackground(early.Page.Dispose), TaskScheduler.Default);
+            created.Page.Commands.SetCapture(_multipleWindows, _scriptWindows);
         }
 
-        var frames = NewFrames(this);
-        var page = new ChromiumPage(this, _schemes, options, frames);
-        page.Guard.Attach(Requests);
-        (_page, _frames) = (page, frames);
-        _viewport = CurrentViewport();
-        var viewport = _viewport;
-        var png = _pngFrames;
-        WatchStart(page, Task.Run(() => page.StartAsync(viewport, png)));
-        return page;
-    }
-
-    private ChromiumPage TakeEarly(EarlyPage early)
-    {
-        // The schemes asked for until now join the early page's list, which the view keeps from here on.
-        foreach (var name in _schemes.Names)
-        {
-            early.Schemes.Add(name);
-        }
-
-        _schemes = early.Schemes;
-        (_page, _frames) = (early.Page, early.Frames);
-        _viewport = early.Viewport;
-        early.Relay.Attach(this);
-        early.Page.Guard.Attach(Requests);
-        early.Page.Commands.SetCapture(_multipleWindows, _scriptWindows);
-        WatchStart(early.Page, early.Started);
-        return early.Page;
+        WatchStart(created.Page, created.Started);
+        return created.Page;
     }
 
     private void WatchStart(ChromiumPage page, Task started) =>
@@ -482,9 +427,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
             TaskContinuationOptions.OnlyOnFaulted,
             TaskScheduler.Default);
 
-    /// <summary>A page whose browser was started before a view took it.</summary>
-    private sealed record EarlyPage(ChromiumPage Page, FramePipeline Frames, PageListenerRelay Relay, UrlSchemes Schemes, WebViewOptions Options, PageViewport Viewport, Task Started);
-
     /// <summary>Why a page message the main thread had no room for was dropped.</summary>
     internal const string MainThreadReason = "the main thread did not take them in time";
 
@@ -499,9 +441,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
     /// <summary>What one queued item costs besides its text, in bytes (the closure, the queue slot, the strings' headers).</summary>
     private const int ItemBytes = 128;
-
-    /// <summary>How many threads decode a page's frames.</summary>
-    private const int DecoderCount = 2;
 
     /// <summary>About how many bytes a queued message holds: its raw text, its parts and its arguments.</summary>
     private static long Bytes(WebViewMessage message)
@@ -539,10 +478,6 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         return (float)Math.Clamp(elapsed / _showDurationSeconds, 0, 1);
     }
 
-    /// <summary>The frame pipeline of a new page, whose decoding failures go to <paramref name="listener"/>.</summary>
-    private static FramePipeline NewFrames(IChromiumPageListener listener) =>
-        new(DecoderCount, ex => listener.OnError($"Web view: a page frame did not decode: {ex.Message}"));
-
     private void TakeFrame()
     {
         if (_frames?.TakeNext() is { } frame)
@@ -573,104 +508,19 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     public override bool Raycast(Vector2 screenPoint) => IsShown && base.Raycast(screenPoint);
 
     /// <inheritdoc />
-    public void OnPointerDown(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        if (!IsShown || PageForInput() is not { } page)
-        {
-            return;
-        }
-
-        _heldButtons |= ButtonBit(eventData.Button);
-        _pressClickCount = Math.Clamp(eventData.ClickCount, 1, 3);
-        page.Guard.UserPressed();
-        page.Commands.DispatchMouse(PageMouseAction.Pressed, ToCss(eventData.Position), eventData.Button, _heldButtons, _pressClickCount, eventData.Modifiers);
-    }
+    public void OnPointerDown(PointerEventData eventData) => _input.OnPointerDown(eventData);
 
     /// <inheritdoc />
-    public void OnPointerUp(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        var bit = ButtonBit(eventData.Button);
-        if ((_heldButtons & bit) == 0 || PageForInput() is not { } page)
-        {
-            return;
-        }
-
-        _heldButtons &= ~bit;
-        page.Commands.DispatchMouse(PageMouseAction.Released, ToCss(eventData.Position), eventData.Button, _heldButtons, _pressClickCount, eventData.Modifiers);
-    }
+    public void OnPointerUp(PointerEventData eventData) => _input.OnPointerUp(eventData);
 
     /// <inheritdoc />
-    public void OnPointerMove(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        if (!IsShown || PageForInput() is not { } page)
-        {
-            return;
-        }
-
-        var css = ToCss(eventData.Position);
-        if (css == _lastPointerCss)
-        {
-            return;
-        }
-
-        _lastPointerCss = css;
-        page.Commands.DispatchMouse(PageMouseAction.Moved, css, FirstHeld(_heldButtons), _heldButtons, 0, eventData.Modifiers);
-    }
+    public void OnPointerMove(PointerEventData eventData) => _input.OnPointerMove(eventData);
 
     /// <inheritdoc />
-    public void OnScroll(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        if (!IsShown || eventData.ScrollDelta == Vector2.Zero || PageForInput() is not { } page)
-        {
-            return;
-        }
-
-        // Wheel up (positive y) and left (positive x) scroll the page towards its top and its left edge.
-        page.Commands.DispatchMouse(
-            PageMouseAction.Wheel, ToCss(eventData.Position), PointerButton.None, _heldButtons, 0, eventData.Modifiers, -eventData.ScrollDelta * WheelStepCssPixels);
-    }
+    public void OnScroll(PointerEventData eventData) => _input.OnScroll(eventData);
 
     /// <inheritdoc />
-    public bool OnKey(InputEvent keyEvent)
-    {
-        if (!IsShown || PageForInput() is not { } page)
-        {
-            return false;
-        }
-
-        var commands = page.Commands;
-        if (keyEvent.Kind == InputEventKind.KeyDown && keyEvent.Key == Key.Escape && BackButtonEnabled)
-        {
-            // One step back per press: a held key's repeats do not walk through the whole history.
-            if (!keyEvent.IsRepeat)
-            {
-                commands.GoBack();
-            }
-
-            return true;
-        }
-
-        page.Guard.UserKey(keyEvent);
-
-        switch (ClipboardAction(keyEvent))
-        {
-            case PageClipboardAction.Copy:
-                // The selection is read before the key goes in, so a cut still has it.
-                CopyToClipboard(commands.CopySelectionAsync());
-                break;
-            case PageClipboardAction.Paste:
-                // The browser's own clipboard is not the system's: the system's text goes in as typed text.
-                PasteFromClipboard(commands);
-                return true;
-        }
-
-        commands.DispatchKey(keyEvent);
-        return true;
-    }
+    public bool OnKey(InputEvent keyEvent) => _input.OnKey(keyEvent);
 
     /// <inheritdoc />
     public CursorShape? CursorAt(Vector2 screenPoint) => IsShown ? PageCursor : null;
@@ -692,73 +542,12 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         base.OnDisable();
         _events?.RemoveKeyHandler(this);
         _events = null;
-        _heldButtons = 0;
+        _input.ReleaseButtons();
     }
 
-    /// <summary>Which clipboard shortcut <paramref name="e"/> is: Ctrl+C, Ctrl+X, Ctrl+Insert and Shift+Delete copy; Ctrl+V and Shift+Insert paste.</summary>
-    internal static PageClipboardAction ClipboardAction(InputEvent e)
-    {
-        if (e.Kind != InputEventKind.KeyDown)
-        {
-            return PageClipboardAction.None;
-        }
+    /// <summary>The page, unless its browser did not start.</summary>
+    internal ChromiumPage? PageForInput() => _unavailable ? null : _page;
 
-        var mods = e.Modifiers & (KeyModifiers.Control | KeyModifiers.Shift | KeyModifiers.Alt | KeyModifiers.Meta);
-        return (mods, e.Key) switch
-        {
-            (KeyModifiers.Control, Key.C or Key.X or Key.Insert) => PageClipboardAction.Copy,
-            (KeyModifiers.Control | KeyModifiers.Shift, Key.C) => PageClipboardAction.Copy,
-            (KeyModifiers.Shift, Key.Delete) => PageClipboardAction.Copy,
-            (KeyModifiers.Control, Key.V) or (KeyModifiers.Control | KeyModifiers.Shift, Key.V) or (KeyModifiers.Shift, Key.Insert) => PageClipboardAction.Paste,
-            _ => PageClipboardAction.None,
-        };
-    }
-
-    private void CopyToClipboard(Task<string?> selection) =>
-        _ = selection.ContinueWith(
-            t =>
-            {
-                if (t.IsCompletedSuccessfully && !string.IsNullOrEmpty(t.Result))
-                {
-                    var text = t.Result;
-                    _mainThread.Post(() => GameObject.Engine.Clipboard.SetText(text));
-                }
-            },
-            TaskScheduler.Default);
-
-    private void PasteFromClipboard(PageCommands commands) => commands.Paste(GameObject.Engine.Clipboard.GetTextAsync());
-
-    private ChromiumPage? PageForInput() => _unavailable ? null : _page;
-
-    private Vector2 ToCss(Vector2 screen)
-    {
-        var rect = ScreenRect;
-        if (rect.Width <= 0 || rect.Height <= 0)
-        {
-            return Vector2.Zero;
-        }
-
-        return new Vector2(
-            (screen.X - rect.X) / rect.Width * _viewport.WidthCss,
-            (rect.Y + rect.Height - screen.Y) / rect.Height * _viewport.HeightCss);
-    }
-
-    /// <summary>The DOM's bit for <paramref name="button"/> in a mouse event's <c>buttons</c>.</summary>
-    internal static int ButtonBit(PointerButton button) => button switch
-    {
-        PointerButton.Left => 1,
-        PointerButton.Right => 2,
-        PointerButton.Middle => 4,
-        PointerButton.Back => 8,
-        PointerButton.Forward => 16,
-        _ => 0,
-    };
-
-    private static PointerButton FirstHeld(int held) =>
-        (held & 1) != 0 ? PointerButton.Left
-        : (held & 2) != 0 ? PointerButton.Right
-        : (held & 4) != 0 ? PointerButton.Middle
-        : (held & 8) != 0 ? PointerButton.Back
-        : (held & 16) != 0 ? PointerButton.Forward
-        : PointerButton.None;
+    /// <summary>The page's viewport as last sized.</summary>
+    internal PageViewport Viewport => _viewport;
 }

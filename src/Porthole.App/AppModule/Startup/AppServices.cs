@@ -5,12 +5,14 @@ using Porthole.Framework;
 using Porthole.HostBridge;
 using Porthole.HostSdk;
 using Porthole.Logging;
+using Porthole.WebView;
 
 namespace AppModule.Startup;
 
 /// <summary>
 /// What the app is composed of, made once at start-up from its configuration: the settings records, the log,
-/// the save file, the host classes and the host SDK, the bundled page and, once the window is open, the engine.
+/// the save file, the host classes and the host SDK, the bundled page, the web view factory and, once the window
+/// is open, the engine.
 /// <see cref="ComposeInto"/> hands each service to the engine, where the components take theirs.
 /// </summary>
 public sealed class AppServices : IDisposable
@@ -41,6 +43,9 @@ public sealed class AppServices : IDisposable
 
     /// <summary>The page bundled with the app and its server.</summary>
     public BundledPage Page { get; }
+
+    /// <summary>What makes the pages of the app's web views, with the browser started early beside the window.</summary>
+    public WebViewFactory WebViews { get; } = new();
 
     /// <summary>The engine the services were handed to; throws before <see cref="ComposeInto"/>.</summary>
     public GameEngine Engine => _engine ?? throw new InvalidOperationException("The app's engine has not been composed yet.");
@@ -80,6 +85,7 @@ public sealed class AppServices : IDisposable
         engine.Services.Add(HostClasses);
         engine.Services.Add(SaveFile);
         engine.Services.Add(Page);
+        engine.Services.Add(WebViews);
         engine.Services.Add(this);
         Log.Target = engine.Log;
         FrameworkLog.Log = engine.Log;

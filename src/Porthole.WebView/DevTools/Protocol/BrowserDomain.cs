@@ -6,8 +6,14 @@ internal static class BrowserDomain
     /// <summary>Event: a download is about to begin.</summary>
     public const string DownloadWillBegin = "Browser.downloadWillBegin";
 
+    /// <summary>The parameters of <see cref="DownloadWillBegin"/>.</summary>
+    public sealed record DownloadWillBeginEvent(string? Guid = null, string? Url = null, string? SuggestedFilename = null) : IDevToolsEvent;
+
     /// <summary>Event: a download made progress, finished or was cancelled.</summary>
     public const string DownloadProgress = "Browser.downloadProgress";
+
+    /// <summary>The parameters of <see cref="DownloadProgress"/>.</summary>
+    public sealed record DownloadProgressEvent(string? Guid = null, string? State = null, double? ReceivedBytes = null, double? TotalBytes = null, string? FilePath = null) : IDevToolsEvent;
 
     /// <summary>Closes the browser.</summary>
     public sealed record Close() : DevToolsCommand("Browser.close")

@@ -6,6 +6,22 @@ internal static class FetchDomain
     /// <summary>Event: a request is paused at its request or its response.</summary>
     public const string RequestPaused = "Fetch.requestPaused";
 
+    /// <summary>
+    /// The parameters of <see cref="RequestPaused"/>: the request, the frame it is for, and, when paused at its
+    /// response, the response's status, error, headers and status text.
+    /// </summary>
+    public sealed record RequestPausedEvent(
+        string RequestId,
+        PausedRequest Request,
+        string? FrameId = null,
+        int? ResponseStatusCode = null,
+        string? ResponseErrorReason = null,
+        IReadOnlyList<HeaderEntry>? ResponseHeaders = null,
+        string? ResponseStatusText = null) : IDevToolsEvent;
+
+    /// <summary>The request of a <see cref="RequestPausedEvent"/>: its address.</summary>
+    public sealed record PausedRequest(string? Url);
+
     /// <summary>Pauses the requests that match one of <paramref name="Patterns"/>.</summary>
     public sealed record Enable(IReadOnlyList<RequestPattern> Patterns) : DevToolsCommand("Fetch.enable");
 

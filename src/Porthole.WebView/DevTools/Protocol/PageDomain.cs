@@ -6,17 +6,38 @@ internal static class PageDomain
     /// <summary>Event: a frame has navigated.</summary>
     public const string FrameNavigated = "Page.frameNavigated";
 
+    /// <summary>The parameters of <see cref="FrameNavigated"/>.</summary>
+    public sealed record FrameNavigatedEvent(FrameInfo Frame) : IDevToolsEvent;
+
+    /// <summary>A frame: its address, and its parent's id unless it is the main frame.</summary>
+    public sealed record FrameInfo(string? Url = null, string? ParentId = null);
+
     /// <summary>Event: a step of a frame's load, such as <c>load</c>.</summary>
     public const string LifecycleEvent = "Page.lifecycleEvent";
+
+    /// <summary>The parameters of <see cref="LifecycleEvent"/>.</summary>
+    public sealed record LifecycleEventEvent(string Name, string FrameId, string LoaderId) : IDevToolsEvent;
 
     /// <summary>Event: a screencast frame arrived; it must be acknowledged.</summary>
     public const string ScreencastFrame = "Page.screencastFrame";
 
+    /// <summary>The parameters of <see cref="ScreencastFrame"/>: the encoded image, when it was painted, and the number to acknowledge.</summary>
+    public sealed record ScreencastFrameEvent(string Data, ScreencastFrameMetadata Metadata, int SessionId) : IDevToolsEvent;
+
+    /// <summary>A screencast frame's metadata: when it was painted, in seconds.</summary>
+    public sealed record ScreencastFrameMetadata(double? Timestamp = null);
+
     /// <summary>Event: the page opened a JavaScript dialog.</summary>
     public const string JavascriptDialogOpening = "Page.javascriptDialogOpening";
 
+    /// <summary>The parameters of <see cref="JavascriptDialogOpening"/>.</summary>
+    public sealed record JavascriptDialogOpeningEvent(string? Type, string? Message = null, string? DefaultPrompt = null, string? Url = null, string? FrameId = null) : IDevToolsEvent;
+
     /// <summary>Event: a JavaScript dialog was closed.</summary>
     public const string JavascriptDialogClosed = "Page.javascriptDialogClosed";
+
+    /// <summary>The parameters of <see cref="JavascriptDialogClosed"/>.</summary>
+    public sealed record JavascriptDialogClosedEvent(string? FrameId = null) : IDevToolsEvent;
 
     /// <summary>Event: a download is about to begin (the page's own, older form).</summary>
     public const string DownloadWillBegin = "Page.downloadWillBegin";

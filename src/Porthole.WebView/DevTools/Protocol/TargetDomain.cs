@@ -6,6 +6,9 @@ internal static class TargetDomain
     /// <summary>Event: a session was detached from its target.</summary>
     public const string DetachedFromTarget = "Target.detachedFromTarget";
 
+    /// <summary>The parameters of <see cref="DetachedFromTarget"/>: the session let go of.</summary>
+    public sealed record DetachedFromTargetEvent(string? SessionId = null) : IDevToolsEvent;
+
     /// <summary>Lists the browser's targets.</summary>
     public sealed record GetTargets() : DevToolsCommand("Target.getTargets");
 

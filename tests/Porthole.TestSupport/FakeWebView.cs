@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using Porthole.Engine;
+using Porthole.WebView;
 using Porthole.WebView.Page;
 
-namespace Porthole.WebView;
+namespace Porthole.TestSupport;
 
 /// <summary>
 /// A web view without a browser, for tests: it records what it was asked to do, and the test makes it report
