@@ -5,37 +5,21 @@ namespace Porthole.Resources;
 
 /// <summary>
 /// Loads assets by name and remembers what it loaded, so it can release them together. Take one from the pool
-/// with <see cref="Allocate"/> and give it back with <see cref="RecycleToCache"/>. Loaders share one cache: an
-/// asset held by any loader is read only once.
+/// with <see cref="Allocate"/> and give it back with <see cref="RecycleToCache"/>. Loaders of one engine share one
+/// cache: an asset held by any of them is read only once.
 /// </summary>
 public sealed class ResLoader
 {
-    private const int MaxPooled = 32;
-
-    private static readonly Lock _poolGate = new();
-    private static readonly Stack<ResLoader> _pool = new();
     private static readonly ConditionalWeakTable<Texture2D, Sprite> _wholeSprites = [];
-    private static int _created;
-    private static int _inUse;
 
+    private readonly EngineResources _resources;
     private readonly Dictionary<AssetKey, AssetCacheEntry> _loaded = [];
     private bool _recycled;
 
-    private ResLoader()
-    {
-    }
+    internal ResLoader(EngineResources resources) => _resources = resources;
 
-    /// <summary>The pool's counts.</summary>
-    public static LoaderPoolStatistics PoolStatistics
-    {
-        get
-        {
-            lock (_poolGate)
-            {
-                return new LoaderPoolStatistics(_created, _inUse, _pool.Count);
-            }
-        }
-    }
+    /// <summary>The current engine's pool's counts.</summary>
+    public static LoaderPoolStatistics PoolStatistics => EngineResources.Current.PoolStatistics;
 
     /// <summary>Number of distinct assets this loader holds.</summary>
     public int LoadedCount => _loaded.Count;
@@ -43,21 +27,12 @@ public sealed class ResLoader
     /// <summary>True once the loader went back to the pool; it must not be used until allocated again.</summary>
     public bool IsRecycled => _recycled;
 
-    /// <summary>Takes a loader from the pool, or creates one when the pool is empty.</summary>
+    /// <summary>Takes a loader from the current engine's pool, or creates one when the pool is empty.</summary>
     public static ResLoader Allocate()
     {
-        lock (_poolGate)
-        {
-            _inUse++;
-            if (_pool.TryPop(out var loader))
-            {
-                loader._recycled = false;
-                return loader;
-            }
-
-            _created++;
-            return new ResLoader();
-        }
+        var loader = EngineResources.Current.Allocate();
+        loader._recycled = false;
+        return loader;
     }
 
     /// <summary>Loads the asset of type <typeparamref name="T"/> named <paramref name="name"/>; a <see cref="Sprite"/> is named "texture" or "atlas/sprite".</summary>
@@ -83,7 +58,7 @@ public sealed class ResLoader
     {
         foreach (var entry in _loaded.Values)
         {
-            ResKit.Release(entry);
+            _resources.Release(entry);
         }
 
         _loaded.Clear();
@@ -99,14 +74,7 @@ public sealed class ResLoader
 
         ReleaseAll();
         _recycled = true;
-        lock (_poolGate)
-        {
-            _inUse--;
-            if (_pool.Count < MaxPooled)
-            {
-                _pool.Push(this);
-            }
-        }
+        _resources.Recycle(this);
     }
 
     private AssetCacheEntry Hold(Type type, string name)
@@ -114,17 +82,17 @@ public sealed class ResLoader
         var key = new AssetKey(type, name);
         if (_loaded.TryGetValue(key, out var held))
         {
-            if (held.Generation == ResKit.Generation)
+            if (held.Generation == _resources.Generation)
             {
                 return held;
             }
 
             // Read before a re-index: let it go and read the asset anew.
-            ResKit.Release(held);
+            _resources.Release(held);
             _loaded.Remove(key);
         }
 
-        var entry = ResKit.Acquire(type, name);
+        var entry = _resources.Acquire(type, name);
         _loaded[key] = entry;
         return entry;
     }
@@ -147,7 +115,7 @@ public sealed class ResLoader
         return atlas.GetSprite(spriteName) ?? throw new AssetNotFoundException(
             "sprite",
             name,
-            ResKit.AssetsFolder,
-            $"No sprite named '{spriteName}' in sprite atlas '{atlasName}' ({ResKit.PathOf(typeof(SpriteAtlas), atlasName)})");
+            _resources.AssetsFolder,
+            $"No sprite named '{spriteName}' in sprite atlas '{atlasName}' ({_resources.PathOf(typeof(SpriteAtlas), atlasName)})");
     }
 }
