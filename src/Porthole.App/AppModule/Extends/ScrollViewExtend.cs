@@ -8,7 +8,6 @@ namespace AppModule.Extends;
 /// <summary>Scrolls a scroll view so that a child of its content comes into view; one scroll tween per scroll view.</summary>
 public static class ScrollViewExtend
 {
-    private static readonly Dictionary<ScrollRect, Tween> _running = [];
 
     /// <summary>
     /// Tweens the normalised position on one axis so that <paramref name="target"/> comes into view: its top edge
@@ -53,8 +52,12 @@ public static class ScrollViewExtend
         }
 
         StopScroll(scrollView);
-        _running[scrollView] = Tween.To(() => scrollView.NormalizedPosition, value => scrollView.NormalizedPosition = value, goal, duration)
-            .SetTarget(scrollView);
+        var running = RunningOf(scrollView);
+        lock (running)
+        {
+            running[scrollView] = Tween.To(() => scrollView.NormalizedPosition, value => scrollView.NormalizedPosition = value, goal, duration)
+                .SetTarget(scrollView);
+        }
     }
 
     /// <summary>Scrolls vertically to <paramref name="target"/>, a layout rectangle inside the content.</summary>
@@ -69,14 +72,30 @@ public static class ScrollViewExtend
     public static void StopScroll(this ScrollRect scrollView)
     {
         ArgumentNullException.ThrowIfNull(scrollView);
-        if (_running.Remove(scrollView, out var tween))
+        var running = RunningOf(scrollView);
+        Tween? tween;
+        lock (running)
         {
-            tween.Kill(complete: false);
+            running.Remove(scrollView, out tween);
         }
+
+        tween?.Kill(complete: false);
     }
 
     /// <summary>The tween last started for the scroll view, or null.</summary>
-    public static Tween? RunningScroll(this ScrollRect scrollView) => _running.GetValueOrDefault(scrollView);
+    public static Tween? RunningScroll(this ScrollRect scrollView)
+    {
+        ArgumentNullException.ThrowIfNull(scrollView);
+        var running = RunningOf(scrollView);
+        lock (running)
+        {
+            return running.GetValueOrDefault(scrollView);
+        }
+    }
+
+    /// <summary>The scrolls running in the scroll view's engine.</summary>
+    private static RunningScrolls RunningOf(ScrollRect scrollView) =>
+        scrollView.GameObject.Engine.Services.GetOrAdd(static () => new RunningScrolls());
 
     /// <summary>The bounds of <paramref name="rect"/>'s corners in <paramref name="space"/>'s local space.</summary>
     private static LayoutRect BoundsIn(RectTransform space, RectTransform rect)
@@ -102,4 +121,7 @@ public static class ScrollViewExtend
         return target as RectTransform
             ?? throw new ArgumentException($"'{target.GameObject.Name}' is not a layout rectangle.", nameof(target));
     }
+
+    /// <summary>One engine's running scroll tweens, by scroll view.</summary>
+    private sealed class RunningScrolls : Dictionary<ScrollRect, Tween>;
 }

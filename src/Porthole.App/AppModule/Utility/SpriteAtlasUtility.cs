@@ -4,13 +4,12 @@ using Porthole.Resources;
 namespace AppModule.Utility;
 
 /// <summary>
-/// Loads each sprite atlas once, the first time it is asked for, and keeps it for the rest of the run. A name
-/// that no atlas asset carries throws the loader's not-found error naming it; nothing is cached for it.
+/// Loads each sprite atlas once, the first time it is asked for, and keeps it for the rest of the engine's run.
+/// A name that no atlas asset carries throws the loader's not-found error naming it; nothing is cached for it.
 /// </summary>
 public sealed class SpriteAtlasUtility : ISpriteAtlasUtility
 {
-    private static readonly Dictionary<string, SpriteAtlas> _atlasCache = new(StringComparer.Ordinal);
-
+    private readonly AtlasCache _atlasCache = GameEngine.Current.Services.GetOrAdd(static () => new AtlasCache());
     private readonly ResLoader _resLoader = ResLoader.Allocate();
 
     /// <inheritdoc />
@@ -28,12 +27,23 @@ public sealed class SpriteAtlasUtility : ISpriteAtlasUtility
     private SpriteAtlas Atlas(string atlasName)
     {
         ArgumentNullException.ThrowIfNull(atlasName);
-        if (!_atlasCache.TryGetValue(atlasName, out var atlas))
+        lock (_atlasCache.Gate)
         {
-            atlas = _resLoader.LoadSync<SpriteAtlas>(atlasName);
-            _atlasCache[atlasName] = atlas;
-        }
+            if (!_atlasCache.Atlases.TryGetValue(atlasName, out var atlas))
+            {
+                atlas = _resLoader.LoadSync<SpriteAtlas>(atlasName);
+                _atlasCache.Atlases[atlasName] = atlas;
+            }
 
-        return atlas;
+            return atlas;
+        }
+    }
+
+    /// <summary>The atlases one engine has loaded, by name.</summary>
+    private sealed class AtlasCache
+    {
+        public Lock Gate { get; } = new();
+
+        public Dictionary<string, SpriteAtlas> Atlases { get; } = new(StringComparer.Ordinal);
     }
 }
