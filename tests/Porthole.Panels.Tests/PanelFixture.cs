@@ -8,7 +8,6 @@ public abstract class PanelFixture : IDisposable
 {
     protected PanelFixture()
     {
-        Steps.Entries.Clear();
         Clock = new ManualClock();
         Engine = new GameEngine(Clock);
         Engine.Log.AddListener(Log.Add);

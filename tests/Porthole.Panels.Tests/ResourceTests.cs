@@ -66,6 +66,42 @@ public sealed class ResourceTests : IDisposable
     }
 
     [Fact]
+    public async Task Each_engine_has_its_own_folder_cache_and_loader_pool()
+    {
+        _assets.WritePng("here.png", 2, 2);
+        _assets.Init();
+        var loader = ResLoader.Allocate();
+        var here = loader.LoadSync<Texture2D>("here");
+        var pool = ResLoader.PoolStatistics;
+
+        using var otherAssets = new AssetFolder();
+        otherAssets.WritePng("there.png", 2, 2);
+        var other = await Task.Run(() =>
+        {
+            _ = new GameEngine(new ManualClock());
+            var before = (ResKit.CachedAssetCount, ResLoader.PoolStatistics, ResKit.Exists<Texture2D>("here"));
+            otherAssets.Init();
+            var otherLoader = ResLoader.Allocate();
+            otherLoader.LoadSync<Texture2D>("there");
+            return (before, otherLoader, ResKit.AssetsFolder);
+        });
+
+        Assert.Equal((0, new LoaderPoolStatistics(0, 0, 0), false), other.before);
+        Assert.Equal(otherAssets.Path, other.AssetsFolder);
+        Assert.Equal(_assets.Path, ResKit.AssetsFolder);
+        Assert.False(ResKit.Exists<Texture2D>("there"));
+        Assert.Equal(1, ResKit.CachedAssetCount);
+        Assert.Equal(pool, ResLoader.PoolStatistics);
+
+        // A loader gives its assets back to the engine it came from, whichever engine is current.
+        other.otherLoader.RecycleToCache();
+        Assert.Equal(pool, ResLoader.PoolStatistics);
+        Assert.Same(here, loader.LoadSync<Texture2D>("here"));
+        loader.RecycleToCache();
+        Assert.Equal(0, ResKit.CachedAssetCount);
+    }
+
+    [Fact]
     public void Assets_are_found_by_name_below_the_folder_each_kind_in_its_own_names()
     {
         _assets.WritePng("ui/icons/Icons.png", 4, 2, static (x, y) => x < 2 ? new Color(1, 0, 0) : new Color(0, 0, 1, 0.5f));

@@ -4,12 +4,14 @@ using Porthole.UI;
 
 namespace Porthole.Panels.Tests;
 
-/// <summary>An ordered record of panel steps, shared by the sample panels of one test.</summary>
+/// <summary>An ordered record of panel steps, shared by the sample panels of one engine (one test).</summary>
 public static class Steps
 {
-    public static List<string> Entries { get; } = [];
+    public static List<string> Entries => GameEngine.Current.Services.GetOrAdd(static () => new Journal());
 
     public static void Add(string entry) => Entries.Add(entry);
+
+    private sealed class Journal : List<string>;
 }
 
 public sealed class NoteData : IUIData
