@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Porthole.App.Tests;
 
+[Collection(nameof(SharedArchitecture))]
 public sealed class AppArchitectureTests : IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> _log = [];

@@ -10,6 +10,7 @@ using Xunit;
 
 namespace Porthole.App.Tests;
 
+[Collection(nameof(SharedArchitecture))]
 public sealed class AppInitializeTests : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;

@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Porthole.App.Tests;
 
+[Collection(nameof(SharedArchitecture))]
 public sealed class SpriteAtlasUtilityTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("porthole-atlas-").FullName;

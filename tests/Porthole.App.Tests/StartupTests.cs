@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Porthole.App.Tests;
 
+[Collection(nameof(SharedArchitecture))]
 public sealed class StartupTests
 {
     [Theory]

@@ -10,6 +10,7 @@ using Xunit;
 
 namespace Porthole.App.Tests;
 
+[Collection(nameof(SharedArchitecture))]
 public sealed partial class AccountModelTests : IDisposable
 {
     private readonly SaveFileFixture _fixture = new();

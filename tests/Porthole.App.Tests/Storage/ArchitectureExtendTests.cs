@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Porthole.App.Tests;
 
+[Collection(nameof(SharedArchitecture))]
 public sealed class ArchitectureExtendTests : IDisposable
 {
     private readonly SaveFileFixture _fixture = new();
