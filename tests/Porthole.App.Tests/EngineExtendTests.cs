@@ -179,6 +179,7 @@ public sealed class EngineExtendTests
     [Fact]
     public void Clone_is_a_deep_copy_that_survives_a_reference_loop()
     {
+        _ = ComposedEngine.New();
         var node = new Node();
         node.next = node;
 
