@@ -23,6 +23,9 @@ public sealed class EngineExtendTests
 
     private static readonly DateTime _now = new(2026, 12, 29, 12, 0, 0, DateTimeKind.Local);
 
+    // The texts and the clone's log line come from the current engine: every test has a composed one of its own.
+    public EngineExtendTests() => _ = ComposedEngine.New();
+
     public static TheoryData<TimeSpan, string, string, string> FriendlyCases => new()
     {
         // Buckets in order: under a minute, under an hour, under a day, under a week, else the date.
@@ -179,7 +182,6 @@ public sealed class EngineExtendTests
     [Fact]
     public void Clone_is_a_deep_copy_that_survives_a_reference_loop()
     {
-        _ = ComposedEngine.New();
         var node = new Node();
         node.next = node;
 
