@@ -1,4 +1,6 @@
 using AppModule.Extends;
+using AppModule.Startup;
+using Porthole.Engine;
 using Porthole.HostBridge;
 using Xunit;
 
@@ -7,6 +9,14 @@ namespace Porthole.WebHost.Tests;
 /// <summary>Dictionaries handed to the host as host maps.</summary>
 public sealed class HostMapTests
 {
+    // The maps are made in the engine the app composes, with its settings and host classes: this test's own.
+    public HostMapTests()
+    {
+        var engine = new GameEngine(new ManualClock());
+        new BuildConfig().ProvideTo(engine.Services);
+        engine.Services.Add(new HostClassRegistry(engine.Log));
+    }
+
     [Fact]
     public void A_dictionary_becomes_a_host_map_with_its_entries_boxed_in_enumeration_order()
     {
