@@ -1,6 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
+using Porthole.TestSupport;
 
 namespace Porthole.Desktop.Tests;
 
@@ -53,17 +51,12 @@ internal sealed class ModalPage : IDisposable
         </body></html>
         """;
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
+    private readonly LoopbackServer _server = new();
 
-    public ModalPage()
-    {
-        _listener.Start();
-        _ = Task.Run(ServeAsync);
-    }
+    public ModalPage() => _server.Page("/modal.html", Html);
 
     /// <summary>The page's address as the app's page base address: the install channel lands in the query.</summary>
-    public string BaseAddress => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/modal.html?channel=";
+    public string BaseAddress => _server.Url("/modal.html?channel=");
 
     /// <summary>The text of the host's log line for a report the page sends.</summary>
     public static string Report(string name, string value) => $"{Report(name)},\"1\",1,\"{value}\"";
@@ -71,52 +64,5 @@ internal sealed class ModalPage : IDisposable
     /// <summary>The start of the host's log line for any report named <paramref name="name"/>.</summary>
     public static string Report(string name) => $"Host SDK received: report [\"web\",\"{name}\"";
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-        _stop.Dispose();
-    }
-
-    private async Task ServeAsync()
-    {
-        var body = Encoding.UTF8.GetBytes(Html);
-        while (!_stop.IsCancellationRequested)
-        {
-            try
-            {
-                using var client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
-                using var stream = client.GetStream();
-                var buffer = new byte[8192];
-                var read = 0;
-                while (read < buffer.Length)
-                {
-                    var n = await stream.ReadAsync(buffer.AsMemory(read), _stop.Token).ConfigureAwait(false);
-                    if (n == 0)
-                    {
-                        break;
-                    }
-
-                    read += n;
-                    if (Encoding.ASCII.GetString(buffer, 0, read).Contains("\r\n\r\n", StringComparison.Ordinal))
-                    {
-                        break;
-                    }
-                }
-
-                var found = Encoding.ASCII.GetString(buffer, 0, read).StartsWith("GET /modal.html", StringComparison.Ordinal);
-                var content = found ? body : Encoding.ASCII.GetBytes("not found");
-                var head = $"HTTP/1.1 {(found ? "200 OK" : "404 Not Found")}\r\nContent-Type: text/html; charset=utf-8\r\nContent-Length: {content.Length}\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token).ConfigureAwait(false);
-                await stream.WriteAsync(content, _stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException or SocketException or IOException)
-            {
-                if (_stop.IsCancellationRequested)
-                {
-                    return;
-                }
-            }
-        }
-    }
+    public void Dispose() => _server.Dispose();
 }

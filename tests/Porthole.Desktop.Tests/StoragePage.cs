@@ -1,6 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
+using Porthole.TestSupport;
 
 namespace Porthole.Desktop.Tests;
 
@@ -39,67 +37,15 @@ internal sealed class StoragePage : IDisposable
         </body></html>
         """;
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
+    private readonly LoopbackServer _server = new();
 
-    public StoragePage()
-    {
-        _listener.Start();
-        _ = Task.Run(ServeAsync);
-    }
+    public StoragePage() => _server.Page("/storage.html", Html);
 
     /// <summary>The page's address as the app's page base address, storing <paramref name="value"/>; the install channel lands in the query.</summary>
-    public string BaseAddress(int value) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/storage.html?value={value}&channel=";
+    public string BaseAddress(int value) => _server.Url($"/storage.html?value={value}&channel=");
 
     /// <summary>The host's log line for the page's report: it stored <paramref name="stored"/> and found <paramref name="found"/>.</summary>
     public static string Report(int stored, string found) => $"Host SDK received: report [\"web\",\"kept\",\"{stored}\",1,\"{found}\"";
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-        _stop.Dispose();
-    }
-
-    private async Task ServeAsync()
-    {
-        var body = Encoding.UTF8.GetBytes(Html);
-        while (!_stop.IsCancellationRequested)
-        {
-            try
-            {
-                using var client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
-                using var stream = client.GetStream();
-                var buffer = new byte[8192];
-                var read = 0;
-                while (read < buffer.Length)
-                {
-                    var n = await stream.ReadAsync(buffer.AsMemory(read), _stop.Token).ConfigureAwait(false);
-                    if (n == 0)
-                    {
-                        break;
-                    }
-
-                    read += n;
-                    if (Encoding.ASCII.GetString(buffer, 0, read).Contains("\r\n\r\n", StringComparison.Ordinal))
-                    {
-                        break;
-                    }
-                }
-
-                var found = Encoding.ASCII.GetString(buffer, 0, read).StartsWith("GET /storage.html", StringComparison.Ordinal);
-                var content = found ? body : Encoding.ASCII.GetBytes("not found");
-                var head = $"HTTP/1.1 {(found ? "200 OK" : "404 Not Found")}\r\nContent-Type: text/html; charset=utf-8\r\nContent-Length: {content.Length}\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token).ConfigureAwait(false);
-                await stream.WriteAsync(content, _stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException or SocketException or IOException)
-            {
-                if (_stop.IsCancellationRequested)
-                {
-                    return;
-                }
-            }
-        }
-    }
+    public void Dispose() => _server.Dispose();
 }

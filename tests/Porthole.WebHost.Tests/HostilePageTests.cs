@@ -1,5 +1,6 @@
 using System.Net;
 using App;
+using Porthole.TestSupport;
 using Porthole.WebView.Tests;
 using Xunit;
 

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Porthole.WebView.Tests;
+namespace Porthole.TestSupport;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on a loopback address (127.0.0.1 unless told otherwise) serving fixed responses by
