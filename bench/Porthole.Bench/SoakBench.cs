@@ -103,7 +103,7 @@ internal static class SoakBench
         StartScenes.Register(engine, config.Startup);
         engine.Services.Add(new DefaultFont(font));
         var driver = new Driver(engine, duration);
-        GameEngine.Current.Scheduler().WaitUntil(Driver.PageIsShown, driver.Start);
+        engine.Scheduler().WaitUntil(Driver.PageIsShown, driver.Start);
         engine.Run(backend, new RunOptions(), [typeof(BuildConfig).Assembly], config.Startup.FirstScene);
         sdk.Flush();
         var recorded = File.Exists(sdk.RecordFilePath) ? File.ReadLines(sdk.RecordFilePath).Count(l => l.Contains("\"soak\"", StringComparison.Ordinal)) : 0;
@@ -174,7 +174,7 @@ internal static class SoakBench
         {
             Page()!.webView!.EvaluateJavaScript(_reporter);
             _clock.Start();
-            GameEngine.Current.Scheduler().RepeatWaitUntil(() => true, Step);
+            engine.Scheduler().RepeatWaitUntil(() => true, Step);
         }
 
         private static UILoad? Page() => UIKit.OpenPanels.OfType<UILoad>().FirstOrDefault(p => p.webView is { IsShown: true });
@@ -230,7 +230,7 @@ internal static class SoakBench
             if (now >= duration.TotalSeconds + 5 && !_done)
             {
                 _done = true;
-                LeftTracking = Request.PendingTrackingObjects().Count;
+                LeftTracking = Request.PendingTrackingObjects(engine).Count;
                 var left = UIKit.OpenPanels.Where(p => p is not UILoad && !p.IsClosingOrClosed).ToList();
                 LeftPanels = left.Count;
                 LeftPanelNames = string.Join(", ", left.Select(p => p.GetType().Name));

@@ -39,7 +39,7 @@ public class TweenBench
         }
 
         _engine.Step(); // the manager's first run admits the tweens
-        if (GameEngine.Current.Tweens().ActiveCount != Count)
+        if (_engine.Tweens().ActiveCount != Count)
         {
             throw new InvalidOperationException("The tweens did not start.");
         }

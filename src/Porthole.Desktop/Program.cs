@@ -108,6 +108,8 @@ internal static class Program
 
         // One instance per data folder: a second one would write the same save file under the first one's feet.
         var dataFolder = Path.GetDirectoryName(Path.GetFullPath(config.Storage.ResolvedFilePath()))!;
+        var browserProfile = new KeptBrowserProfile();
+
         // The lock lives in the data folder itself, so every launch on that folder meets it, whatever its environment
         // or the path it took there.
         SingleInstanceLock? instance = null;
@@ -135,7 +137,7 @@ internal static class Program
             }
 
             // The page's browser profile is the data folder's, so it is used only under the data folder's lock.
-            KeptBrowserProfile.Claim(dataFolder, config.Web.BrowserProfile);
+            browserProfile.Claim(dataFolder, config.Web.BrowserProfile);
 
             // Listening from the moment the lock is held: a launch made while this one starts is answered too, and
             // the window comes forward once it is open.
@@ -166,7 +168,7 @@ internal static class Program
         //  3. the host SDK among the host classes;
         //  4. the window and the engine, to which every service is handed before the first frame;
         //  5. the start scenes and the font, then the run.
-        using var services = new AppServices(config);
+        using var services = new AppServices(config, browserProfile);
 
         // The save file's key derivation takes a good part of a second: it runs on a worker while the window
         // opens, so the consent dialog's first access to the account finds the key ready.
@@ -180,7 +182,7 @@ internal static class Program
         }
 
         // The page's browser starts now, beside the window, rather than when the page is first asked for.
-        services.WebViews.StartEarly(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), config.Web), config.Window.Width, config.Window.Height);
+        services.WebViews.StartEarly(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), config.Web, browserProfile), config.Window.Width, config.Window.Height);
 
         // The host SDK is what the app's host bridge reaches by name.
         var hostSdk = services.InstallHostSdk();

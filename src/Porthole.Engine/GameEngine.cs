@@ -42,7 +42,10 @@ public sealed class GameEngine
     /// The engine made current in this flow of work (and the work it starts), else the one made current last
     /// in the process. Two engines run side by side in two flows each see their own.
     /// </remarks>
-    public static GameEngine Current => CurrentOrNull
+    public static GameEngine Current =>
+#pragma warning disable RS0030 // Its own definition.
+        CurrentOrNull
+#pragma warning restore RS0030
         ?? throw new InvalidOperationException("No engine is running: create a GameEngine first.");
 
     /// <summary>The current engine, or null.</summary>

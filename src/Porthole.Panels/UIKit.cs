@@ -127,13 +127,18 @@ public static class UIKit
             : panelType.Name;
     }
 
-    private static List<UIPanel> Panels => StateOf(GameEngine.Current).Panels;
+    private static List<UIPanel> Panels => StateOf(Running).Panels;
+
+    // The panel manager's static entry points act in the running engine.
+#pragma warning disable RS0030 // The panel manager's static entry points.
+    private static GameEngine Running => GameEngine.Current;
+#pragma warning restore RS0030
 
     private static PanelState StateOf(GameEngine engine) => engine.Services.GetOrAdd(static () => new PanelState());
 
     private static UIRoot EnsureRoot()
     {
-        var engine = GameEngine.Current;
+        var engine = Running;
         var state = StateOf(engine);
         if (state.Root is null || state.Root.DestroyState != DestroyState.Alive)
         {

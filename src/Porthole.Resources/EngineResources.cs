@@ -30,7 +30,9 @@ internal sealed class EngineResources(EngineLog? log)
 
     /// <summary>The current engine's resources; with no engine, a fresh set on the default folder that nothing keeps.</summary>
     public static EngineResources Current =>
+#pragma warning disable RS0030 // The static loaders' way to the running engine's resources.
         GameEngine.CurrentOrNull is { } engine
+#pragma warning restore RS0030
             ? engine.Services.GetOrAdd(() => new EngineResources(engine.Log))
             : new EngineResources(null);
 

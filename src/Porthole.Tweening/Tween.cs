@@ -438,11 +438,13 @@ public abstract class Tween
         }
     }
 
-    private void Log(Exception ex, string context) => (_engine ?? GameEngine.CurrentOrNull)?.Log.Exception(ex, context);
+    private void Log(Exception ex, string context) => _engine?.Log.Exception(ex, context);
 
     private static Tween Start(Tween tween)
     {
+#pragma warning disable RS0030 // The static tween starters act in the running engine.
         GameEngine.Current.Tweens().Add(tween);
+#pragma warning restore RS0030
         return tween;
     }
 }

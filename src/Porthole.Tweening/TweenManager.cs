@@ -52,7 +52,10 @@ public sealed class TweenManager : IFrameService
     public static int KillAll(bool complete = false) => Current?.KillWhere(null, complete) ?? 0;
 
     // The current engine's ticker, if it has one: killing tweens never creates it.
-    private static TweenManager? Current => GameEngine.CurrentOrNull?.FrameServices.Find<TweenManager>();
+    private static TweenManager? Current =>
+#pragma warning disable RS0030 // The static kills act in the running engine.
+        GameEngine.CurrentOrNull?.FrameServices.Find<TweenManager>();
+#pragma warning restore RS0030
 
     internal void Add(Tween tween)
     {

@@ -12,7 +12,9 @@ namespace Porthole.Advertising.Tests;
 public sealed class BannerArchitecture : Architecture<BannerArchitecture>, IEngineArchitecture
 {
     /// <inheritdoc />
+#pragma warning disable RS0030 // Made on first use through its static instance, like the app's architecture.
     public GameEngine Engine { get; } = GameEngine.Current;
+#pragma warning restore RS0030
 
     protected override void Init()
     {

@@ -22,21 +22,21 @@ public sealed class RequestTests : AppHarness
         onClick = () => _calls.Add($"{label} click"),
     };
 
-    private static List<string> TrackingNames() => [.. Request.PendingTrackingObjects().Select(o => o.GameObject.Name)];
+    private List<string> TrackingNames() => [.. Request.PendingTrackingObjects(Engine).Select(o => o.GameObject.Name)];
 
     private static void CloseAd(UISimulateAdvertising panel) => panel.CloseButton!.OnClick.Invoke();
 
     [Fact]
     public void The_tracking_name_is_the_same_for_the_same_kind_and_placement_only()
     {
-        Assert.Equal(Request.TrackingName(AdvertisingType.RewardedVideo, null), Request.TrackingName(AdvertisingType.RewardedVideo, string.Empty));
+        Assert.Equal(Request.TrackingName(Engine, AdvertisingType.RewardedVideo, null), Request.TrackingName(Engine, AdvertisingType.RewardedVideo, string.Empty));
         var names = new[]
         {
-            Request.TrackingName(AdvertisingType.RewardedVideo, null),
-            Request.TrackingName(AdvertisingType.Interstitial, null),
-            Request.TrackingName(AdvertisingType.Interstitial, "UIShop"),
-            Request.TrackingName(AdvertisingType.Interstitial, "uishop"),
-            Request.TrackingName((AdvertisingType)5, null),
+            Request.TrackingName(Engine, AdvertisingType.RewardedVideo, null),
+            Request.TrackingName(Engine, AdvertisingType.Interstitial, null),
+            Request.TrackingName(Engine, AdvertisingType.Interstitial, "UIShop"),
+            Request.TrackingName(Engine, AdvertisingType.Interstitial, "uishop"),
+            Request.TrackingName(Engine, (AdvertisingType)5, null),
         };
         Assert.Equal(names.Length, names.Distinct(StringComparer.Ordinal).Count());
     }
@@ -50,7 +50,7 @@ public sealed class RequestTests : AppHarness
         Frame();
 
         Assert.Equal(
-            [Request.TrackingName(AdvertisingType.Interstitial, "UIShop"), Request.TrackingName(AdvertisingType.Interstitial, "uishop")],
+            [Request.TrackingName(Engine, AdvertisingType.Interstitial, "UIShop"), Request.TrackingName(Engine, AdvertisingType.Interstitial, "uishop")],
             TrackingNames());
         Send(new Close { type = AdvertisingType.Interstitial });
         Assert.Equal(["upper close", "lower close"], _calls);
@@ -107,7 +107,7 @@ public sealed class RequestTests : AppHarness
         Assert.Equal(["first open", "second open"], _calls);
         _calls.Clear();
         Frame();
-        Assert.Equal([Request.TrackingName(AdvertisingType.RewardedVideo, "shop")], TrackingNames());
+        Assert.Equal([Request.TrackingName(Engine, AdvertisingType.RewardedVideo, "shop")], TrackingNames());
 
         // Each request showed its own video; closing one of them is the next close.
         Assert.Equal(2, AdPanels.Count);
@@ -167,7 +167,7 @@ public sealed class RequestTests : AppHarness
         Frame();
 
         Assert.Equal([$"Request {type}"], recorder.Events);
-        Assert.Equal([Request.TrackingName(type, "bottom")], TrackingNames());
+        Assert.Equal([Request.TrackingName(Engine, type, "bottom")], TrackingNames());
         Assert.Empty(AdPanels);
         Assert.Empty(_calls);
     }

@@ -28,15 +28,15 @@ public sealed class RewardedVideoRoadTests : AppHarness
         Assert.Equal((false, true, false), seenAtClose());
         Frame();
         Assert.True(tracking.IsDestroyed);
-        Assert.Empty(Request.PendingTrackingObjects());
+        Assert.Empty(Request.PendingTrackingObjects(Engine));
         Assert.True(Rewarded.IsReady());
     }
 
     private (AdvertisingObject Tracking, UISimulateAdvertising Panel) TheRequestOpensTheAdAndReportsOpenBeforeItIsPublished()
     {
         Send(new Request { type = AdvertisingType.RewardedVideo, onReward = () => _steps.Add("OnRewardGranted") });
-        var tracking = Assert.Single(Request.PendingTrackingObjects());
-        Assert.Equal(Request.TrackingName(AdvertisingType.RewardedVideo, null), tracking.GameObject.Name);
+        var tracking = Assert.Single(Request.PendingTrackingObjects(Engine));
+        Assert.Equal(Request.TrackingName(Engine, AdvertisingType.RewardedVideo, null), tracking.GameObject.Name);
         var panel = Assert.Single(AdPanels);
         Assert.Equal(["Open RewardedVideo", "Request RewardedVideo"], _steps);
         return (tracking, panel);

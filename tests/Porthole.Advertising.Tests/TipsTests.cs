@@ -109,8 +109,8 @@ public sealed class TipsTests : AppHarness
     public void A_tip_closed_early_leaves_nothing_scheduled_and_starts_no_shrink_later()
     {
         Frame();
-        var pending = GameEngine.Current.Scheduler().PendingCount;
-        var tweening = GameEngine.Current.Tweens().ActiveCount;
+        var pending = Engine.Scheduler().PendingCount;
+        var tweening = Engine.Tweens().ActiveCount;
         TipsExtend.ShowTip("gone");
         var tip = OpenTips()[0];
 
@@ -118,12 +118,12 @@ public sealed class TipsTests : AppHarness
         Frame();
 
         // The two-second step belongs to the tip: it goes with it instead of waiting to run on a closed panel.
-        Assert.Equal(pending, GameEngine.Current.Scheduler().PendingCount);
+        Assert.Equal(pending, Engine.Scheduler().PendingCount);
         var counts = new List<int>();
         while (Now < 2.5)
         {
             Frame();
-            counts.Add(GameEngine.Current.Tweens().ActiveCount);
+            counts.Add(Engine.Tweens().ActiveCount);
         }
 
         Assert.All(counts, count => Assert.Equal(tweening, count));

@@ -11,10 +11,11 @@ public sealed class SpriteAtlasUtilityTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("porthole-atlas-").FullName;
     private readonly string _atlasName = "Quarters" + Guid.NewGuid().ToString("N")[..8];
+    private readonly GameEngine _engine;
 
     public SpriteAtlasUtilityTests()
     {
-        _ = ComposedEngine.New();
+        _engine = ComposedEngine.New();
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Assets", "Textures", "DemoPicture.png"), Path.Combine(_folder, "quarters.png"));
         File.WriteAllText(Path.Combine(_folder, _atlasName + ".atlas.json"), """
             { "image": "quarters.png",
@@ -32,7 +33,7 @@ public sealed class SpriteAtlasUtilityTests : IDisposable
     [Fact]
     public void An_atlas_is_loaded_once_and_later_requests_use_the_cache()
     {
-        var utility = new SpriteAtlasUtility();
+        var utility = new SpriteAtlasUtility(_engine);
 
         var first = utility.GetSprite(_atlasName, "tl");
         Directory.Delete(_folder, recursive: true); // nothing may be read from disk after the first load
@@ -48,13 +49,13 @@ public sealed class SpriteAtlasUtilityTests : IDisposable
     [Fact]
     public void A_sprite_the_atlas_does_not_hold_gives_none()
     {
-        Assert.Null(new SpriteAtlasUtility().GetSprite(_atlasName, "middle"));
+        Assert.Null(new SpriteAtlasUtility(_engine).GetSprite(_atlasName, "middle"));
     }
 
     [Fact]
     public void An_atlas_that_does_not_exist_is_an_error_naming_it()
     {
-        var error = Assert.Throws<AssetNotFoundException>(() => new SpriteAtlasUtility().GetSprite("NoSuchAtlas", "x"));
+        var error = Assert.Throws<AssetNotFoundException>(() => new SpriteAtlasUtility(_engine).GetSprite("NoSuchAtlas", "x"));
 
         Assert.Contains("NoSuchAtlas", error.Message, StringComparison.Ordinal);
     }

@@ -9,8 +9,11 @@ public static class HookRecorder
 {
     public static List<string> Entries { get; } = [];
 
+    // A hook is a static method with no arguments: the running engine is all it has.
+#pragma warning disable RS0030
     public static void Record(string hook) =>
         Entries.Add($"{hook} in {GameEngine.Current.Scenes.ActiveScene.Name}");
+#pragma warning restore RS0030
 }
 
 // Only RunOnLoadHooksTests passes this assembly to the engine; every other test starts with no hook assemblies.

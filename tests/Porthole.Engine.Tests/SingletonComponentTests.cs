@@ -57,11 +57,11 @@ public sealed class SingletonComponentTests
     [Fact]
     public void Instance_read_during_its_own_creation_is_the_one_being_created()
     {
-        _ = new GameEngine(new ManualClock());
+        var engine = new GameEngine(new ManualClock());
 
         var instance = SelfReferencing.Instance;
 
         Assert.Same(instance, instance.SeenInAwake);
-        Assert.Single(GameEngine.Current.Scenes.KeptScene.RootObjects);
+        Assert.Single(engine.Scenes.KeptScene.RootObjects);
     }
 }

@@ -7,7 +7,10 @@ namespace Porthole.Panels.Tests;
 /// <summary>An ordered record of panel steps, shared by the sample panels of one engine (one test).</summary>
 public static class Steps
 {
+    // The sample panels are made by the panel manager, so the running engine is the one place they share.
+#pragma warning disable RS0030
     public static List<string> Entries => GameEngine.Current.Services.GetOrAdd(static () => new Journal());
+#pragma warning restore RS0030
 
     public static void Add(string entry) => Entries.Add(entry);
 

@@ -115,9 +115,9 @@ public sealed class KillTests : TweenTestBase
         Assert.Equal((10f, 10f), (a, b));
         Assert.Equal(0, Manager.ActiveCount);
 
-        _ = new GameEngine(new ManualClock()); // a new engine has no manager until a tween is made
+        var fresh = new GameEngine(new ManualClock()); // a new engine has no manager until a tween is made
         Assert.Equal(0, TweenManager.Kill(_target));
-        Assert.Null(GameEngine.Current.FrameServices.Find<TweenManager>());
+        Assert.Null(fresh.FrameServices.Find<TweenManager>());
     }
 
     [Fact]

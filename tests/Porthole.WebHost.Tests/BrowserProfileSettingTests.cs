@@ -17,21 +17,15 @@ public sealed class BrowserProfileSettingTests
         var settings = Settings.Load(null, null, value is null ? [] : ["--set", $"Web.BrowserProfile={value}"]);
         var web = BuildConfig.FromSettings(settings).Web;
         var data = Path.Combine(Path.GetTempPath(), "porthole-data");
-        try
-        {
-            KeptBrowserProfile.Claim(data, web.BrowserProfile);
-            Assert.Equal(Path.Combine(data, "browser-profile"), KeptBrowserProfile.Folder);
-            Assert.Equal(kept ? KeptBrowserProfile.Folder : null, UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), web).KeptProfileFolder);
-        }
-        finally
-        {
-            KeptBrowserProfile.Unclaim();
-        }
+        var profile = new KeptBrowserProfile();
+        profile.Claim(data, web.BrowserProfile);
+        Assert.Equal(Path.Combine(data, "browser-profile"), profile.Folder);
+        Assert.Equal(kept ? profile.Folder : null, UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), web, profile).KeptProfileFolder);
     }
 
     [Fact]
     public void Before_the_app_holds_its_data_folder_the_browser_gets_a_throwaway_profile() =>
-        Assert.Null(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), new WebSettings()).KeptProfileFolder);
+        Assert.Null(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), new WebSettings(), new KeptBrowserProfile()).KeptProfileFolder);
 
     [Fact]
     public void A_value_it_does_not_know_is_an_error_naming_the_key_and_the_choices()

@@ -72,7 +72,7 @@ public sealed class ChromiumPageLogTests : ChromiumHostHarness
 
         // A page that somehow knows the id and sends it back, and a script that carries it, show it masked too.
         Evaluate($"window.porthole.sendReport({{name: 'echo', value: 1, detail: '{id}'}}, 'bare'), 'sent'");
-        PageScripts.Evaluate(View, $"'{id}'");
+        PageScripts.Evaluate(Engine.Log, View, $"'{id}'");
         PumpUntil(() => RecordedCalls().Any(c => c.Method == "report" && c.Args[1].GetString() == "echo") && Scripts.Any(s => s.Contains(masked, StringComparison.Ordinal)), "the echo and the script");
         Assert.Equal(id, RecordedCalls().Single(c => c.Method == "report" && c.Args[1].GetString() == "echo").Args[4].GetString());
         Assert.DoesNotContain(SessionLog(), l => l.Contains(id, StringComparison.Ordinal));

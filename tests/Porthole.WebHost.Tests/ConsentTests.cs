@@ -64,19 +64,14 @@ public sealed class ConsentTests : IDisposable
         var profile = Porthole.WebView.Browser.BrowserProfile.PathIn(_folder);
         Directory.CreateDirectory(Path.Combine(profile, "Default", "Local Storage"));
         File.WriteAllText(Path.Combine(profile, "Default", "Cookies"), "cookies");
-        KeptBrowserProfile.Claim(_folder, BrowserProfileMode.Kept);
-        try
+        using (var first = new ConsentLaunch(SaveFile))
         {
-            using var first = new ConsentLaunch(SaveFile);
+            first.Services.BrowserProfile.Claim(_folder, BrowserProfileMode.Kept);
             first.Frame();
             Assert.True(File.Exists(SaveFile), "the account id is stored as the account is first read");
             first.Click(ConsentLaunch.Dialog!.ButtonNo!);
             Assert.True(first.Engine.Application.IsQuitRequested);
             Assert.Empty(ConsentLaunch.WebHosts);
-        }
-        finally
-        {
-            KeptBrowserProfile.Unclaim();
         }
 
         Assert.False(File.Exists(SaveFile));

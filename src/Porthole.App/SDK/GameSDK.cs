@@ -29,9 +29,9 @@ public sealed class GameSDK : Component, IController, IReportReceiver
     /// <summary>The component created last; set when a component is created and never cleared.</summary>
     public static GameSDK? Instance => Volatile.Read(ref _instance);
 
-    /// <summary>Whether <see cref="Instance"/> is a component that still lives in the running engine.</summary>
-    public static bool HasLiveInstance =>
-        Instance is { } sdk && EngineObject.IsAlive(sdk) && ReferenceEquals(sdk.GameObject.Engine, GameEngine.CurrentOrNull);
+    /// <summary><see cref="Instance"/> when it is a component that still lives in <paramref name="engine"/>, else null.</summary>
+    public static GameSDK? LiveIn(GameEngine engine) =>
+        Instance is { } sdk && EngineObject.IsAlive(sdk) && ReferenceEquals(sdk.GameObject.Engine, engine) ? sdk : null;
 
     /// <summary>Whether the host's SDK object was found when the component first ran.</summary>
     public bool HasSdkObject => sdkObject is not null;

@@ -17,7 +17,7 @@ public sealed class GameObject : EngineObject
     /// in place of a plain transform.
     /// </param>
     public GameObject(string name, params Type[] components)
-        : this(GameEngine.Current, name, components)
+        : this(Running, name, components)
     {
     }
 
@@ -235,11 +235,11 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Finds an active object by name (or by a '/' path from a root) in the loaded scenes; null when absent.</summary>
-    public static GameObject? Find(string nameOrPath) => GameEngine.Current.Scenes.FindObject(nameOrPath);
+    public static GameObject? Find(string nameOrPath) => Running.Scenes.FindObject(nameOrPath);
 
     /// <summary>The first live component of type <typeparamref name="T"/> in the loaded scenes, or null.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        GameEngine.Current.Scenes.FindComponent<T>(includeInactive);
+        Running.Scenes.FindComponent<T>(includeInactive);
 
     /// <inheritdoc />
     public override string ToString() => $"GameObject '{Name}'";
@@ -335,4 +335,9 @@ public sealed class GameObject : EngineObject
             child.GameObject.RefreshActiveInHierarchy();
         }
     }
+
+    // The static entry points (a new object without an engine, Find) act in the running engine.
+#pragma warning disable RS0030 // The scene's static entry points.
+    private static GameEngine Running => GameEngine.Current;
+#pragma warning restore RS0030
 }

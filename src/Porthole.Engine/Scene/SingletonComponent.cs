@@ -8,10 +8,16 @@ namespace Porthole.Engine;
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
     /// <summary>The instance in the current engine, created on first use (a main-thread operation).</summary>
-    public static T Instance => InstanceIn(GameEngine.Current);
+    public static T Instance =>
+#pragma warning disable RS0030 // The singleton's static entry point acts in the running engine.
+        InstanceIn(GameEngine.Current);
+#pragma warning restore RS0030
 
     /// <summary>Whether a live instance exists in the current engine.</summary>
-    public static bool HasInstance => GameEngine.CurrentOrNull is { } engine && HasInstanceIn(engine);
+    public static bool HasInstance =>
+#pragma warning disable RS0030 // The singleton's static entry point acts in the running engine.
+        GameEngine.CurrentOrNull is { } engine && HasInstanceIn(engine);
+#pragma warning restore RS0030
 
     /// <summary>The instance in <paramref name="engine"/>, created on first use (a main-thread operation).</summary>
     public static T InstanceIn(GameEngine engine)

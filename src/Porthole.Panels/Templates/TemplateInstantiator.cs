@@ -46,7 +46,9 @@ public static class TemplateInstantiator
 
         using (doc)
         {
+#pragma warning disable RS0030 // A tree made without a parent goes into the running engine, like any new object.
             var engine = parent?.GameObject.Engine ?? GameEngine.Current;
+#pragma warning restore RS0030
             var build = new TreeBuilder(templateName, engine);
             GameObject? root = null;
             try

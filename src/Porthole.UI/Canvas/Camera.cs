@@ -10,7 +10,10 @@ namespace Porthole.UI;
 public sealed class Camera : Component
 {
     /// <summary>The first enabled camera whose object is named "Main Camera" or marked <see cref="IsMain"/>; null when none.</summary>
-    public static Camera? Main => GameEngine.CurrentOrNull is { } engine ? MainIn(engine) : null;
+    public static Camera? Main =>
+#pragma warning disable RS0030 // The static entry point acts in the running engine.
+        GameEngine.CurrentOrNull is { } engine ? MainIn(engine) : null;
+#pragma warning restore RS0030
 
     /// <summary>The main camera of <paramref name="engine"/>, as <see cref="Main"/> picks it; null when none.</summary>
     public static Camera? MainIn(GameEngine engine)

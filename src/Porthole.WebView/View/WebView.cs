@@ -529,11 +529,8 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (ReferenceEquals(GameObject.Engine, GameEngine.CurrentOrNull))
-        {
-            _events = EventSystem.Instance;
-            _events.AddKeyHandler(this);
-        }
+        _events = EventSystem.InstanceIn(GameObject.Engine);
+        _events.AddKeyHandler(this);
     }
 
     /// <inheritdoc />

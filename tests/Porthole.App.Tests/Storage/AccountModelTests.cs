@@ -29,7 +29,7 @@ public sealed partial class AccountModelTests : IDisposable
     [GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$")]
     private static partial Regex VersionFourUuid();
 
-    private AccountModel Launch() => StorageTestArchitecture.Launch(_fixture.Settings()).GetModel<AccountModel>()!;
+    private AccountModel Launch() => StorageTestArchitecture.Launch(_fixture.Settings(), _engine).GetModel<AccountModel>()!;
 
     private Storage NewStorage() => new(_fixture.Settings(), StorageTestArchitecture.KeySeparator);
 

@@ -1,4 +1,5 @@
 using AppModule.Extends;
+using AppModule.Startup;
 using AppModule.Utility;
 using Porthole.Engine;
 using Porthole.Framework;
@@ -17,13 +18,15 @@ public sealed class AccountModel : AbstractModel
     /// <summary>The account identifier: a random UUID in its 36-character lower-case form.</summary>
     public readonly BindableProperty<string> accountId = new(string.Empty);
 
+    private GameEngine Engine => ((IEngineArchitecture)this.GetArchitecture()).Engine;
+
     /// <summary>
     /// Removes both values from storage, for a user who declines at the consent dialog: an app they said no
     /// to keeps nothing of theirs. The values in memory are left as they are for the rest of the run.
     /// </summary>
     public void ForgetStored()
     {
-        var texts = GameEngine.Current.Services.Get<StorageSettings>();
+        var texts = Engine.Services.Get<StorageSettings>();
         var storage = this.GetUtility<IStorage>()!;
         storage.Delete(this, texts.ConsentKey);
         storage.Delete(this, texts.AccountIdKey);
@@ -32,7 +35,7 @@ public sealed class AccountModel : AbstractModel
     /// <summary>Loads both values from storage and creates the identifier when none is stored.</summary>
     protected override void OnInit()
     {
-        var texts = GameEngine.Current.Services.Get<StorageSettings>();
+        var texts = Engine.Services.Get<StorageSettings>();
         this.BindToStorage(consentGiven, texts.ConsentKey, this);
         this.BindToStorage(accountId, texts.AccountIdKey, this);
         if (string.IsNullOrEmpty(accountId.Value))
@@ -41,6 +44,7 @@ public sealed class AccountModel : AbstractModel
         }
 
         // The log (its file, the terminal and the console's bridge view) shows the id only masked, whatever writes it.
-        accountId.RegisterWithInitValue(id => GameEngine.CurrentOrNull?.Log.Conceal(id));
+        var log = Engine.Log;
+        accountId.RegisterWithInitValue(id => log.Conceal(id));
     }
 }

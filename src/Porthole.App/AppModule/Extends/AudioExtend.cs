@@ -7,5 +7,5 @@ namespace AppModule.Extends;
 public static class AudioExtend
 {
     /// <summary>The configured audio prefix followed directly by <paramref name="name"/>.</summary>
-    public static string WithAudioPrefix(string name) => GameEngine.Current.Services.Get<FormatSettings>().AudioPrefix + name;
+    public static string WithAudioPrefix(string name) => HelperSettings.Format.AudioPrefix + name;
 }

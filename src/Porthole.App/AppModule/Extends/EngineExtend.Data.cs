@@ -21,7 +21,7 @@ public static partial class EngineExtend
     /// <summary>Describes <paramref name="moment"/> relative to <paramref name="now"/>.</summary>
     public static FriendlyDateTime ToFriendlyDateTime(this DateTime moment, DateTime now)
     {
-        var texts = GameEngine.Current.Services.Get<ExtendsSettings>();
+        var texts = HelperSettings.Extends;
         var span = now - moment;
         if (span.TotalMinutes < 1)
         {
@@ -94,7 +94,7 @@ public static partial class EngineExtend
     public static T? Clone<T>(this T value)
     {
         var json = JsonSerializer.Serialize(value, _cloneOptions);
-        GameEngine.CurrentOrNull?.Log.Info(GameEngine.Current.Services.Get<ExtendsSettings>().CloneLogPrefix + "\n" + json);
+        HelperSettings.Log?.Info(HelperSettings.Extends.CloneLogPrefix + "\n" + json);
         return JsonSerializer.Deserialize<T>(json, _cloneOptions);
     }
 
@@ -112,7 +112,7 @@ public static partial class EngineExtend
         if (value.GetType() != flags.GetType())
         {
             throw new ArgumentException(string.Format(
-                CultureInfo.InvariantCulture, GameEngine.Current.Services.Get<ExtendsSettings>().EnumMismatchMessage, value.GetType().Name, flags.GetType().Name));
+                CultureInfo.InvariantCulture, HelperSettings.Extends.EnumMismatchMessage, value.GetType().Name, flags.GetType().Name));
         }
     }
 

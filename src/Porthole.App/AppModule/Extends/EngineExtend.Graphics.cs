@@ -125,7 +125,7 @@ public static partial class EngineExtend
             return;
         }
 
-        var texts = GameEngine.Current.Services.Get<ExtendsSettings>();
+        var texts = HelperSettings.Extends;
         var greyed = new Material(texts.GreyShaderName);
         greyed.SetFloat(texts.GreyPropertyName, GreyAmount);
         foreach (var image in images)

@@ -98,7 +98,7 @@ public static partial class EngineExtend
         if (found is null)
         {
             component.GameObject.Engine.Log.Error(string.Format(
-                System.Globalization.CultureInfo.InvariantCulture, GameEngine.Current.Services.Get<ExtendsSettings>().MissingComponentFormat, component.GameObject.Name, typeof(T).Name));
+                System.Globalization.CultureInfo.InvariantCulture, HelperSettings.Extends.MissingComponentFormat, component.GameObject.Name, typeof(T).Name));
         }
 
         return found;
@@ -115,7 +115,7 @@ public static partial class EngineExtend
         }
 
         names.Reverse();
-        var config = GameEngine.Current.Services.Get<ExtendsSettings>();
+        var config = HelperSettings.Extends;
         var text = new System.Text.StringBuilder(config.HierarchyPathSeed);
         foreach (var name in names)
         {

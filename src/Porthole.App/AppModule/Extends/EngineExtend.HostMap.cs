@@ -12,8 +12,8 @@ public static partial class EngineExtend
     /// </summary>
     public static HostObject ToAndroidMap<TKey, TValue>(this IDictionary<TKey, TValue>? dictionary)
     {
-        var texts = GameEngine.Current.Services.Get<ExtendsSettings>();
-        var map = HostObject.Create(GameEngine.Current.Services.Get<HostClassRegistry>(), texts.HostMapClass);
+        var texts = HelperSettings.Extends;
+        var map = HostObject.Create(HelperSettings.HostClasses, texts.HostMapClass);
         if (dictionary is null)
         {
             return map;

@@ -9,7 +9,7 @@ public static class StringUtils
     /// <summary>The value in hundredths as a money amount in the current culture; optionally without leading "$" and with the configured replacement.</summary>
     public static string FormatCents(int value, bool trim, bool replace)
     {
-        var texts = GameEngine.Current.Services.Get<FormatSettings>();
+        var texts = HelperSettings.Format;
         var amount = value / 100m;
         var text = amount.ToString(texts.DecimalFormat, CultureInfo.CurrentCulture);
         if (trim)
@@ -30,12 +30,12 @@ public static class StringUtils
 
     /// <summary>The value in the configured whole-amount format, without leading "$".</summary>
     public static string FormatIntegerTrimmed(int value) =>
-        value.ToString(GameEngine.Current.Services.Get<FormatSettings>().IntegerFormat, CultureInfo.CurrentCulture).TrimStart('$');
+        value.ToString(HelperSettings.Format.IntegerFormat, CultureInfo.CurrentCulture).TrimStart('$');
 
     /// <summary>The value shortened with a thousands, millions or billions suffix; below 1,000 (and negative) as plain text.</summary>
     public static string AbbreviateNumber(long value)
     {
-        var texts = GameEngine.Current.Services.Get<FormatSettings>();
+        var texts = HelperSettings.Format;
         if (value >= 1_000_000_000)
         {
             return ((float)value / 1e9f).ToString(texts.ShortNumberFormat, CultureInfo.CurrentCulture) + texts.BillionsSuffix;
@@ -64,7 +64,7 @@ public static class StringUtils
 
         if (text.Length == 2)
         {
-            return text[0] + GameEngine.Current.Services.Get<FormatSettings>().TwoCharacterMask;
+            return text[0] + HelperSettings.Format.TwoCharacterMask;
         }
 
         var n = text.Length;

@@ -13,7 +13,9 @@ namespace AppModule.Startup;
 public sealed class AppArchitecture : Architecture<AppArchitecture>, IEngineArchitecture
 {
     /// <summary>The engine the architecture was made in; its parts take their services and clock from it.</summary>
+#pragma warning disable RS0030 // The architecture is made on its first use through its static instance, in the running engine.
     public GameEngine Engine { get; } = GameEngine.Current;
+#pragma warning restore RS0030
 
     /// <summary>Registers the systems, models and utilities, in the order the rest of the app relies on.</summary>
     protected override void Init()
@@ -25,8 +27,8 @@ public sealed class AppArchitecture : Architecture<AppArchitecture>, IEngineArch
         RegisterSystem<AbstractInterstitialAdvertisingSystem>(new SimulateInterstitialAdvertisingSystem());
         RegisterModel(new AdvertisingSystemModel());
         RegisterModel(new AccountModel());
-        RegisterUtility<IStorage>(new Storage());
-        RegisterUtility<ISpriteAtlasUtility>(new SpriteAtlasUtility());
+        RegisterUtility<IStorage>(new Storage(Engine));
+        RegisterUtility<ISpriteAtlasUtility>(new SpriteAtlasUtility(Engine));
     }
 
     /// <summary>Runs the command, then logs its type and its serialised fields.</summary>

@@ -42,7 +42,9 @@ public static class AppInitialize
     [RunOnLoad(LoadPhase.AfterFirstSceneLoaded)]
     public static void Init()
     {
+#pragma warning disable RS0030 // The engine's load hook takes no arguments: it configures the running engine.
         var engine = GameEngine.Current;
+#pragma warning restore RS0030
         var startup = engine.Services.Get<StartupSettings>();
         var log = engine.Services.Get<LogSettings>();
         var sceneName = engine.Scenes.ActiveScene.Name.ToLowerInvariant();
@@ -89,7 +91,9 @@ public static class AppInitialize
     /// <summary>Whether the screen is a tablet's: an aspect quotient below 2 and a diagonal of 7 inches or more.</summary>
     public static bool IsTablet()
     {
+#pragma warning disable RS0030 // A static question about the running engine's screen.
         var screen = GameEngine.Current.Screen;
+#pragma warning restore RS0030
         return IsTablet(screen.Width, screen.Height, screen.Dpi);
     }
 

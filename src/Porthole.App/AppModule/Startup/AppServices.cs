@@ -20,14 +20,18 @@ public sealed class AppServices : IDisposable
     private GameEngine? _engine;
     private DesktopHostSdk? _hostSdk;
 
-    /// <summary>The services of <paramref name="config"/>; nothing starts until asked.</summary>
-    public AppServices(BuildConfig config)
+    /// <summary>The services of <paramref name="config"/>, the page's profile as <paramref name="browserProfile"/> claimed it (else unclaimed); nothing starts until asked.</summary>
+    public AppServices(BuildConfig config, KeptBrowserProfile? browserProfile = null)
     {
         Config = config ?? throw new ArgumentNullException(nameof(config));
+        BrowserProfile = browserProfile ?? new KeptBrowserProfile();
         HostClasses = new HostClassRegistry(Log);
         SaveFile = new PreparedSaveFile(config.Storage, Log);
-        Page = new BundledPage(config.Web, Log);
+        Page = new BundledPage(config.Web, Log, BrowserProfile);
     }
+
+    /// <summary>The page's browser profile in the user's data folder, once the app holds that folder's lock.</summary>
+    public KeptBrowserProfile BrowserProfile { get; }
 
     /// <summary>Every settings record of the build.</summary>
     public BuildConfig Config { get; }
@@ -85,6 +89,7 @@ public sealed class AppServices : IDisposable
         engine.Services.Add(HostClasses);
         engine.Services.Add(SaveFile);
         engine.Services.Add(Page);
+        engine.Services.Add(BrowserProfile);
         engine.Services.Add(WebViews);
         engine.Services.Add(this);
         Log.Target = engine.Log;

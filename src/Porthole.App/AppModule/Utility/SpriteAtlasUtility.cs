@@ -9,8 +9,15 @@ namespace AppModule.Utility;
 /// </summary>
 public sealed class SpriteAtlasUtility : ISpriteAtlasUtility
 {
-    private readonly AtlasCache _atlasCache = GameEngine.Current.Services.GetOrAdd(static () => new AtlasCache());
+    private readonly AtlasCache _atlasCache;
     private readonly ResLoader _resLoader = ResLoader.Allocate();
+
+    /// <summary>Creates the utility over <paramref name="engine"/>'s atlas cache, shared by every utility of that engine.</summary>
+    public SpriteAtlasUtility(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _atlasCache = engine.Services.GetOrAdd(static () => new AtlasCache());
+    }
 
     /// <inheritdoc />
     public Sprite? GetSprite(string atlasName, string spriteName) => Atlas(atlasName).GetSprite(spriteName);

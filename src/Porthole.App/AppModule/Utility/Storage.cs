@@ -21,11 +21,11 @@ public sealed class Storage : IStorage
     private bool _firstLoadDone;
 
     /// <summary>
-    /// Creates the store of the running engine: its storage texts, and the save file the app prepared for them
+    /// Creates the store of <paramref name="engine"/>: its storage texts, and the save file the app prepared for them
     /// at start-up (see <see cref="Prepare"/>) or else a new one.
     /// </summary>
-    public Storage()
-        : this(GameEngine.Current)
+    public Storage(GameEngine engine)
+        : this(PreparedOrNew(engine ?? throw new ArgumentNullException(nameof(engine))), engine.Services.Get<StorageSettings>(), engine.Log)
     {
     }
 
@@ -44,11 +44,6 @@ public sealed class Storage : IStorage
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _texts = texts ?? throw new ArgumentNullException(nameof(texts));
         _log = log;
-    }
-
-    private Storage(GameEngine engine)
-        : this(PreparedOrNew(engine), engine.Services.Get<StorageSettings>(), engine.Log)
-    {
     }
 
     /// <inheritdoc />

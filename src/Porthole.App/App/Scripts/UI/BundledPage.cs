@@ -18,13 +18,18 @@ public sealed class BundledPage : IDisposable
     private readonly Lock _gate = new();
     private readonly WebSettings _web;
     private readonly ILog _log;
+    private readonly KeptBrowserProfile? _profile;
     private PageServer? _server;
 
-    /// <summary>The page of <paramref name="web"/>'s folder, its server's failures written to <paramref name="log"/>; nothing starts yet.</summary>
-    public BundledPage(WebSettings web, ILog log)
+    /// <summary>
+    /// The page of <paramref name="web"/>'s folder, its server's failures written to <paramref name="log"/>, at the usual
+    /// address of <paramref name="profile"/> when it is kept; nothing starts yet.
+    /// </summary>
+    public BundledPage(WebSettings web, ILog log, KeptBrowserProfile? profile = null)
     {
         _web = web ?? throw new ArgumentNullException(nameof(web));
         _log = log ?? throw new ArgumentNullException(nameof(log));
+        _profile = profile;
     }
 
     /// <summary>The server's address, such as <c>http://127.0.0.1:41234/</c>; starts the server on first use.</summary>
@@ -88,7 +93,7 @@ public sealed class BundledPage : IDisposable
     private PageServer StartServer()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, _web.BundledPageFolder);
-        var usual = KeptBrowserProfile.ForBrowser is { } profile ? UsualPort(profile) : 0;
+        var usual = _profile?.ForBrowser is { } profile ? UsualPort(profile) : 0;
         var server = PageServer.Start(folder, line => _log.Error($"Bundled page server: {line}"), usual);
         if (usual != 0 && server.BaseAddress.Port != usual)
         {

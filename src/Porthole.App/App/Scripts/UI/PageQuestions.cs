@@ -14,25 +14,25 @@ namespace App;
 /// </summary>
 public static class PageQuestions
 {
-    private static WebSettings Texts => GameEngine.Current.Services.Get<WebSettings>();
-
-    /// <summary>Puts the questions of <paramref name="view"/>'s page to the user from now on.</summary>
-    public static void Attach(IWebView view)
+    /// <summary>Puts the questions of <paramref name="view"/>'s page to the user from now on, in the texts of <paramref name="engine"/>'s web settings.</summary>
+    public static void Attach(IWebView view, GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(view);
-        if (Texts.JavaScriptDialogs == PageDialogMode.Native)
+        ArgumentNullException.ThrowIfNull(engine);
+        var texts = engine.Services.Get<WebSettings>();
+        if (texts.JavaScriptDialogs == PageDialogMode.Native)
         {
-            view.Requests.DialogOpened += static dialog => Ask(dialog);
+            view.Requests.DialogOpened += dialog => Ask(dialog, texts);
         }
 
-        view.Requests.DownloadReady += static download => Ask(download);
+        view.Requests.DownloadReady += download => Ask(download, texts);
     }
 
     /// <summary>Asks <paramref name="dialog"/> in a panel; null (and the dialog dismissed) when the panel does not open.</summary>
-    public static UIPageQuestion? Ask(PageDialog dialog)
+    public static UIPageQuestion? Ask(PageDialog dialog, WebSettings texts)
     {
         ArgumentNullException.ThrowIfNull(dialog);
-        var texts = Texts;
+        ArgumentNullException.ThrowIfNull(texts);
         var data = dialog.Kind switch
         {
             PageDialogKind.BeforeUnload => new UIPageQuestionData
@@ -65,10 +65,10 @@ public static class PageQuestions
     }
 
     /// <summary>Asks whether to keep <paramref name="download"/>; null (and the download discarded) when the panel does not open.</summary>
-    public static UIPageQuestion? Ask(PageDownload download)
+    public static UIPageQuestion? Ask(PageDownload download, WebSettings texts)
     {
         ArgumentNullException.ThrowIfNull(download);
-        var texts = Texts;
+        ArgumentNullException.ThrowIfNull(texts);
         var panel = Open(new UIPageQuestionData
         {
             Title = texts.DownloadTitle,

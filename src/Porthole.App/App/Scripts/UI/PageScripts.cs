@@ -21,16 +21,17 @@ public static class PageScripts
     /// </summary>
     public static string ToStringLiteral(string? text) => JsonSerializer.Serialize(text ?? string.Empty);
 
-    /// <summary>Evaluates <paramref name="script"/> in <paramref name="view"/>, then runs <paramref name="completion"/> with the result, if given.</summary>
-    public static void Evaluate(IWebView view, string script, Action<ScriptResultCode, string>? completion = null)
+    /// <summary>Evaluates <paramref name="script"/> in <paramref name="view"/>, traced in <paramref name="log"/>, then runs <paramref name="completion"/> with the result, if given.</summary>
+    public static void Evaluate(EngineLog log, IWebView view, string script, Action<ScriptResultCode, string>? completion = null)
     {
+        ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(view);
         ArgumentNullException.ThrowIfNull(script);
         var started = Stopwatch.GetTimestamp();
         view.EvaluateJavaScript(script, (code, data) =>
         {
             var elapsed = Stopwatch.GetElapsedTime(started);
-            GameEngine.CurrentOrNull?.Log.Bridge(string.Format(
+            log.Bridge(string.Format(
                 CultureInfo.InvariantCulture,
                 "script {0} -> {1} {2} in {3:0.0} ms",
                 TraceQuote(Shorten(script)),

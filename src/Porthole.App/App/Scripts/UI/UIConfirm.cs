@@ -52,7 +52,7 @@ public sealed class UIConfirm : UIPanel, IPointerClickHandler, IController
         }
     }
 
-    private static ConsentSettings Texts => GameEngine.Current.Services.Get<ConsentSettings>();
+    private ConsentSettings Texts => GameObject.Engine.Services.Get<ConsentSettings>();
 
     /// <inheritdoc />
     public IArchitecture GetArchitecture() => AppArchitecture.Interface;
@@ -175,7 +175,7 @@ public sealed class UIConfirm : UIPanel, IPointerClickHandler, IController
         // Declining leaves nothing behind: the account id made for this launch is removed with the rest, and so is
         // the page's browser profile.
         this.GetModel<AccountModel>()!.ForgetStored();
-        if (KeptBrowserProfile.Remove() is { } notRemoved)
+        if (GameObject.Engine.Services.TryGet<KeptBrowserProfile>(out var profile) && profile.Remove() is { } notRemoved)
         {
             GameObject.Engine.Log.Warning(notRemoved);
         }

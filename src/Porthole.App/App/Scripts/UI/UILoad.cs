@@ -72,14 +72,14 @@ public sealed class UILoad : UIExtendPanel
         }
     }
 
-    private static WebSettings Texts => GameEngine.Current.Services.Get<WebSettings>();
+    private WebSettings Texts => GameObject.Engine.Services.Get<WebSettings>();
 
     /// <summary>Carries the page's messages to the host SDK bridge of the moment or to the system's opener.</summary>
     private PageBridge Bridge => _bridge ??= new PageBridge(
         Texts,
         Log,
         new ExternalLinks(GameObject.Engine.Application, Log, Texts),
-        () => GameSDK.HasLiveInstance ? GameSDK.Instance : null,
+        () => GameSDK.LiveIn(GameObject.Engine),
         () => GameObject.Engine.Time.UnscaledTimeSeconds);
 
     private EngineLog Log => GameObject.Engine.Log;
@@ -119,24 +119,24 @@ public sealed class UILoad : UIExtendPanel
 
         var insets = CurrentInsets();
         _sentInsets = insets;
-        PageScripts.Evaluate(view, insets.ToScript());
+        PageScripts.Evaluate(Log, view, insets.ToScript());
     }
 
     /// <summary>The page's address: the base address (or the bundled page's) followed directly by the install channel.</summary>
-    public static string PageAddress(string channel)
+    public string PageAddress(string channel)
     {
         var texts = Texts;
         var baseAddress = string.IsNullOrEmpty(texts.PageBaseAddress)
-            ? GameEngine.Current.Services.Get<BundledPage>().Address + texts.BundledPagePath
+            ? GameObject.Engine.Services.Get<BundledPage>().Address + texts.BundledPagePath
             : texts.PageBaseAddress;
         return baseAddress + channel;
     }
 
-    /// <summary>The web view's options with the browser path, timeouts and page limits (dialogs, downloads, permissions) of the web settings.</summary>
-    public static WebViewOptions BrowserOptions(WebViewOptions options) => BrowserOptions(options, Texts);
-
-    /// <summary>The web view's options with the browser path, timeouts and page limits of <paramref name="texts"/>.</summary>
-    public static WebViewOptions BrowserOptions(WebViewOptions options, WebSettings texts)
+    /// <summary>
+    /// The web view's options with the browser path, timeouts and page limits of <paramref name="texts"/>, in the
+    /// profile <paramref name="profile"/> keeps for the browser (none: a throwaway one).
+    /// </summary>
+    public static WebViewOptions BrowserOptions(WebViewOptions options, WebSettings texts, KeptBrowserProfile? profile)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(texts);
@@ -146,7 +146,7 @@ public sealed class UILoad : UIExtendPanel
             StartTimeoutSeconds = texts.BrowserStartTimeoutSeconds,
             CommandTimeoutSeconds = texts.BrowserCommandTimeoutSeconds,
             ScriptTimeoutSeconds = texts.ScriptTimeoutSeconds,
-            KeptProfileFolder = KeptBrowserProfile.ForBrowser,
+            KeptProfileFolder = profile?.ForBrowser,
         };
     }
 
@@ -161,7 +161,7 @@ public sealed class UILoad : UIExtendPanel
     {
         ArgumentNullException.ThrowIfNull(view);
         Log.Info(Texts.ShowScriptLine);
-        PageScripts.Evaluate(view, Texts.ShowScript);
+        PageScripts.Evaluate(Log, view, Texts.ShowScript);
     }
 
     /// <summary>Evaluates the ready script and logs whether it succeeded.</summary>
@@ -172,7 +172,7 @@ public sealed class UILoad : UIExtendPanel
             return;
         }
 
-        PageScripts.Evaluate(view, Texts.ReadyScript, (code, data) =>
+        PageScripts.Evaluate(Log, view, Texts.ReadyScript, (code, data) =>
         {
             if (code == SuccessCode)
             {
@@ -194,7 +194,7 @@ public sealed class UILoad : UIExtendPanel
     {
         if (webView is { } view)
         {
-            PageScripts.Evaluate(view, Texts.RewardScript);
+            PageScripts.Evaluate(Log, view, Texts.RewardScript);
         }
     }
 
@@ -204,7 +204,7 @@ public sealed class UILoad : UIExtendPanel
         ArgumentNullException.ThrowIfNull(tip);
         if (webView is { } view)
         {
-            PageScripts.Evaluate(view, Texts.TipScriptPrefix + PageScripts.ToStringLiteral(tip.message) + Texts.TipScriptSuffix);
+            PageScripts.Evaluate(Log, view, Texts.TipScriptPrefix + PageScripts.ToStringLiteral(tip.message) + Texts.TipScriptSuffix);
         }
     }
 
@@ -270,9 +270,9 @@ public sealed class UILoad : UIExtendPanel
         }
 
         var texts = Texts;
-        view.Options = BrowserOptions(view.Options);
+        view.Options = BrowserOptions(view.Options, texts, GameObject.Engine.Services.TryGet<KeptBrowserProfile>(out var profile) ? profile : null);
 
-        PageQuestions.Attach(view);
+        PageQuestions.Attach(view, GameObject.Engine);
 
         view.Load(PageAddress(HumeSDK.Instance.GetChannel()));
         view.BackButtonEnabled = false;

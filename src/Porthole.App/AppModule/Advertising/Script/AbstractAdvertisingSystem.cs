@@ -80,6 +80,6 @@ public abstract class AbstractAdvertisingSystem : AbstractSystem
         }
 
         // Guarded so that a failing load does not keep the event's later handlers from running.
-        AdvertisingGuard.Run(system.LoadAd);
+        AdvertisingGuard.Run(system.LoadAd, Engine.Services.Get<AdvertisingSettings>().HandlerFailedPrefix);
     }
 }

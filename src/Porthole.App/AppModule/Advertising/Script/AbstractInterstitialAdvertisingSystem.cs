@@ -36,7 +36,7 @@ public abstract class AbstractInterstitialAdvertisingSystem : AbstractTypeAdvert
     {
         if (!value)
         {
-            AdvertisingTrace.Write(Engine.Services.Get<AdvertisingSettings>().CooldownLineFormat, Type.ToString(), CooldownSeconds);
+            AdvertisingTrace.Write(Engine.Log, Engine.Services.Get<AdvertisingSettings>().CooldownLineFormat, Type.ToString(), CooldownSeconds);
 
             // Global: the cooldown ends ten seconds after the close that began it, whatever closes meanwhile.
             var engine = Engine;
@@ -45,7 +45,7 @@ public abstract class AbstractInterstitialAdvertisingSystem : AbstractTypeAdvert
         }
         else
         {
-            AdvertisingTrace.Write(Engine.Services.Get<AdvertisingSettings>().CooldownOverLineFormat, Type.ToString());
+            AdvertisingTrace.Write(Engine.Log, Engine.Services.Get<AdvertisingSettings>().CooldownOverLineFormat, Type.ToString());
         }
     }
 

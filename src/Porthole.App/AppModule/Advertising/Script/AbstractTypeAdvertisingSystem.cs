@@ -136,7 +136,7 @@ public abstract class AbstractTypeAdvertisingSystem : AbstractSystem
             detail += string.Format(CultureInfo.InvariantCulture, settings.RetryDetailFormat, AbstractAdvertisingSystem.RetryDelaySeconds);
         }
 
-        AdvertisingTrace.Write(settings.StateLineFormat, Type.ToString(), _shownState.ToString(), next.ToString(), detail);
+        AdvertisingTrace.Write(Engine.Log, settings.StateLineFormat, Type.ToString(), _shownState.ToString(), next.ToString(), detail);
         _shownState = next;
     }
 }

@@ -6,7 +6,7 @@ namespace AppModule.Advertising;
 /// <summary>Runs advertising callbacks and handlers so that a failure is logged and the others still run.</summary>
 internal static class AdvertisingGuard
 {
-    public static void Run(Action? action)
+    public static void Run(Action? action, string failedPrefix)
     {
         if (action is null)
         {
@@ -21,7 +21,7 @@ internal static class AdvertisingGuard
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            FrameworkLog.Error($"{GameEngine.Current.Services.Get<AdvertisingSettings>().HandlerFailedPrefix} {ex.Message}");
+            FrameworkLog.Error($"{failedPrefix} {ex.Message}");
         }
     }
 }

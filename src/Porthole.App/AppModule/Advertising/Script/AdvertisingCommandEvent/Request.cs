@@ -1,5 +1,6 @@
 using System.Globalization;
 using AppModule.Extends;
+using AppModule.Startup;
 using Porthole.Engine;
 using Porthole.Framework;
 
@@ -33,15 +34,19 @@ public sealed class Request : AbstractCommand
     /// <summary>Runs when an ad is clicked.</summary>
     public Action? onClick;
 
-    /// <summary>The name of the tracking object of a request of <paramref name="type"/> and <paramref name="placement"/>.</summary>
-    public static string TrackingName(AdvertisingType type, string? placement) =>
-        string.Format(CultureInfo.InvariantCulture, GameEngine.Current.Services.Get<AdvertisingSettings>().TrackingNameFormat, type.ToString(), placement ?? string.Empty);
-
-    /// <summary>The tracking objects of the pending requests in the loaded scenes.</summary>
-    public static List<AdvertisingObject> PendingTrackingObjects()
+    /// <summary>The name, in <paramref name="engine"/>'s texts, of the tracking object of a request of <paramref name="type"/> and <paramref name="placement"/>.</summary>
+    public static string TrackingName(GameEngine engine, AdvertisingType type, string? placement)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        return string.Format(CultureInfo.InvariantCulture, engine.Services.Get<AdvertisingSettings>().TrackingNameFormat, type.ToString(), placement ?? string.Empty);
+    }
+
+    /// <summary>The tracking objects of the pending requests in <paramref name="engine"/>'s loaded scenes.</summary>
+    public static List<AdvertisingObject> PendingTrackingObjects(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
         var found = new List<AdvertisingObject>();
-        foreach (var scene in GameEngine.Current.Scenes.LoadedScenes)
+        foreach (var scene in engine.Scenes.LoadedScenes)
         {
             foreach (var root in scene.RootObjects)
             {
@@ -61,8 +66,9 @@ public sealed class Request : AbstractCommand
     /// <inheritdoc />
     protected override void OnExecute()
     {
-        var name = TrackingName(type, placement);
-        foreach (var earlier in PendingTrackingObjects())
+        var engine = ((IEngineArchitecture)GetArchitecture()).Engine;
+        var name = TrackingName(engine, type, placement);
+        foreach (var earlier in PendingTrackingObjects(engine))
         {
             if (string.Equals(earlier.GameObject.Name, name, StringComparison.Ordinal))
             {
@@ -70,15 +76,15 @@ public sealed class Request : AbstractCommand
             }
         }
 
-        var tracking = new GameObject(name);
+        var tracking = new GameObject(engine, name);
         tracking.AddComponent<AdvertisingObject>();
-        Bind(tracking);
+        Bind(tracking, engine.Services.Get<AdvertisingSettings>().HandlerFailedPrefix);
 
         AdvertisingSystems.Find(GetArchitecture(), type)?.ShowAd(placement);
         this.SendEvent(this);
     }
 
-    private void Bind(GameObject tracking)
+    private void Bind(GameObject tracking, string failedPrefix)
     {
         var architecture = GetArchitecture();
         var open = onOpen;
@@ -95,7 +101,7 @@ public sealed class Request : AbstractCommand
         {
             if (!Ended())
             {
-                AdvertisingGuard.Run(open);
+                AdvertisingGuard.Run(open, failedPrefix);
             }
         }).UnregisterWhenGameObjectDestroyed(tracking);
 
@@ -103,7 +109,7 @@ public sealed class Request : AbstractCommand
         {
             if (!Ended())
             {
-                AdvertisingGuard.Run(close);
+                AdvertisingGuard.Run(close, failedPrefix);
                 EngineObject.Destroy(tracking);
             }
         }).UnregisterWhenGameObjectDestroyed(tracking);
@@ -112,7 +118,7 @@ public sealed class Request : AbstractCommand
         {
             if (!Ended())
             {
-                AdvertisingGuard.Run(showFail);
+                AdvertisingGuard.Run(showFail, failedPrefix);
                 EngineObject.Destroy(tracking);
             }
         }).UnregisterWhenGameObjectDestroyed(tracking);
@@ -123,7 +129,7 @@ public sealed class Request : AbstractCommand
             {
                 // Never inside the event: the dispatcher runs it in its next frame step, after the Close
                 // that follows a reward has been handled.
-                MainThreadDispatcher.Instance.Enqueue(() => AdvertisingGuard.Run(reward));
+                MainThreadDispatcher.Instance.Enqueue(() => AdvertisingGuard.Run(reward, failedPrefix));
             }
         }).UnregisterWhenGameObjectDestroyed(tracking);
 
@@ -131,7 +137,7 @@ public sealed class Request : AbstractCommand
         {
             if (!Ended())
             {
-                AdvertisingGuard.Run(click);
+                AdvertisingGuard.Run(click, failedPrefix);
             }
         }).UnregisterWhenGameObjectDestroyed(tracking);
     }
