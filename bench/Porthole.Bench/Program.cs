@@ -54,6 +54,12 @@ internal static class Program
             return MemoryBench.Run();
         }
 
+        // "idle" measures the CPU the app and its browser use at rest on the page, against an empty window and the app drawing every frame.
+        if (args is ["idle", ..])
+        {
+            return IdleBench.Run();
+        }
+
         // "soak" leaves the app running with reports, tips and ads for 30 minutes (or the duration given, e.g. "2m").
         if (args is ["soak", ..])
         {

@@ -88,7 +88,7 @@ public sealed class AppCommandLine
         ArgumentNullException.ThrowIfNull(args);
         var frames = new Option<int?>("--frames")
         {
-            Description = "Quit after N frames (a whole number, 1 or more).",
+            Description = "Quit after N frames at the frame rate (a whole number, 1 or more); such a run never rests.",
             HelpName = "N",
             CustomParser = static result =>
             {

@@ -104,7 +104,14 @@ internal static class Program
             return (int)ExitCode.BadArguments;
         }
 
-        var options = new RunOptions { MaxFrames = commandLine.Frames, ScreenshotPath = commandLine.ScreenshotPath };
+        // A frame limit counts steps at the frame rate, as automation expects: such a run never rests.
+        var options = new RunOptions
+        {
+            MaxFrames = commandLine.Frames,
+            ScreenshotPath = commandLine.ScreenshotPath,
+            DrawEveryFrame = config.Window.DrawEveryFrame,
+            RestWhenQuiet = commandLine.Frames is null,
+        };
 
         // One instance per data folder: a second one would write the same save file under the first one's feet.
         var dataFolder = Path.GetDirectoryName(Path.GetFullPath(config.Storage.ResolvedFilePath()))!;

@@ -473,6 +473,10 @@ public sealed class RaylibBackend : IEngineBackend
         else
         {
             _x11Input = X11InputSource.TryStart(window, _clock, engine.Log, out reason);
+            if (_x11Input is { } source)
+            {
+                source.Activity = engine.Wake;
+            }
         }
 
         if (_x11Input is null)
@@ -567,6 +571,38 @@ public sealed class RaylibBackend : IEngineBackend
 
             Thread.SpinWait(20);
         }
+    }
+
+    /// <inheritdoc />
+    /// <remarks>
+    /// Without the X11 reader nothing announces the window's input, so the rest lasts at most one frame: the loop
+    /// still reads the input every frame, it only draws nothing.
+    /// </remarks>
+    public void WaitAtRest(GameEngine engine, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _pacing = false;
+        if (_x11Input is not { IsRunning: true })
+        {
+            seconds = Math.Min(seconds, 1.0 / engine.Application.TargetFrameRate);
+        }
+
+        var wake = engine.WakeSignal;
+        if (seconds > 0 && !wake.IsSet)
+        {
+            _ = wake.Wait(TimeSpan.FromSeconds(seconds));
+        }
+
+        wake.Reset();
+    }
+
+    /// <inheritdoc />
+    public bool TakeRedrawRequest()
+    {
+        // Both asked every time, so neither keeps a stale request for a later frame.
+        var exposed = _x11Input?.TakeExposed() ?? false;
+        var resized = _open && IsWindowResized();
+        return exposed || resized;
     }
 
     /// <inheritdoc />

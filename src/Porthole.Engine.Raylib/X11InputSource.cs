@@ -35,7 +35,11 @@ internal sealed unsafe class X11InputSource : IDisposable
     // Events kept for a main thread that stopped draining; the oldest go first past this.
     private const int MaxQueued = 4096;
     private const int MaxTreeDepth = 16;
-    private const nint WindowEvents = X11Native.KeyPressMask | X11Native.KeyReleaseMask | X11Native.FocusChangeMask;
+    // Keys are read here; the pointer's motion, crossings, exposures and size changes only wake the frame loop at rest
+    // (the window's own connection reads them). None of them is a mask only one client may select.
+    private const nint WindowEvents = X11Native.KeyPressMask | X11Native.KeyReleaseMask | X11Native.FocusChangeMask
+        | X11Native.PointerMotionMask | X11Native.EnterWindowMask | X11Native.LeaveWindowMask
+        | X11Native.ExposureMask | X11Native.StructureNotifyMask;
     private static readonly TimeSpan _stopTimeout = TimeSpan.FromSeconds(2);
 
     // Xlib's error handler is one per process: it is shared by every source and by Raylib's own connection,
@@ -67,6 +71,7 @@ internal sealed unsafe class X11InputSource : IDisposable
     private int _pointerButtons;
     private Thread? _thread;
     private volatile bool _stopRequested;
+    private int _exposed;
     private volatile bool _stopped;
     private volatile bool _disposed;
     private bool _connectionLost;
@@ -92,6 +97,15 @@ internal sealed unsafe class X11InputSource : IDisposable
 
     /// <summary>Set while events wait to be drained (reset by <see cref="Drain"/>); the frame loop waits on it to wake early.</summary>
     public ManualResetEventSlim Arrived => _arrived;
+
+    /// <summary>
+    /// Runs on the reader thread whenever the window sees something (input, the pointer moving or crossing, a part
+    /// coming into view, a change of size or focus): the frame loop at rest wakes on it.
+    /// </summary>
+    public Action? Activity { get; set; }
+
+    /// <summary>Whether part of the window came into view (or it was mapped or resized) since last asked: what it showed must be drawn again.</summary>
+    public bool TakeExposed() => Interlocked.Exchange(ref _exposed, 0) != 0;
 
     /// <summary>The modifiers held as of the last key or button read.</summary>
     public KeyModifiers Modifiers => (KeyModifiers)Volatile.Read(ref _modifiers);
@@ -497,6 +511,17 @@ internal sealed unsafe class X11InputSource : IDisposable
     {
         switch (ev->Type)
         {
+            case X11Native.MotionNotify:
+            case X11Native.EnterNotify:
+            case X11Native.LeaveNotify:
+                Activity?.Invoke();
+                break;
+            case X11Native.Expose:
+            case X11Native.MapNotify:
+            case X11Native.ConfigureNotify:
+                Volatile.Write(ref _exposed, 1);
+                Activity?.Invoke();
+                break;
             case X11Native.GenericEvent:
                 HandleGeneric((X11Native.XGenericEventCookie*)ev);
                 break;
@@ -509,6 +534,7 @@ internal sealed unsafe class X11InputSource : IDisposable
                 break;
             case X11Native.FocusIn:
                 _inputMethod?.Focus(true);
+                Activity?.Invoke();
                 break;
             case X11Native.FocusOut:
                 if (((X11Native.XFocusChangeEvent*)ev)->Detail != X11Native.NotifyInferior)
@@ -516,6 +542,7 @@ internal sealed unsafe class X11InputSource : IDisposable
                     LoseFocus();
                 }
 
+                Activity?.Invoke();
                 break;
             case X11Native.PropertyNotify:
                 _clipboard.OnPropertyNotify((X11Native.XPropertyEvent*)ev);
@@ -809,6 +836,7 @@ internal sealed unsafe class X11InputSource : IDisposable
 
             _events.Enqueue(ev);
             _arrived.Set();
+            Activity?.Invoke();
         }
     }
 

@@ -17,6 +17,24 @@ internal static unsafe partial class X11Native
     /// <summary>The event type of a window getting the keyboard focus.</summary>
     public const int FocusIn = 9;
 
+    /// <summary>The event type of the pointer moving.</summary>
+    public const int MotionNotify = 6;
+
+    /// <summary>The event type of the pointer entering a window.</summary>
+    public const int EnterNotify = 7;
+
+    /// <summary>The event type of the pointer leaving a window.</summary>
+    public const int LeaveNotify = 8;
+
+    /// <summary>The event type of part of a window coming into view.</summary>
+    public const int Expose = 12;
+
+    /// <summary>The event type of a window being mapped.</summary>
+    public const int MapNotify = 19;
+
+    /// <summary>The event type of a window's size or place changing.</summary>
+    public const int ConfigureNotify = 22;
+
     /// <summary>The event type of a window losing the keyboard focus.</summary>
     public const int FocusOut = 10;
 
@@ -49,6 +67,21 @@ internal static unsafe partial class X11Native
 
     /// <summary>The event mask bit of key releases.</summary>
     public const nint KeyReleaseMask = 1 << 1;
+
+    /// <summary>The event mask bit of the pointer entering the window.</summary>
+    public const nint EnterWindowMask = 1 << 4;
+
+    /// <summary>The event mask bit of the pointer leaving the window.</summary>
+    public const nint LeaveWindowMask = 1 << 5;
+
+    /// <summary>The event mask bit of pointer motion.</summary>
+    public const nint PointerMotionMask = 1 << 6;
+
+    /// <summary>The event mask bit of parts of the window coming into view.</summary>
+    public const nint ExposureMask = 1 << 15;
+
+    /// <summary>The event mask bit of the window's size, place and mapping changing.</summary>
+    public const nint StructureNotifyMask = 1 << 17;
 
     /// <summary>The event mask bit of focus changes.</summary>
     public const nint FocusChangeMask = 1 << 21;

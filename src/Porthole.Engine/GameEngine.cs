@@ -7,6 +7,7 @@ namespace Porthole.Engine;
 /// The engine: scenes, time, screen, application, input, log and random generator, and the frame step that
 /// runs the components. New scene objects made without an engine join the current one.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The wake signal is only set and waited on, never asked for its wait handle: it holds nothing to release.")]
 public sealed class GameEngine
 {
     private static readonly ConcurrentDictionary<Type, bool> _hasFrameSteps = new();
@@ -17,6 +18,8 @@ public sealed class GameEngine
     private readonly List<Component> _added = [];
     private readonly List<EngineObject> _pendingDestroy = [];
     private readonly DrawList _drawList = new();
+    private readonly DrawListSnapshot _shown = new();
+    private readonly ManualResetEventSlim _wake = new();
     private readonly Dictionary<Type, Component> _singletons = [];
     private bool _compactNeeded;
     private bool _inFrame;
@@ -81,6 +84,12 @@ public sealed class GameEngine
     /// <summary>The services run once per frame step after the components: the action scheduler, the tween ticker.</summary>
     public FrameServices FrameServices { get; }
 
+    /// <summary>Frames drawn to the screen by <see cref="Run"/>: steps that changed nothing on screen draw none.</summary>
+    public long PresentedFrames { get; private set; }
+
+    /// <summary>Set by <see cref="Wake"/>; the backend waits on it at rest and resets it once awake.</summary>
+    public ManualResetEventSlim WakeSignal => _wake;
+
     /// <summary>True while a frame step runs.</summary>
     public bool IsInFrame => _inFrame;
 
@@ -89,6 +98,9 @@ public sealed class GameEngine
 
     /// <summary>The one instance of each singleton component type in this engine, made on first use.</summary>
     internal Dictionary<Type, Component> Singletons => _singletons;
+
+    /// <summary>Ends the frame loop's rest, so the next step comes at once: call from any thread when work waits for it.</summary>
+    public void Wake() => _wake.Set();
 
     /// <summary>Makes this engine the one new scene objects join.</summary>
     public void MakeCurrent()
@@ -204,18 +216,43 @@ public sealed class GameEngine
         try
         {
             Start(hookAssemblies, firstScene);
+            _shown.Clear();
+            var quietFrames = 0;
             while (backend.PollEvents(this))
             {
                 Step();
                 SceneRenderer.BuildDrawList(this, _drawList);
-                backend.Present(this, _drawList);
+
+                // A frame that would put the same pixels on screen is not drawn again: at rest nothing is drawn.
+                if (options.DrawEveryFrame || backend.TakeRedrawRequest() || !_shown.Matches(_drawList))
+                {
+                    backend.Present(this, _drawList);
+                    _shown.Take(_drawList);
+                    PresentedFrames++;
+                    quietFrames = 0;
+                }
+                else
+                {
+                    quietFrames = Input.Events.Count > 0 ? 0 : quietFrames + 1;
+                }
+
                 frames++;
                 if (Application.IsQuitRequested || frames >= options.MaxFrames)
                 {
                     break;
                 }
 
-                backend.WaitForNextFrame(this);
+                // A few quiet frames in a row, and nothing due sooner: the loop rests until it is woken (input, a
+                // page frame, work from another thread), the next timed work is due, or the rest poll comes round.
+                var untilWork = FrameServices.SecondsUntilWork();
+                if (options.DrawEveryFrame || !options.RestWhenQuiet || quietFrames < options.QuietFramesBeforeRest || untilWork <= 0)
+                {
+                    backend.WaitForNextFrame(this);
+                }
+                else
+                {
+                    backend.WaitAtRest(this, Math.Min(untilWork, options.RestPollSeconds));
+                }
             }
 
             if (options.ScreenshotPath is { } path && frames > 0)

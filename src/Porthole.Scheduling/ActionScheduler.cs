@@ -105,6 +105,25 @@ public sealed class ActionScheduler : IFrameService
         _items.Clear();
     }
 
+    /// <inheritdoc />
+    /// <remarks>A condition is no time: it is checked at every step, however the steps come.</remarks>
+    double IFrameService.SecondsUntilWork()
+    {
+        var time = _engine.Time;
+        var soonest = double.PositiveInfinity;
+        foreach (var item in _items)
+        {
+            if (!item.IsPending || item.Condition is not null)
+            {
+                continue;
+            }
+
+            soonest = Math.Min(soonest, item.EligibleFrame > time.FrameCount ? 0 : time.RealSecondsUntil(item.Due, item.TimeMode));
+        }
+
+        return soonest;
+    }
+
     private void Tick(ScheduledAction item, EngineTime time)
     {
         if (item.Owner is { DestroyState: not DestroyState.Alive })

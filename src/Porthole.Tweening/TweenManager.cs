@@ -57,6 +57,9 @@ public sealed class TweenManager : IFrameService
         GameEngine.CurrentOrNull?.FrameServices.Find<TweenManager>();
 #pragma warning restore RS0030
 
+    /// <inheritdoc />
+    double IFrameService.SecondsUntilWork() => _added.Count > 0 || ActiveCount > 0 ? 0 : double.PositiveInfinity;
+
     internal void Add(Tween tween)
     {
         tween.Attach(_engine);

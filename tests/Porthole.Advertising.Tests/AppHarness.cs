@@ -32,6 +32,8 @@ public class AppHarness : IDisposable
     /// <summary>A harness over <paramref name="saveFile"/>, which outlives it, or over a save file of its own.</summary>
     protected AppHarness(string? saveFile)
     {
+        // Architectures and framework log settings of this test's own, so tests run side by side.
+        ArchitectureScope.Begin();
         Engine = new GameEngine(Clock);
         Services = new AppServices(new BuildConfig { Storage = new StorageSettings { FilePath = saveFile ?? Path.Combine(_folder, "save.dat") } });
         Services.ComposeInto(Engine);

@@ -42,7 +42,8 @@ public sealed class HeadlessRunTests
         var frames = engine.Run(backend, new RunOptions { MaxFrames = maxFrames }, [], "main");
 
         Assert.Equal(expectedFrames, frames);
-        Assert.Equal(expectedFrames, backend.PresentedFrames);
+        // Nothing on screen changes after the first frame, so only the first is drawn.
+        Assert.Equal(1, backend.PresentedFrames);
         Assert.Equal(expectedFrames, probe!.Updates);
         Assert.Equal(expectedFrames, engine.Time.FrameCount);
         // The clock advances between frames only: n frames span n - 1 steps of 0.25 s.
@@ -129,7 +130,7 @@ public sealed class HeadlessRunTests
         Assert.Throws<NotSupportedException>(() => engine.Run(
             backend, new RunOptions { MaxFrames = 2, ScreenshotPath = "frame.png" }, [], "main"));
 
-        Assert.Equal(2, backend.PresentedFrames);
+        Assert.Equal(1, backend.PresentedFrames);
         Assert.True(probe!.IsDestroyed);
         Assert.Equal("Saver.OnDestroy", Journal.Of(engine).Entries[^1]);
     }

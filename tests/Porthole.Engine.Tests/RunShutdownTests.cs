@@ -25,6 +25,10 @@ public sealed class RunShutdownTests
 
         public void WaitForNextFrame(GameEngine engine) => _inner.WaitForNextFrame(engine);
 
+        public void WaitAtRest(GameEngine engine, double seconds) => _inner.WaitAtRest(engine, seconds);
+
+        public bool TakeRedrawRequest() => _inner.TakeRedrawRequest();
+
         public void SaveScreenshot(string path) => _inner.SaveScreenshot(path);
 
         public void Dispose() => _inner.Dispose();

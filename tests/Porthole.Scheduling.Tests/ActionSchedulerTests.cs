@@ -186,4 +186,25 @@ public sealed class ActionSchedulerTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _scheduler.Delay(-1, () => { }));
     }
+
+    [Fact]
+    public void A_rest_lasts_until_the_next_delay_is_due_and_the_delay_runs_on_time()
+    {
+        var backend = new HeadlessBackend(frameSeconds: 0.01, clock: new ManualClock());
+        var engine = new GameEngine(backend.Clock);
+        double? ranAt = null;
+        engine.Scenes.RegisterScene("main", _ =>
+        {
+            engine.Scheduler().Delay(2.0, () => ranAt = backend.ManualClock.NowSeconds);
+            engine.Scheduler().Delay(4.0, () => engine.Application.Quit(), timeMode: TimeMode.Unscaled);
+            engine.Time.TimeScale = 0.5;
+        });
+
+        engine.Run(backend, new RunOptions { RestPollSeconds = 100 }, [], "main");
+
+        // Two seconds of scaled time at half speed are four of real time: the rests wait for them, not for the poll.
+        Assert.Equal(4.0, ranAt!.Value, 6);
+        // One rest, after the six quiet frames at the frame rate.
+        Assert.Equal(4.0 - (6 * 0.01), Assert.Single(backend.Rests), 6);
+    }
 }

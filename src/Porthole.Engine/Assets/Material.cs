@@ -25,6 +25,9 @@ public sealed class Material
         }
     }
 
+    /// <summary>Counts the changes of the properties, so a drawn frame can tell whether the material changed since.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The shader's name.</summary>
     public string ShaderName { get; }
 
@@ -35,13 +38,27 @@ public sealed class Material
     public IReadOnlyDictionary<string, Color> Colors => _colors;
 
     /// <summary>Sets a float property.</summary>
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        if (!_floats.TryGetValue(name, out var old) || !old.Equals(value))
+        {
+            _floats[name] = value;
+            Version++;
+        }
+    }
 
     /// <summary>Reads a float property, or <paramref name="fallback"/>.</summary>
     public float GetFloat(string name, float fallback = 0) => _floats.GetValueOrDefault(name, fallback);
 
     /// <summary>Sets a colour property.</summary>
-    public void SetColor(string name, Color value) => _colors[name] = value;
+    public void SetColor(string name, Color value)
+    {
+        if (!_colors.TryGetValue(name, out var old) || old != value)
+        {
+            _colors[name] = value;
+            Version++;
+        }
+    }
 
     /// <summary>Reads a colour property, or <paramref name="fallback"/>.</summary>
     public Color GetColor(string name, Color fallback = default) => _colors.GetValueOrDefault(name, fallback);

@@ -83,6 +83,34 @@ public sealed class HeadlessBackend : IEngineBackend
     /// <inheritdoc />
     public void WaitForNextFrame(GameEngine engine) => _clock.Advance(FrameSeconds);
 
+    /// <summary>The rests the frame loop asked for, in seconds, in order.</summary>
+    public List<double> Rests { get; } = [];
+
+    /// <summary>Set to have the next frame drawn whether or not it changed, as a window uncovered would.</summary>
+    public bool RedrawRequested { get; set; }
+
+    /// <inheritdoc />
+    /// <remarks>The manual clock moves on by the rest asked for, unless the engine was woken first.</remarks>
+    public void WaitAtRest(GameEngine engine, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Rests.Add(seconds);
+        if (!engine.WakeSignal.IsSet)
+        {
+            _clock.Advance(seconds);
+        }
+
+        engine.WakeSignal.Reset();
+    }
+
+    /// <inheritdoc />
+    public bool TakeRedrawRequest()
+    {
+        var requested = RedrawRequested;
+        RedrawRequested = false;
+        return requested;
+    }
+
     /// <inheritdoc />
     public void SaveScreenshot(string path) =>
         throw new NotSupportedException("The headless backend has no pixels to save; inspect LastFrame instead.");

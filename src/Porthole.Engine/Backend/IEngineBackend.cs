@@ -18,6 +18,15 @@ public interface IEngineBackend : IDisposable
     /// <summary>Waits until the next frame is due at the engine's target frame rate.</summary>
     void WaitForNextFrame(GameEngine engine);
 
+    /// <summary>
+    /// Waits, with nothing changing on screen, until input arrives, the engine is woken (<see cref="GameEngine.Wake"/>)
+    /// or <paramref name="seconds"/> have passed, whichever comes first.
+    /// </summary>
+    void WaitAtRest(GameEngine engine, double seconds);
+
+    /// <summary>Whether the window lost what it showed (uncovered, resized) since last asked, so the frame must be drawn again.</summary>
+    bool TakeRedrawRequest();
+
     /// <summary>Writes the last presented frame to <paramref name="path"/> as a PNG.</summary>
     void SaveScreenshot(string path);
 }

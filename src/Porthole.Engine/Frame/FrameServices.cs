@@ -59,6 +59,18 @@ public sealed class FrameServices
         }
     }
 
+    /// <summary>Real seconds until any service next has work; positive infinity when none waits on time.</summary>
+    public double SecondsUntilWork()
+    {
+        var soonest = double.PositiveInfinity;
+        foreach (var service in _services)
+        {
+            soonest = Math.Min(soonest, service.SecondsUntilWork());
+        }
+
+        return soonest;
+    }
+
     internal void Stop()
     {
         foreach (var service in _services)

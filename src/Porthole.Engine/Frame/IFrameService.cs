@@ -11,4 +11,10 @@ public interface IFrameService
 
     /// <summary>Drops every piece of work still waiting: the engine is shutting down.</summary>
     void Stop();
+
+    /// <summary>
+    /// Real seconds until the service next has work that changes something: 0 while it has work every frame,
+    /// positive infinity when only an outside event can give it some.
+    /// </summary>
+    double SecondsUntilWork();
 }

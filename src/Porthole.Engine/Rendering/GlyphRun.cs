@@ -11,21 +11,49 @@ public sealed class GlyphRun
     private readonly List<int> _codepoints = [];
     private readonly List<Vector2> _positions = [];
     private readonly List<Color> _colors = [];
+    private FontAsset? _font;
+    private float _fontSize;
+    private bool _bold;
+    private Color _outlineColor = Color.Black;
+    private float _outlineWidth;
+
+    /// <summary>Counts the changes of the run, so a drawn frame can tell whether the run changed since.</summary>
+    public int Version { get; private set; }
 
     /// <summary>The font.</summary>
-    public FontAsset? Font { get; set; }
+    public FontAsset? Font
+    {
+        get => _font;
+        set => Set(ref _font, value);
+    }
 
     /// <summary>Font size in pixels (the em size).</summary>
-    public float FontSize { get; set; }
+    public float FontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, value);
+    }
 
     /// <summary>Whether the glyphs are drawn emboldened.</summary>
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => _bold;
+        set => Set(ref _bold, value);
+    }
 
     /// <summary>Outline colour; used when <see cref="OutlineWidth"/> is above 0.</summary>
-    public Color OutlineColor { get; set; } = Color.Black;
+    public Color OutlineColor
+    {
+        get => _outlineColor;
+        set => Set(ref _outlineColor, value);
+    }
 
     /// <summary>Outline width as a fraction of the glyph's distance field (0 for none, up to about 1).</summary>
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set => Set(ref _outlineWidth, value);
+    }
 
     /// <summary>Number of glyphs.</summary>
     public int Count => _codepoints.Count;
@@ -42,6 +70,7 @@ public sealed class GlyphRun
     /// <summary>Removes every glyph.</summary>
     public void Clear()
     {
+        Version++;
         _codepoints.Clear();
         _positions.Clear();
         _colors.Clear();
@@ -50,8 +79,18 @@ public sealed class GlyphRun
     /// <summary>Adds one glyph.</summary>
     public void Add(int codepoint, Vector2 penPosition, Color color)
     {
+        Version++;
         _codepoints.Add(codepoint);
         _positions.Add(penPosition);
         _colors.Add(color);
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Version++;
+        }
     }
 }

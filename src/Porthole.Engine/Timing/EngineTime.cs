@@ -85,6 +85,23 @@ public sealed class EngineTime
     public static TimeSpan Add(TimeSpan a, TimeSpan b) =>
         b >= TimeSpan.MaxValue - a ? TimeSpan.MaxValue : a + b;
 
+    /// <summary>Real seconds until <paramref name="moment"/> in <paramref name="mode"/>'s time: 0 once reached, infinity while scaled time stands still.</summary>
+    public double RealSecondsUntil(TimeSpan moment, TimeMode mode)
+    {
+        var left = (moment - Now(mode)).TotalSeconds;
+        if (left <= 0)
+        {
+            return 0;
+        }
+
+        if (mode == TimeMode.Unscaled || _timeScale == 1)
+        {
+            return left;
+        }
+
+        return _timeScale > 0 ? left / _timeScale : double.PositiveInfinity;
+    }
+
     internal void BeginFrame()
     {
         // The clock's reading is rounded to whole ticks once; every time after it is whole ticks added up.

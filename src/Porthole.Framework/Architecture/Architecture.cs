@@ -9,7 +9,7 @@ namespace Porthole.Framework;
 public abstract class Architecture<T> : IArchitecture where T : Architecture<T>, new()
 {
     private static readonly Lock _creationGate = new();
-    private static T? _instance;
+    private static T? _processInstance;
 
     private readonly Dictionary<Type, object> _registry = [];
     private readonly List<IModel> _models = [];
@@ -20,12 +20,38 @@ public abstract class Architecture<T> : IArchitecture where T : Architecture<T>,
     /// <summary>The architecture, created and initialised on first access.</summary>
     public static IArchitecture Interface => Instance;
 
+    // The instance of this flow's scope when it has one (see ArchitectureScope), else the process's.
+    private static T? Created
+    {
+        get => ArchitectureScope.Current?.Architectures is { } scope
+            ? (scope.TryGetValue(typeof(T), out var made) ? (T)made : null)
+            : Volatile.Read(ref _processInstance);
+        set
+        {
+            if (ArchitectureScope.Current?.Architectures is { } scope)
+            {
+                if (value is null)
+                {
+                    scope.TryRemove(typeof(T), out _);
+                }
+                else
+                {
+                    scope[typeof(T)] = value;
+                }
+            }
+            else
+            {
+                Volatile.Write(ref _processInstance, value);
+            }
+        }
+    }
+
     /// <summary>The architecture as its concrete type.</summary>
     public static T Instance
     {
         get
         {
-            var current = Volatile.Read(ref _instance);
+            var current = Created;
             if (current is not null)
             {
                 return current;
@@ -33,15 +59,15 @@ public abstract class Architecture<T> : IArchitecture where T : Architecture<T>,
 
             lock (_creationGate)
             {
-                if (_instance is not null)
+                if (Created is { } made)
                 {
-                    return _instance;
+                    return made;
                 }
 
                 // Published before initialisation so that parts reaching the architecture while they
                 // initialise get this same instance.
                 var created = new T();
-                _instance = created;
+                Created = created;
                 try
                 {
                     created.Init();
@@ -50,7 +76,7 @@ public abstract class Architecture<T> : IArchitecture where T : Architecture<T>,
                 catch
                 {
                     // A failed start leaves no half-built architecture behind: the next access tries again.
-                    _instance = null;
+                    Created = null;
                     throw;
                 }
 
@@ -60,7 +86,7 @@ public abstract class Architecture<T> : IArchitecture where T : Architecture<T>,
     }
 
     /// <summary>Whether the instance has been created.</summary>
-    public static bool IsCreated => Volatile.Read(ref _instance) is not null;
+    public static bool IsCreated => Created is not null;
 
     /// <summary>The events of this architecture.</summary>
     protected TypeEventSystem Events => _events;
@@ -72,7 +98,7 @@ public abstract class Architecture<T> : IArchitecture where T : Architecture<T>,
     {
         lock (_creationGate)
         {
-            var current = _instance;
+            var current = Created;
             if (current is null)
             {
                 return;
@@ -88,7 +114,7 @@ public abstract class Architecture<T> : IArchitecture where T : Architecture<T>,
                 model.Deinit();
             }
 
-            _instance = null;
+            Created = null;
         }
     }
 

@@ -43,6 +43,9 @@ internal sealed class FramePipeline : IPageFrameSink
         }
     }
 
+    /// <summary>Runs on a decoder thread each time a decoded frame waits for the main thread: wakes the frame loop.</summary>
+    public Action? FrameReady { get; set; }
+
     /// <summary>Frames handed in.</summary>
     public long FramesArrived => Interlocked.Read(ref _nextSequence);
 
@@ -195,6 +198,8 @@ internal sealed class FramePipeline : IPageFrameSink
 
                     Publish(frame);
                 }
+
+                FrameReady?.Invoke();
             }
 #pragma warning disable CA1031 // A frame that does not decode is reported and skipped; the next one may.
             catch (Exception ex)

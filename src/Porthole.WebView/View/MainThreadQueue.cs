@@ -23,6 +23,9 @@ internal sealed class MainThreadQueue
         Interlocked.Exchange(ref _maxBytes, maxBytes);
     }
 
+    /// <summary>Runs after each item is queued, on the queuing thread: wakes the frame loop that will run it.</summary>
+    public Action? Queued { get; set; }
+
     /// <summary>Items waiting.</summary>
     public int Count => Volatile.Read(ref _count);
 
@@ -37,6 +40,7 @@ internal sealed class MainThreadQueue
     {
         Interlocked.Increment(ref _count);
         _items.Enqueue((action, 0));
+        Queued?.Invoke();
     }
 
     /// <summary>Queues work the page caused, holding about <paramref name="bytes"/> bytes; false, and not queued, when a bound is reached.</summary>
@@ -50,6 +54,7 @@ internal sealed class MainThreadQueue
         Interlocked.Increment(ref _count);
         Interlocked.Add(ref _bytes, bytes);
         _items.Enqueue((action, bytes));
+        Queued?.Invoke();
         return true;
     }
 

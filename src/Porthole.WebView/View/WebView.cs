@@ -402,6 +402,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
         var factory = GameObject.Engine.Services.TryGet<WebViewFactory>(out var shared) ? shared : new WebViewFactory();
         var created = factory.Create(this, Requests, _schemes, options, CurrentViewport(), _pngFrames);
         (_page, _frames, _schemes, _viewport) = (created.Page, created.Frames, created.Schemes, created.Viewport);
+        _frames.FrameReady = GameObject.Engine.Wake;
         if (created.WasEarly)
         {
             created.Page.Commands.SetCapture(_multipleWindows, _scriptWindows);
@@ -529,6 +530,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     protected override void OnEnable()
     {
         base.OnEnable();
+        _mainThread.Queued = GameObject.Engine.Wake;
         _events = EventSystem.InstanceIn(GameObject.Engine);
         _events.AddKeyHandler(this);
     }

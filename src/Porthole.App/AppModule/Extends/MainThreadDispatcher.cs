@@ -24,6 +24,8 @@ public sealed class MainThreadDispatcher : SingletonComponent<MainThreadDispatch
         {
             _actions.Enqueue(action);
         }
+
+        GameObject.Engine.Wake();
     }
 
     /// <summary>Number of actions waiting.</summary>

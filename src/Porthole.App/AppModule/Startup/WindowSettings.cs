@@ -30,4 +30,7 @@ public sealed record WindowSettings
 
     /// <summary>Whether the window opens at the size and place (and full screen or not) it had when the app last quit; its first launch uses the size above.</summary>
     public bool RememberPlacement { get; init; } = true;
+
+    /// <summary>Whether every frame is drawn even when nothing on screen changed; off, the app draws nothing at rest (for comparisons only).</summary>
+    public bool DrawEveryFrame { get; init; }
 }

@@ -42,6 +42,9 @@ public sealed class UILoad : UIExtendPanel
     private PageBridge? _bridge;
     private bool _awaitingFirstLoad;
 
+    /// <summary>The name of the panel's loading indicator and text, shown until the page covers them.</summary>
+    public const string LoadingObjectName = "Loading";
+
     /// <summary>The embedded web view; it covers the screen.</summary>
     public IWebView? webView;
 
@@ -230,6 +233,7 @@ public sealed class UILoad : UIExtendPanel
         ArgumentNullException.ThrowIfNull(view);
         Log.Info(Texts.PageLostLine);
         view.Hide();
+        ShowLoading(true);
         if (!_awaitingFirstLoad)
         {
             _awaitingFirstLoad = true;
@@ -245,13 +249,16 @@ public sealed class UILoad : UIExtendPanel
         Log.Info($"{Texts.PageFinishedLabel} {Log.CutPageText(url)}");
         if (statusCode == LoadedStatusCode)
         {
-            view.Show(false, ShowEdge.None, ShowSeconds);
+            // Once the page covers it, the loading indicator stops: hidden, it draws and animates nothing.
+            view.Show(false, ShowEdge.None, ShowSeconds, () => ShowLoading(false));
             RunShowScript(view);
             RunReadyScript();
         }
 
         view.PageFinished -= OnPageFinished;
     }
+
+    private void ShowLoading(bool shown) => Transform.Find(LoadingObjectName)?.GameObject.SetActive(shown);
 
     /// <inheritdoc />
     protected override void OnInit(IUIData? data)
