@@ -58,7 +58,6 @@ internal static class BridgeBench
         }
         finally
         {
-            _bundled.Stop();
             WebView.WebView.WaitForClosedBrowsers(TimeSpan.FromSeconds(15));
             Directory.Delete(folder, recursive: true);
         }
@@ -76,6 +75,7 @@ internal static class BridgeBench
         var finished = false;
         view.MessageReceived += (_, _) => messages++;
         view.PageFinished += (_, _, _) => finished = true;
+        view.Options = view.Options with { ServedSite = _bundled.Site };
         view.AddUrlScheme("porthole");
         view.Load(_bundled.Address + "index.html");
         engine.Loop(() => finished);

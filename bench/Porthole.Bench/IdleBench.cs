@@ -4,7 +4,7 @@ using static Porthole.Bench.BenchFigures;
 namespace Porthole.Bench;
 
 /// <summary>
-/// CPU at rest (<c>./porthole bench idle</c>): with the page shown and nothing moving, the CPU seconds per second
+/// CPU at rest (<c>./porthole bench idle</c>): with the page shown and nothing moving (the AD button's start-up countdown over), the CPU seconds per second
 /// the app and its browser use together, against an empty Raylib-cs window clearing itself at 60 Hz and against the
 /// app drawing every frame (Window.DrawEveryFrame), all in the same run.
 /// </summary>
@@ -55,7 +55,9 @@ internal static class IdleBench
     {
         using var app = LaunchBench.StartApp(folder, consent, args);
         app.WaitFor(LaunchBench.PageShownLine, _timeout);
-        Thread.Sleep(_settle);
+
+        // The AD button counts its start-up cooldown down second by second: at rest means after it.
+        Thread.Sleep(TimeSpan.FromSeconds(AppModule.Advertising.AbstractInterstitialAdvertisingSystem.CooldownSeconds) + _settle);
         return CoresOver(() => [app.Id, .. ProcessMemory.Descendants(app.Id)]);
     }
 

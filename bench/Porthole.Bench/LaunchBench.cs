@@ -27,7 +27,7 @@ internal static class LaunchBench
 
     public static int Run()
     {
-        using var bundled = new BundledPage(new WebSettings(), new ForwardingLog());
+        using var bundled = LoopbackPage.StartBundled();
         var folder = Directory.CreateTempSubdirectory("porthole-launch-bench-").FullName;
         try
         {
@@ -84,6 +84,13 @@ internal static class LaunchBench
         Directory.CreateDirectory(folder);
         var save = Path.Combine(folder, "porthole.save");
         File.Copy(consent, save, overwrite: true);
+
+        // Without a desktop's secret store the save file's key lies beside it, and goes with it.
+        var key = Path.Combine(Path.GetDirectoryName(consent)!, Porthole.SaveFile.Keys.InstallKeyOptions.DefaultKeyFileName);
+        if (File.Exists(key))
+        {
+            File.Copy(key, Path.Combine(folder, Porthole.SaveFile.Keys.InstallKeyOptions.DefaultKeyFileName), overwrite: true);
+        }
         return BenchProcess.StartApp(folder, ["--set", $"Storage.FilePath={save}", .. args]);
     }
 

@@ -4,17 +4,22 @@ using System.Text;
 
 namespace Porthole.Bench;
 
-/// <summary>One HTML page served over HTTP on 127.0.0.1, on a free port, for every path asked for.</summary>
+/// <summary>
+/// One HTML page served over HTTP on 127.0.0.1, on a free port, for every path asked for; or a page's folder, for a
+/// browser of its own that is not the app's (whose web view answers the bundled page itself).
+/// </summary>
 internal sealed class LoopbackPage : IDisposable
 {
     private readonly HttpListener _listener;
     private readonly byte[] _body;
+    private readonly Porthole.PageServer.PageFolder? _folder;
     private readonly Thread _thread;
 
-    private LoopbackPage(HttpListener listener, int port, string html)
+    private LoopbackPage(HttpListener listener, int port, string html, Porthole.PageServer.PageFolder? folder = null)
     {
         _listener = listener;
         _body = Encoding.UTF8.GetBytes(html);
+        _folder = folder;
         Address = $"http://127.0.0.1:{port}/";
         _thread = new Thread(Serve) { IsBackground = true, Name = "Bench page server" };
         _thread.Start();
@@ -23,8 +28,12 @@ internal sealed class LoopbackPage : IDisposable
     /// <summary>The server's root, ending in a slash.</summary>
     public string Address { get; }
 
-    /// <summary>Starts serving <paramref name="html"/>.</summary>
-    public static LoopbackPage Start(string html)
+    /// <summary>Starts serving the app's bundled page from its folder.</summary>
+    public static LoopbackPage StartBundled() =>
+        Start(string.Empty, new App.BundledPage(new App.WebSettings(), new Porthole.Logging.ForwardingLog()).Folder);
+
+    /// <summary>Starts serving <paramref name="html"/>, or the files of <paramref name="folder"/> when given.</summary>
+    public static LoopbackPage Start(string html, Porthole.PageServer.PageFolder? folder = null)
     {
         for (var attempt = 0; ; attempt++)
         {
@@ -41,7 +50,7 @@ internal sealed class LoopbackPage : IDisposable
             try
             {
                 listener.Start();
-                return new LoopbackPage(listener, port, html);
+                return new LoopbackPage(listener, port, html, folder);
             }
             catch (HttpListenerException) when (attempt < 5)
             {
@@ -73,6 +82,24 @@ internal sealed class LoopbackPage : IDisposable
             try
             {
                 var response = context.Response;
+                if (_folder is { } folder)
+                {
+                    var answer = folder.Respond(context.Request.HttpMethod, context.Request.Url!.AbsolutePath);
+                    response.StatusCode = answer.StatusCode;
+                    foreach (var (name, value) in answer.Headers)
+                    {
+                        if (!string.Equals(name, "Content-Length", StringComparison.OrdinalIgnoreCase))
+                        {
+                            response.Headers[name] = value;
+                        }
+                    }
+
+                    response.ContentLength64 = answer.Body.Length;
+                    response.OutputStream.Write(answer.Body);
+                    response.Close();
+                    continue;
+                }
+
                 response.ContentType = "text/html; charset=utf-8";
                 response.Headers["Cache-Control"] = "no-store";
                 response.ContentLength64 = _body.Length;

@@ -22,7 +22,7 @@ internal static class MemoryBench
 
     public static int Run()
     {
-        using var bundled = new BundledPage(new WebSettings(), new ForwardingLog());
+        using var bundled = LoopbackPage.StartBundled();
         var folder = Directory.CreateTempSubdirectory("porthole-memory-bench-").FullName;
         try
         {

@@ -73,7 +73,6 @@ internal static class SoakBench
     {
         using var services = new AppServices(config);
         _ = services.PrepareSaveFile();
-        _ = services.Page.Start();
         var sdk = services.InstallHostSdk();
         var font = new FontAsset("DejaVuSans", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf")));
         using var backend = new RaylibBackend("Porthole soak", config.Window.Width, config.Window.Height, font);

@@ -171,7 +171,7 @@ internal static class Program
 
         // The app is composed here, in this order:
         //  1. the services of the configuration (settings records, log, save file, host classes, bundled page);
-        //  2. the slow starts, on workers, while the window opens: the save file, the page's server, the browser;
+        //  2. the slow starts, on workers, while the window opens: the save file and the browser;
         //  3. the host SDK among the host classes;
         //  4. the window and the engine, to which every service is handed before the first frame;
         //  5. the start scenes and the font, then the run.
@@ -181,15 +181,9 @@ internal static class Program
         // opens, so the consent dialog's first access to the account finds the key ready.
         _ = services.PrepareSaveFile();
 
-        // The bundled page's server binds and warms up on a worker while the window opens, so it answers the
-        // browser's first request at once.
-        if (string.IsNullOrEmpty(config.Web.PageBaseAddress))
-        {
-            _ = services.Page.Start();
-        }
 
         // The page's browser starts now, beside the window, rather than when the page is first asked for.
-        services.WebViews.StartEarly(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), config.Web, browserProfile), config.Window.Width, config.Window.Height);
+        services.WebViews.StartEarly(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), config.Web, browserProfile, services.Page), config.Window.Width, config.Window.Height);
 
         // The host SDK is what the app's host bridge reaches by name.
         var hostSdk = services.InstallHostSdk();
@@ -200,7 +194,7 @@ internal static class Program
             : null;
         var placementPath = Path.Combine(Path.GetDirectoryName(LogFileOptions.DefaultPath())!, WindowPlacementFile.FileName);
         WindowPlacementFile.RemoveLeftovers(placementPath);
-        using var backend = new RaylibBackend(config.Window.Title, config.Window.Width, config.Window.Height, font)
+        using var backend = new RaylibBackend(config.Window.Title, config.Window.Width, config.Window.Height, font, RaylibBackend.DefaultGlyphCacheFolder())
         {
             IconPath = DesktopEntry.WindowIconPath,
             GreyscaleShader = config.Extends.GreyShaderName,
@@ -254,8 +248,8 @@ internal static class Program
             engine.Scheduler().WaitUntil(PageIsShown, () => TipsExtend.ShowTip(tip));
         }
 
-        // Start-up leaves much garbage behind (the glyph atlas's working buffers, parsed settings and templates,
-        // the page server's start): once the page has been on screen for a moment, one full compacting collection
+        // Start-up leaves much garbage behind (the glyph atlas's working buffers, parsed settings and templates):
+        // once the page has been on screen for a moment, one full compacting collection
         // hands that memory back to the system instead of keeping it committed for the rest of the run.
         engine.Scheduler().WaitUntil(
             PageIsShown,
@@ -273,7 +267,6 @@ internal static class Program
                 }
 
                 placementSignals.Clear();
-                services.Page.Stop();
                 Porthole.WebView.WebView.EndAllBrowsers();
                 doorbell?.Dispose();
                 logFile.Dispose();
@@ -314,7 +307,6 @@ internal static class Program
         }
         finally
         {
-            services.Page.Stop();
             foreach (var registration in placementSignals)
             {
                 registration.Dispose();

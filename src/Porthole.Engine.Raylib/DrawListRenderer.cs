@@ -99,9 +99,13 @@ internal sealed class DrawListRenderer : IDisposable
         LoadTextFont(font);
     }
 
+    /// <summary>Whether the last frame left out text whose font's atlas was still being built: the next frame must be drawn.</summary>
+    public bool WaitingForFont { get; private set; }
+
     /// <summary>Draws every command of <paramref name="list"/>, then ends any clip and shader left in force.</summary>
     public void Render(DrawList list)
     {
+        WaitingForFont = false;
         var commands = list.Commands;
         for (var i = 0; i < commands.Count; i++)
         {
@@ -359,6 +363,7 @@ internal sealed class DrawListRenderer : IDisposable
             // The atlas is built off the frame loop; until it is ready this font's text waits a frame or two.
             if (!_fontPreparer.TryTake(asset, out var data))
             {
+                WaitingForFont = true;
                 return;
             }
 

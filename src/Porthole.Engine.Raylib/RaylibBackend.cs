@@ -43,7 +43,7 @@ public sealed class RaylibBackend : IEngineBackend
     private readonly StringBuilder _typed = new();
     private GameEngine? _engine;
     private DrawListRenderer? _renderer;
-    private readonly SdfFontPreparer _fontPreparer = new(DrawListRenderer.Codepoints);
+    private readonly SdfFontPreparer _fontPreparer;
     private ScreenSaverInhibitor? _screenSaver;
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -75,9 +75,10 @@ public sealed class RaylibBackend : IEngineBackend
     /// <summary>
     /// Creates a backend for a window titled <paramref name="title"/> of <paramref name="width"/> by
     /// <paramref name="height"/> pixels; text uses <paramref name="font"/> (whose atlas starts building on a worker
-    /// at once, while the window opens), or Raylib's default font when none is given.
+    /// at once, while the window opens), or Raylib's default font when none is given. Atlases are kept in
+    /// <paramref name="glyphCacheFolder"/> from launch to launch when it is given.
     /// </summary>
-    public RaylibBackend(string title, int width, int height, FontAsset? font = null)
+    public RaylibBackend(string title, int width, int height, FontAsset? font = null, string? glyphCacheFolder = null)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -86,6 +87,7 @@ public sealed class RaylibBackend : IEngineBackend
         _width = width;
         _height = height;
         _font = font;
+        _fontPreparer = new SdfFontPreparer(DrawListRenderer.Codepoints, glyphCacheFolder is null ? null : new SdfAtlasCache(glyphCacheFolder));
 
         // The atlas is CPU work that needs no window: it is built while the window opens.
         if (font is not null)
@@ -96,6 +98,9 @@ public sealed class RaylibBackend : IEngineBackend
 
     /// <inheritdoc />
     public IClock Clock => _clock;
+
+    /// <summary>Where the user's glyph atlases are kept: <c>$XDG_CACHE_HOME/porthole/glyph-atlases</c>, else under <c>~/.cache</c>.</summary>
+    public static string? DefaultGlyphCacheFolder() => SdfAtlasCache.DefaultFolder();
 
     /// <summary>Where the window opens (kept on screen), or null for the system's choice at the size given.</summary>
     public WindowPlacement? InitialPlacement { get; init; }
@@ -599,10 +604,11 @@ public sealed class RaylibBackend : IEngineBackend
     /// <inheritdoc />
     public bool TakeRedrawRequest()
     {
-        // Both asked every time, so neither keeps a stale request for a later frame.
+        // Both asked every time, so neither keeps a stale request for a later frame. Text left out while its font's
+        // atlas was built is drawn as soon as it can be.
         var exposed = _x11Input?.TakeExposed() ?? false;
         var resized = _open && IsWindowResized();
-        return exposed || resized;
+        return exposed || resized || _renderer is { WaitingForFont: true };
     }
 
     /// <inheritdoc />

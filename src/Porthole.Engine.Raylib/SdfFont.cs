@@ -20,7 +20,8 @@ internal sealed unsafe class SdfFont : IDisposable
     /// <summary>Field pixels from the glyph's edge to where the field reads 0 (outside) or 1 (inside).</summary>
     public const int Spread = 8;
 
-    private const int Oversampling = 4;
+    /// <summary>How many times the field's resolution each glyph is rasterised at before its field is computed.</summary>
+    public const int Oversampling = 4;
     private const int AtlasGap = 1;
 
     private readonly Dictionary<int, SdfGlyph> _glyphs;
@@ -138,7 +139,7 @@ internal sealed unsafe class SdfFont : IDisposable
             return null;
         }
 
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"{data.FontName}: {data.Glyphs.Count} glyphs in a {data.AtlasWidth}x{data.AtlasHeight} distance field atlas ({data.PrepareMilliseconds:0} ms)."));
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"{data.FontName}: {data.Glyphs.Count} glyphs in a {data.AtlasWidth}x{data.AtlasHeight} distance field atlas ({data.PrepareMilliseconds:0} ms{(data.FromCache ? ", kept from an earlier launch" : string.Empty)})."));
         return new SdfFont(data.Glyphs, atlas);
     }
 

@@ -10,4 +10,8 @@ namespace Porthole.Engine.Raylib;
 /// <param name="AtlasHeight">Atlas height in pixels.</param>
 /// <param name="PrepareMilliseconds">How long building the atlas took.</param>
 internal sealed record SdfFontData(
-    string FontName, Dictionary<int, SdfGlyph> Glyphs, byte[] AtlasPixels, int AtlasWidth, int AtlasHeight, double PrepareMilliseconds);
+    string FontName, Dictionary<int, SdfGlyph> Glyphs, byte[] AtlasPixels, int AtlasWidth, int AtlasHeight, double PrepareMilliseconds)
+{
+    /// <summary>Whether the atlas was read from the atlas cache rather than built.</summary>
+    public bool FromCache { get; init; }
+}

@@ -5,7 +5,8 @@ namespace Porthole.Engine.Raylib;
 /// loop; the main thread takes each one once it is ready and uploads it. Building may start before the window
 /// (and the engine's log) exists: warnings wait until <see cref="Attach"/> gives the log.
 /// </summary>
-internal sealed class SdfFontPreparer(int[] codepoints)
+/// <remarks>With a cache, an atlas kept by an earlier launch is read instead of built, and one built is kept.</remarks>
+internal sealed class SdfFontPreparer(int[] codepoints, SdfAtlasCache? cache = null)
 {
     private readonly Dictionary<FontAsset, Task<SdfFontData?>> _tasks = new(ReferenceEqualityComparer.Instance);
     private readonly Lock _gate = new();
@@ -36,7 +37,7 @@ internal sealed class SdfFontPreparer(int[] codepoints)
         {
             if (!_tasks.ContainsKey(font))
             {
-                _tasks[font] = Task.Run(() => SdfFont.Prepare(font, codepoints, Warn));
+                _tasks[font] = Task.Run(() => Prepare(font));
             }
         }
     }
@@ -52,7 +53,7 @@ internal sealed class SdfFontPreparer(int[] codepoints)
         {
             if (!_tasks.TryGetValue(font, out task!))
             {
-                task = Task.Run(() => SdfFont.Prepare(font, codepoints, Warn));
+                task = Task.Run(() => Prepare(font));
                 _tasks[font] = task;
             }
 
@@ -74,6 +75,28 @@ internal sealed class SdfFontPreparer(int[] codepoints)
 
         data = task.Result;
         return true;
+    }
+
+    private SdfFontData? Prepare(FontAsset font)
+    {
+        if (cache is null)
+        {
+            return SdfFont.Prepare(font, codepoints, Warn);
+        }
+
+        var key = SdfAtlasCache.KeyOf(font, codepoints);
+        if (cache.TryLoad(key, font.ToString()) is { } kept)
+        {
+            return kept;
+        }
+
+        var built = SdfFont.Prepare(font, codepoints, Warn);
+        if (built is not null && cache.Store(key, built) is { } problem)
+        {
+            Warn(problem);
+        }
+
+        return built;
     }
 
     private void Warn(string warning)

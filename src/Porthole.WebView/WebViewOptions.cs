@@ -64,4 +64,17 @@ public sealed record WebViewOptions
 
     /// <summary>The permissions granted to the page; it is denied every other one it asks for.</summary>
     public PagePermissions GrantedPermissions { get; init; }
+
+    /// <summary>A site the view answers itself, with no server (the app's bundled page); null answers none.</summary>
+    public ServedSite? ServedSite { get; init; }
+
+    /// <summary>
+    /// Whether the browser resolves no host name at all, so that neither it nor the page reaches anyone on the network
+    /// (the browser's own update, time and account checks included): for a page the view answers itself that needs
+    /// nothing else.
+    /// </summary>
+    public bool ResolvesNoHosts { get; init; }
+
+    /// <summary>Further switches the browser starts with, after the view's own (a proxy, for a check of what the browser sends).</summary>
+    public IReadOnlyList<string> ExtraBrowserFlags { get; init; } = [];
 }

@@ -1,11 +1,11 @@
-using System.Net;
+using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Xunit;
 
 namespace Porthole.PageServer.Tests;
 
-/// <summary>The app's own page, as shipped in <c>src/Porthole.App/Assets/Web</c>, served by the page server.</summary>
+/// <summary>The app's own page, as shipped in <c>src/Porthole.App/Assets/Web</c>, answered from its folder.</summary>
 public sealed partial class BundledPageTests
 {
     private static readonly string _repositoryRoot = FindRepositoryRoot();
@@ -18,12 +18,13 @@ public sealed partial class BundledPageTests
     private static partial Regex NetworkAddress();
 
     [Fact]
-    public async Task The_page_is_served_and_every_resource_it_loads_is_local_and_served()
+    public void The_page_is_served_and_every_resource_it_loads_is_local_and_served()
     {
-        await using var server = PageServer.Start(_webFolder);
-        using var client = ServedSiteFixture.NewClient(server);
+        var folder = new PageFolder(_webFolder);
 
-        var html = await client.GetStringAsync(new Uri("/", UriKind.Relative));
+        var page = folder.Respond("GET", "/");
+        Assert.Equal(200, page.StatusCode);
+        var html = Encoding.UTF8.GetString(page.Body);
         var loaded = new List<string>();
         foreach (var reference in References(html))
         {
@@ -40,9 +41,9 @@ public sealed partial class BundledPageTests
         Assert.Equal(["app.js", "style.css"], loaded.Order(StringComparer.Ordinal));
         foreach (var resource in loaded)
         {
-            using var response = await client.GetAsync(new Uri(resource, UriKind.Relative));
-            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-            var text = await response.Content.ReadAsStringAsync();
+            var response = folder.Respond("GET", "/" + resource);
+            Assert.Equal(200, response.StatusCode);
+            var text = Encoding.UTF8.GetString(response.Body);
             Assert.All(References(text), reference => Assert.StartsWith("data:", reference, StringComparison.Ordinal));
             Assert.DoesNotMatch(NetworkAddress(), text);
         }

@@ -22,6 +22,8 @@ public sealed class TempSite : IDisposable
         Write("site/style.css", "body { color: red; }");
         Write("site/app.js", "\"use strict\";");
         Write("site/sub/page.txt", "PAGE-IN-SUB");
+        Write("site/sub/index/index.html", "SUB-INDEX");
+        Write("site/tool.exe", "MZ");
         Write($"site/plain/{ListedFileName}", "no index here");
         Write("site/.env", HiddenMarker);
         Write("site/.hidden/file.txt", HiddenMarker);

@@ -165,7 +165,6 @@ public class ChromiumHostHarness : AppHarness
     public override void Dispose()
     {
         Sdk.Dispose();
-        Services.Page.Stop();
         base.Dispose();
         if (Directory.Exists(_folder))
         {

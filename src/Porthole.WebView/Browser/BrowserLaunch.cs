@@ -7,10 +7,12 @@ namespace Porthole.WebView.Browser;
 /// <param name="KeptProfileFolder">The profile kept from run to run, or null for one that goes with the browser.</param>
 /// <param name="Warning">A line for the log about the kept profile: set aside, busy, or repaired.</param>
 /// <param name="Output">One line the browser wrote to its stderr, cut to a log line's length.</param>
+/// <param name="ExtraFlags">Further switches, after the usual ones.</param>
 internal sealed record BrowserLaunch(
     string BrowserPath,
     int WidthPixels,
     int HeightPixels,
     string? KeptProfileFolder,
     Action<string> Warning,
-    Action<string> Output);
+    Action<string> Output,
+    IReadOnlyList<string>? ExtraFlags = null);

@@ -74,15 +74,19 @@ internal sealed class BrowserProcess : IDisposable
         "--headless", "--no-first-run", "--no-default-browser-check", "--disable-background-networking",
         "--disable-component-update", "--disable-sync", "--disable-quic", "--disable-extensions",
         "--disable-default-apps", "--mute-audio", "--hide-scrollbars", "--disable-crash-reporter",
-        "--disable-breakpad", "--password-store=basic", "--disable-features=Translate,MediaRouter,OptimizationHints,BackForwardCache",
+        "--disable-breakpad", "--password-store=basic", "--disable-features=Translate,MediaRouter,OptimizationHints,BackForwardCache,NetworkTimeServiceQuerying",
+        "--disable-domain-reliability", "--disable-client-side-phishing-detection", "--no-pings",
         "--disable-ipc-flooding-protection", "--remote-debugging-pipe",
     ];
+
+    /// <summary>The switch that has the browser resolve no host name: it, and the page, reach no one.</summary>
+    public const string NoHostsFlag = "--host-resolver-rules=MAP * ~NOTFOUND";
 
     /// <summary>
     /// The full flag list for a window of the given size; <c>--no-sandbox</c> only when running as root, and the disk
     /// caches in <paramref name="cacheFolder"/> when given rather than in the profile.
     /// </summary>
-    public static List<string> BuildFlags(string profileFolder, int widthPixels, int heightPixels, bool runningAsRoot, string? cacheFolder = null)
+    public static List<string> BuildFlags(string profileFolder, int widthPixels, int heightPixels, bool runningAsRoot, string? cacheFolder = null, IReadOnlyList<string>? extraFlags = null)
     {
         var flags = new List<string>(BaseFlags)
         {
@@ -99,6 +103,7 @@ internal sealed class BrowserProcess : IDisposable
             flags.Add("--no-sandbox");
         }
 
+        flags.AddRange(extraFlags ?? []);
         flags.Add("about:blank");
         return flags;
     }
@@ -137,7 +142,7 @@ internal sealed class BrowserProcess : IDisposable
             start.ArgumentList.Add("-c");
             start.ArgumentList.Add(PipeWrapperScript);
             start.ArgumentList.Add(launch.BrowserPath);
-            foreach (var flag in BuildFlags(folder.Profile, launch.WidthPixels, launch.HeightPixels, Environment.IsPrivilegedProcess, folder.KeptProfile is null ? null : folder.Caches))
+            foreach (var flag in BuildFlags(folder.Profile, launch.WidthPixels, launch.HeightPixels, Environment.IsPrivilegedProcess, folder.KeptProfile is null ? null : folder.Caches, launch.ExtraFlags))
             {
                 start.ArgumentList.Add(flag);
             }

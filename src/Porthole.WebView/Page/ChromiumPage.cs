@@ -56,7 +56,7 @@ internal sealed class ChromiumPage : IDisposable
         _lifecycle = new PageLifecycle(listener, Origins);
         _console = new PageConsole(listener);
         Commands = new PageCommands(() => _session, schemes, listener, options, _world, Origins);
-        _interceptor = new DocumentInterceptor(listener, schemes, Origins, () => Commands.SinceUserInput, options.MaxPolicyDocumentBytes);
+        _interceptor = new DocumentInterceptor(listener, schemes, Origins, () => Commands.SinceUserInput, options.MaxPolicyDocumentBytes, options.ServedSite);
         _messages = new PageMessages(listener, schemes, _lifecycle, () => _session, () => Commands.SinceUserInput, options.MaxPageMessageBytes);
         Guard = new PageGuard(() => _session, listener, options);
         Commands.WaitsOnUser = () => Guard.WaitsOnUser;
@@ -216,7 +216,7 @@ internal sealed class ChromiumPage : IDisposable
             session.SendAsync(new RuntimeDomain.AddBinding(CursorScript.BindingName, IsolatedWorld.Name)),
             session.SendAsync(new PageDomain.AddScriptToEvaluateOnNewDocument(CursorScript.Source, IsolatedWorld.Name, RunImmediately: true)),
             session.SendAsync(new PageDomain.AddScriptToEvaluateOnNewDocument(ScriptResources.BrowserShortcuts, IsolatedWorld.Name, RunImmediately: true)),
-            session.SendAsync(DocumentInterceptor.Enable),
+            session.SendAsync(_interceptor.Enable),
             Guard.SetUpAsync(session),
             session.SendAsync(viewport.ToMetrics())).ConfigureAwait(false);
         PageCommands.StartScreencast(session, viewport, pngFrames);

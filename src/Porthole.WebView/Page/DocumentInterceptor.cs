@@ -15,7 +15,11 @@ namespace Porthole.WebView.Page;
 /// navigating the page. Only a document of a known length up to <paramref name="maxReadBytes"/> is read to add the
 /// policies; any other goes on as it streams, with the policies only offered as headers.
 /// </summary>
-internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSchemes schemes, PageOrigins origins, Func<TimeSpan?> sinceUserInput, long maxReadBytes)
+/// <remarks>
+/// With a <see cref="ServedSite"/>, every request to its origin also stops at its request, and is answered from the
+/// site there, documents with the frame policy: none of them reaches the network.
+/// </remarks>
+internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSchemes schemes, PageOrigins origins, Func<TimeSpan?> sinceUserInput, long maxReadBytes, ServedSite? site = null)
 {
     /// <summary>The policy added to every document: frames load only web, data and blob addresses.</summary>
     internal const string FramePolicy = "frame-src * data: blob:";
@@ -30,8 +34,10 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
     private readonly HashSet<string> _reachGranted = new(StringComparer.Ordinal);
     private PageSession? _reachSession;
 
-    /// <summary>The Fetch.enable that pauses every document at its request and at its response.</summary>
-    public static FetchDomain.Enable Enable { get; } = new([new("Document", "Request"), new("Document", "Response")]);
+    /// <summary>The Fetch.enable that pauses every document at its request and at its response, and every request of the served site at its request.</summary>
+    public FetchDomain.Enable Enable { get; } = new(site is null
+        ? [new("Document", "Request"), new("Document", "Response")]
+        : [new("Document", "Request"), new("Document", "Response"), new(null, "Request", site.Origin + "/*")]);
 
     /// <summary>Handles a Fetch.requestPaused event of the page's session.</summary>
     public void OnRequestPaused(PageSession session, FetchDomain.RequestPausedEvent p)
@@ -39,6 +45,12 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
         var requestId = p.RequestId;
         if (p.ResponseStatusCode is null && p.ResponseErrorReason is null)
         {
+            if (p.ResourceType is not null and not "Document" && ServedPath(p.Request.Url) is { } path)
+            {
+                _ = ServeAsync(session, requestId, p.Request.Method, path, document: false);
+                return;
+            }
+
             _ = OnRequestAsync(session, requestId, p);
             return;
         }
@@ -138,7 +150,66 @@ internal sealed class DocumentInterceptor(IChromiumPageListener listener, UrlSch
             await GrantLocalReachAsync(session, origin).ConfigureAwait(false);
         }
 
+        if (ServedPath(url) is { } path)
+        {
+            await ServeAsync(session, requestId, p.Request.Method, path, document: true).ConfigureAwait(false);
+            return;
+        }
+
         session.Post(new FetchDomain.ContinueRequest(requestId!));
+    }
+
+    /// <summary>The path (percent-encoded, without query or fragment) of <paramref name="url"/> when the served site answers it, else null.</summary>
+    internal string? ServedPath(string? url)
+    {
+        if (site is null || url is null || !url.StartsWith(site.Origin, StringComparison.Ordinal) || url.Length == site.Origin.Length || url[site.Origin.Length] != '/')
+        {
+            return null;
+        }
+
+        var path = url[site.Origin.Length..];
+        var end = path.IndexOfAny(['?', '#']);
+        return end < 0 ? path : path[..end];
+    }
+
+    /// <summary>
+    /// Answers a request of the served site from it, on a worker: a document with the frame policy added, as every
+    /// document gets; a site that fails answers 500, and a browser that refuses the answer fails the request.
+    /// </summary>
+    private async Task ServeAsync(PageSession session, string requestId, string? method, string path, bool document)
+    {
+        ServedResponse response;
+        try
+        {
+            response = await Task.Run(() => site!.Respond(method ?? "GET", path)).ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // The site's failure is the page's 500, as a server's would be; the browser goes on.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            listener.OnError($"Web view: the page's file {path} could not be answered: {ex.Message}");
+            response = new ServedResponse(500, [], []);
+        }
+
+        var headers = new List<FetchDomain.HeaderEntry>(response.Headers.Count + 1);
+        foreach (var (name, value) in response.Headers)
+        {
+            headers.Add(new(name, value));
+        }
+
+        if (document)
+        {
+            headers.Add(new("Content-Security-Policy", FramePolicy));
+        }
+
+        try
+        {
+            await session.SendAsync(new FetchDomain.FulfillRequest(requestId, response.StatusCode, headers, null, Convert.ToBase64String(response.Body))).ConfigureAwait(false);
+        }
+        catch (DevToolsException)
+        {
+            session.Post(new FetchDomain.FailRequest(requestId, "Failed"));
+        }
     }
 
     /// <summary>

@@ -59,7 +59,13 @@ internal sealed class PageSession : IDisposable
         for (var attempt = 0; ; attempt++)
         {
             var browser = BrowserProcess.Start(new BrowserLaunch(
-                start.BrowserPath, start.Viewport.WidthPixels, start.Viewport.HeightPixels, options.KeptProfileFolder, onWarning, handlers.BrowserOutput));
+                start.BrowserPath,
+                start.Viewport.WidthPixels,
+                start.Viewport.HeightPixels,
+                options.KeptProfileFolder,
+                onWarning,
+                handlers.BrowserOutput,
+                [.. options.ResolvesNoHosts ? [BrowserProcess.NoHostsFlag] : Array.Empty<string>(), .. options.ExtraBrowserFlags]));
             var connection = DevToolsClient.Connect(browser, clientOptions, clientHandlers);
             bool disposedMeanwhile;
             lock (_gate)

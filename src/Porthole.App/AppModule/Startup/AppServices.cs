@@ -96,10 +96,9 @@ public sealed class AppServices : IDisposable
         FrameworkLog.Log = engine.Log;
     }
 
-    /// <summary>Stops the page's server and the host SDK's writer; the log goes back to standard error.</summary>
+    /// <summary>Stops the host SDK's writer; the log goes back to standard error.</summary>
     public void Dispose()
     {
-        Page.Dispose();
         _hostSdk?.Dispose();
         Log.Target = null;
     }

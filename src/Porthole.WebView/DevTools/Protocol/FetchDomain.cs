@@ -14,19 +14,20 @@ internal static class FetchDomain
         string RequestId,
         PausedRequest Request,
         string? FrameId = null,
+        string? ResourceType = null,
         int? ResponseStatusCode = null,
         string? ResponseErrorReason = null,
         IReadOnlyList<HeaderEntry>? ResponseHeaders = null,
         string? ResponseStatusText = null) : IDevToolsEvent;
 
-    /// <summary>The request of a <see cref="RequestPausedEvent"/>: its address.</summary>
-    public sealed record PausedRequest(string? Url);
+    /// <summary>The request of a <see cref="RequestPausedEvent"/>: its address and method.</summary>
+    public sealed record PausedRequest(string? Url, string? Method = null);
 
     /// <summary>Pauses the requests that match one of <paramref name="Patterns"/>.</summary>
     public sealed record Enable(IReadOnlyList<RequestPattern> Patterns) : DevToolsCommand("Fetch.enable");
 
-    /// <summary>Which requests pause, and at which stage.</summary>
-    public sealed record RequestPattern(string ResourceType, string RequestStage);
+    /// <summary>Which requests pause (of a resource type, at addresses matching a wildcard pattern), and at which stage.</summary>
+    public sealed record RequestPattern(string? ResourceType, string RequestStage, string? UrlPattern = null);
 
     /// <summary>Fails a paused request.</summary>
     public sealed record FailRequest(string RequestId, string ErrorReason) : DevToolsCommand("Fetch.failRequest");

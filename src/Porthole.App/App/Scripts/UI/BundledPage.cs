@@ -1,13 +1,17 @@
+using System.Globalization;
 using Porthole.Logging;
 using Porthole.PageServer;
+using Porthole.WebView;
 
 namespace App;
 
 /// <summary>
-/// The page bundled with the app, served from its folder on 127.0.0.1. The server binds at once and starts in
-/// the background, so its address is known before it answers; the browser's first request waits for it.
+/// The page bundled with the app, answered from its folder by the web view itself: its address is a loopback one
+/// (<c>http://127.0.0.1:port/</c>) on which nothing listens, because the browser never sends the page's requests
+/// anywhere. With the kept browser profile the port is the profile's own, so the page keeps its origin, and with it
+/// its local storage and IndexedDB, from launch to launch.
 /// </summary>
-public sealed class BundledPage : IDisposable
+public sealed class BundledPage
 {
     /// <summary>The first port of the range the page's usual port is taken from.</summary>
     internal const int UsualPortBase = 30000;
@@ -19,11 +23,12 @@ public sealed class BundledPage : IDisposable
     private readonly WebSettings _web;
     private readonly ILog _log;
     private readonly KeptBrowserProfile? _profile;
-    private PageServer? _server;
+    private int _port;
+    private PageFolder? _folder;
 
     /// <summary>
-    /// The page of <paramref name="web"/>'s folder, its server's failures written to <paramref name="log"/>, at the usual
-    /// address of <paramref name="profile"/> when it is kept; nothing starts yet.
+    /// The page of <paramref name="web"/>'s folder, its failures written to <paramref name="log"/>, at the usual
+    /// address of <paramref name="profile"/> when it is kept (else at a port of its own for this launch).
     /// </summary>
     public BundledPage(WebSettings web, ILog log, KeptBrowserProfile? profile = null)
     {
@@ -32,57 +37,46 @@ public sealed class BundledPage : IDisposable
         _profile = profile;
     }
 
-    /// <summary>The server's address, such as <c>http://127.0.0.1:41234/</c>; starts the server on first use.</summary>
-    public string Address
+    /// <summary>The page's address, such as <c>http://127.0.0.1:41234/</c>.</summary>
+    public string Address => string.Create(CultureInfo.InvariantCulture, $"{Origin}/");
+
+    /// <summary>The page's origin, such as <c>http://127.0.0.1:41234</c>.</summary>
+    public string Origin => string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{Port}");
+
+    /// <summary>The site the web view answers the page's requests from.</summary>
+    public ServedSite Site => new(Origin, Respond);
+
+    /// <summary>The folder the page's files are answered from.</summary>
+    public PageFolder Folder
     {
         get
         {
             lock (_gate)
             {
-                _server ??= StartServer();
-                return _server.BaseAddress.ToString();
+                return _folder ??= new PageFolder(Path.Combine(AppContext.BaseDirectory, _web.BundledPageFolder), line => _log.Error($"Bundled page: {line}"));
+            }
+        }
+    }
+
+    private int Port
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_port == 0)
+                {
+                    _port = _profile?.ForBrowser is { } profile ? UsualPort(profile) : UsualPortBase + Random.Shared.Next(UsualPortCount);
+                }
+
+                return _port;
             }
         }
     }
 
     /// <summary>
-    /// Starts the server on a worker thread, if it is not running, and asks it once for the page's entry file, so
-    /// that it is bound and warm (its request path compiled) when the browser first asks. Returns at once; the
-    /// first read of <see cref="Address"/> waits for the bind.
-    /// </summary>
-    public Task Start() => Task.Run(async () =>
-    {
-        var entry = Address + _web.BundledPagePath;
-        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        try
-        {
-            using var response = await client.GetAsync(new Uri(entry)).ConfigureAwait(false);
-        }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
-        {
-            // Only a warm-up: the browser's own request reports whatever is wrong.
-        }
-    });
-
-    /// <summary>Stops the server, if it runs; a later <see cref="Address"/> starts it again.</summary>
-    public void Stop()
-    {
-        PageServer? server;
-        lock (_gate)
-        {
-            server = _server;
-            _server = null;
-        }
-
-        server?.Dispose();
-    }
-
-    /// <summary>Stops the server, if it runs.</summary>
-    public void Dispose() => Stop();
-
-    /// <summary>
-    /// The port the page is served on whenever it is free: the same for every launch with the kept browser profile
-    /// <paramref name="profileFolder"/>, so the page keeps its origin and finds its local storage and IndexedDB again.
+    /// The port the page is usually at for a browser profile in <paramref name="profileFolder"/>: always the same for
+    /// that folder, so the page keeps its origin and finds its local storage and IndexedDB again.
     /// </summary>
     internal static int UsualPort(string profileFolder)
     {
@@ -90,17 +84,9 @@ public sealed class BundledPage : IDisposable
         return UsualPortBase + (int)(BitConverter.ToUInt32(hash, 0) % UsualPortCount);
     }
 
-    private PageServer StartServer()
+    private ServedResponse Respond(string method, string path)
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, _web.BundledPageFolder);
-        var usual = _profile?.ForBrowser is { } profile ? UsualPort(profile) : 0;
-        var server = PageServer.Start(folder, line => _log.Error($"Bundled page server: {line}"), usual);
-        if (usual != 0 && server.BaseAddress.Port != usual)
-        {
-            // Written on the frame loop's log once the engine runs, else to standard error.
-            _log.Warning($"The page's usual address (port {usual}) is taken by another program; this launch serves it at port {server.BaseAddress.Port}, where it does not see what it stored before.");
-        }
-
-        return server;
+        var response = Folder.Respond(method, path);
+        return new ServedResponse(response.StatusCode, response.Headers, response.Body);
     }
 }

@@ -137,9 +137,10 @@ public sealed class UILoad : UIExtendPanel
 
     /// <summary>
     /// The web view's options with the browser path, timeouts and page limits of <paramref name="texts"/>, in the
-    /// profile <paramref name="profile"/> keeps for the browser (none: a throwaway one).
+    /// profile <paramref name="profile"/> keeps for the browser (none: a throwaway one), answering the page's requests
+    /// from <paramref name="bundled"/> when the page is the bundled one.
     /// </summary>
-    public static WebViewOptions BrowserOptions(WebViewOptions options, WebSettings texts, KeptBrowserProfile? profile)
+    public static WebViewOptions BrowserOptions(WebViewOptions options, WebSettings texts, KeptBrowserProfile? profile, BundledPage? bundled = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(texts);
@@ -150,6 +151,11 @@ public sealed class UILoad : UIExtendPanel
             CommandTimeoutSeconds = texts.BrowserCommandTimeoutSeconds,
             ScriptTimeoutSeconds = texts.ScriptTimeoutSeconds,
             KeptProfileFolder = profile?.ForBrowser,
+            ServedSite = string.IsNullOrEmpty(texts.PageBaseAddress) ? bundled?.Site : null,
+
+            // The bundled page alone needs no network, so the browser gets none: no host name (nor address) resolves.
+            // Origins the page may go to need it.
+            ResolvesNoHosts = string.IsNullOrEmpty(texts.PageBaseAddress) && bundled is not null && texts.AllowedOrigins.Count == 0,
         };
     }
 
@@ -277,7 +283,12 @@ public sealed class UILoad : UIExtendPanel
         }
 
         var texts = Texts;
-        view.Options = BrowserOptions(view.Options, texts, GameObject.Engine.Services.TryGet<KeptBrowserProfile>(out var profile) ? profile : null);
+        var services = GameObject.Engine.Services;
+        view.Options = BrowserOptions(
+            view.Options,
+            texts,
+            services.TryGet<KeptBrowserProfile>(out var profile) ? profile : null,
+            services.TryGet<BundledPage>(out var bundled) ? bundled : null);
 
         PageQuestions.Attach(view, GameObject.Engine);
 
