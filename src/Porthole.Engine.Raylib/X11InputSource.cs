@@ -71,6 +71,8 @@ internal sealed unsafe class X11InputSource : IDisposable
     private int _pointerButtons;
     private Thread? _thread;
     private volatile bool _stopRequested;
+    private bool _insideAsOfEvents;
+    private Vector2 _positionAsOfEvents;
     private int _exposed;
     private volatile bool _stopped;
     private volatile bool _disposed;
@@ -514,6 +516,12 @@ internal sealed unsafe class X11InputSource : IDisposable
             case X11Native.MotionNotify:
             case X11Native.EnterNotify:
             case X11Native.LeaveNotify:
+                // Core pointer events share the connection's order with the raw buttons: as of the next press, this
+                // is where the pointer was when it was pressed, however late the press is read. Their x and y sit
+                // where a key event's do.
+                var pointer = (X11Native.XKeyEvent*)ev;
+                _insideAsOfEvents = ev->Type != X11Native.LeaveNotify;
+                _positionAsOfEvents = new Vector2(pointer->X, pointer->Y);
                 Activity?.Invoke();
                 break;
             case X11Native.Expose:
@@ -617,7 +625,21 @@ internal sealed unsafe class X11InputSource : IDisposable
         var logical = X11Buttons.LogicalButton(physical, _pointerMapping.AsSpan(0, _pointerButtons));
         var button = X11Buttons.ButtonOf(logical);
         var wheel = X11Buttons.WheelStepOf(logical);
-        if ((button == PointerButton.None && wheel == Vector2.Zero) || !PointerOverWindow(out var position, out var modifiers))
+        if (button == PointerButton.None && wheel == Vector2.Zero)
+        {
+            return;
+        }
+
+        // The pointer's own events say it was in the window when pressed: that stands, wherever it is now. Else the
+        // pointer is looked at now, which is where it was unless it moved on meanwhile.
+        Vector2 position;
+        KeyModifiers modifiers;
+        if (_insideAsOfEvents)
+        {
+            _ = QueryPointer(out _, out modifiers);
+            position = _positionAsOfEvents;
+        }
+        else if (!PointerOverWindow(out position, out modifiers))
         {
             return;
         }

@@ -93,11 +93,8 @@ public sealed class X11InputSourceTests : IClassFixture<SharedDisplay>, IDisposa
         Tool.Run("xdotool", "mousemove", S(Left - 20), S(Top + 10), "click", "1", "click", "4");
         Tool.Run("xdotool", "mousemove", S(Left + 250), S(Top + 50), "click", "1", "click", "4");
 
-        // Each step its own run, as a hand would be slower than the reader's look at the pointer.
-        MovePointer(20, 20);
-        Tool.Run("xdotool", "mousedown", "1");
-        Tool.Run("xdotool", "mousemove", S(Left + 500), S(Top + 400));
-        Tool.Run("xdotool", "mouseup", "1");
+        // In one run, quicker than the reader can look at the pointer: the press is still judged where it was made.
+        Tool.Run("xdotool", "mousemove", S(Left + 20), S(Top + 20), "mousedown", "1", "mousemove", S(Left + 500), S(Top + 400), "mouseup", "1");
 
         var events = WaitForEvents(2);
         Assert.Equal(["ButtonPressed Left", "ButtonReleased Left"], events.Select(Describe));
