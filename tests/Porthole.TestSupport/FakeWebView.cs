@@ -40,6 +40,9 @@ public sealed class FakeWebView : Component, IWebView
     public event Action<IWebView>? PageLost;
 
     /// <inheritdoc />
+    public event Action<IWebView>? PageOnScreen;
+
+    /// <inheritdoc />
     public WebViewOptions Options { get; set; } = new();
 
     /// <inheritdoc />
@@ -134,6 +137,9 @@ public sealed class FakeWebView : Component, IWebView
 
     /// <summary>Reports that the page was lost with its renderer or browser.</summary>
     public void ReportPageLost() => PageLost?.Invoke(this);
+
+    /// <summary>Raises <see cref="PageOnScreen"/>, as the real view does once the page's first frame is drawn.</summary>
+    public void ReportPageOnScreen() => PageOnScreen?.Invoke(this);
 
     /// <summary>Completes the script at <paramref name="index"/> with a result, if it was given a completion.</summary>
     public void CompleteScript(int index, ScriptResultCode code, string data) => _scripts[index].Completion?.Invoke(code, data);

@@ -107,6 +107,24 @@ public sealed class WebHostPanelTests : WebHostHarness
     }
 
     [Fact]
+    public void The_loading_indicator_stops_once_the_page_covers_it_and_is_back_while_the_page_is_lost()
+    {
+        var (panel, view) = OpenWebHost();
+        var loading = panel.Transform.Find(UILoad.LoadingObjectName)!.GameObject;
+        Assert.True(loading.ActiveSelf);
+
+        view.ReportStarted("https://page.test/");
+        view.ReportFinished(200, "https://page.test/");
+        Assert.False(loading.ActiveSelf, "hidden under the page, it would animate unseen and keep the window drawing");
+
+        view.ReportPageOnScreen();
+        Assert.Contains((LogLevel.Info, _texts.PageOnScreenLine), EngineLines);
+
+        view.ReportPageLost();
+        Assert.True(loading.ActiveSelf);
+    }
+
+    [Fact]
     public void A_first_load_answered_404_keeps_the_view_hidden_even_when_a_later_load_succeeds()
     {
         var (_, view) = OpenWebHost();

@@ -75,6 +75,31 @@ public sealed class ShowTransitionTests
         Assert.Equal(0, completed);
     }
 
+    [Fact]
+    public void The_page_is_said_on_screen_once_in_the_step_after_its_first_frame_is_drawn_and_again_after_each_show()
+    {
+        var told = 0;
+        _view.PageOnScreen += _ => told++;
+
+        _view.Show(false, ShowEdge.None, 0.4f);
+        Step(0.1);
+        Assert.Equal(0, told); // shown, but no frame of it drawn yet
+
+        Assert.Single(Textures());
+        Step(0.1);
+        Assert.Equal(1, told);
+
+        Textures();
+        Step(0.1);
+        Assert.Equal(1, told);
+
+        _view.Hide();
+        _view.Show(false, ShowEdge.None, 0);
+        Textures();
+        Step(0.1);
+        Assert.Equal(2, told);
+    }
+
     private void Step(double seconds)
     {
         _clock.Advance(seconds);

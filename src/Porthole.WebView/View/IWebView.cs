@@ -30,6 +30,9 @@ public interface IWebView
     /// </summary>
     event Action<IWebView>? PageLost;
 
+    /// <summary>Raised once a frame of the page has first been drawn on screen after the view was shown: when the user first sees it.</summary>
+    event Action<IWebView>? PageOnScreen;
+
     /// <summary>The view's settings; they take effect when its browser starts, so they are set before the first load.</summary>
     WebViewOptions Options { get; set; }
 

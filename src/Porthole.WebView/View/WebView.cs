@@ -35,6 +35,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
     private UrlSchemes _schemes = new();
     private ChromiumPage? _page;
+    private OnScreenState _onScreen;
     private FramePipeline? _frames;
     private string? _pendingUrl;
     private Texture2D? _texture;
@@ -64,6 +65,9 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
     /// <inheritdoc />
     public event Action<IWebView>? PageLost;
+
+    /// <inheritdoc />
+    public event Action<IWebView>? PageOnScreen;
 
     /// <summary>Creates the view; its browser starts on the first operation.</summary>
     public WebView()
@@ -182,6 +186,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     public void Show(bool fade, ShowEdge edge, float durationSeconds, Action? completion = null)
     {
         IsShown = true;
+        _onScreen = OnScreenState.Waiting;
         _fade = fade;
         _edge = edge;
         _showDurationSeconds = Math.Max(0, durationSeconds);
@@ -274,6 +279,13 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
             SourceRect = new LayoutRect(0, 0, _texture.Width, _texture.Height),
             Material = Material,
         });
+
+        // The frame this list becomes is the first to show the page: said in the next step, which comes at once.
+        if (_onScreen == OnScreenState.Waiting)
+        {
+            _onScreen = OnScreenState.Drawn;
+            GameObject.Engine.Wake();
+        }
     }
 
     void IChromiumPageListener.OnPageStarted(string url) => _mainThread.Post(() => PageStarted?.Invoke(this, url));
@@ -339,6 +351,12 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     /// <inheritdoc />
     protected override void Update()
     {
+        if (_onScreen == OnScreenState.Drawn)
+        {
+            _onScreen = OnScreenState.Told;
+            PageOnScreen?.Invoke(this);
+        }
+
         _mainThread.RunPending(ex => GameObject.Engine.Log.Write(LogLevel.Error, $"Web view: a notification handler failed: {ex.Message}", ex));
         _page?.Tick(GameObject.Engine.Time.UnscaledTimeSeconds, _mainThread.HasRoom);
         _dropped.ReportIfEnded();
@@ -549,4 +567,12 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
 
     /// <summary>The page's viewport as last sized.</summary>
     internal PageViewport Viewport => _viewport;
+
+    private enum OnScreenState
+    {
+        Hidden,
+        Waiting,
+        Drawn,
+        Told,
+    }
 }

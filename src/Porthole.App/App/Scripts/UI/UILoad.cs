@@ -315,6 +315,7 @@ public sealed class UILoad : UIExtendPanel
         view.MessageReceived += OnMessageReceived;
         view.NavigationRefused += OnNavigationRefused;
         view.PageLost += OnPageLost;
+        view.PageOnScreen += _ => Log.Info(Texts.PageOnScreenLine);
     }
 
     /// <summary>

@@ -171,6 +171,9 @@ public sealed record WebSettings
     /// <summary>Line written before the show script runs.</summary>
     public string ShowScriptLine { get; init; } = "Page shown; running the show script";
 
+    /// <summary>The line logged when the page's first frame has been drawn on screen.</summary>
+    public string PageOnScreenLine { get; init; } = "Page on screen";
+
     /// <summary>Line written when the ready script succeeded.</summary>
     public string ReadyScriptLine { get; init; } = "Page ready script ran";
 
