@@ -27,9 +27,13 @@ internal sealed class BenchProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    /// <summary>The built desktop app (Release), the same build <c>./porthole run</c> starts.</summary>
-    public static string AppPath => typeof(BenchProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .Single(a => a.Key == "DesktopAppPath").Value!;
+    /// <summary>
+    /// The desktop app the benches start: the one <c>./porthole run</c> starts (ReadyToRun), which <c>./porthole bench</c>
+    /// names in PORTHOLE_BENCH_APP; else the plain Release build.
+    /// </summary>
+    public static string AppPath => Environment.GetEnvironmentVariable("PORTHOLE_BENCH_APP") is { Length: > 0 } app
+        ? app
+        : typeof(BenchProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopAppPath").Value!;
 
     /// <summary>The app's process id.</summary>
     public int Id => _process.Id;

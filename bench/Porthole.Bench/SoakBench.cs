@@ -120,17 +120,40 @@ internal static class SoakBench
         }
     }
 
-    private static TimeSpan ParseDuration(string text)
+    /// <summary>Reads a duration such as <c>90s</c>, <c>2m</c> or <c>1h</c> (a bare number is minutes); false for anything else.</summary>
+    public static bool TryParseDuration(string text, out TimeSpan duration)
     {
-        var unit = text[^1];
-        var number = double.Parse(char.IsDigit(unit) ? text : text[..^1], CultureInfo.InvariantCulture);
-        return unit switch
+        duration = TimeSpan.Zero;
+        if (string.IsNullOrEmpty(text))
         {
-            'h' => TimeSpan.FromHours(number),
-            's' => TimeSpan.FromSeconds(number),
-            _ => TimeSpan.FromMinutes(number),
-        };
+            return false;
+        }
+
+        var unit = text[^1];
+        var digits = char.IsDigit(unit) ? text : text[..^1];
+        if (!double.TryParse(digits, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var number) || number <= 0 || number > 1e6)
+        {
+            return false;
+        }
+
+        switch (unit)
+        {
+            case 'h':
+                duration = TimeSpan.FromHours(number);
+                return true;
+            case 's':
+                duration = TimeSpan.FromSeconds(number);
+                return true;
+            case 'm' or (>= '0' and <= '9'):
+                duration = TimeSpan.FromMinutes(number);
+                return true;
+            default:
+                return false;
+        }
     }
+
+    private static TimeSpan ParseDuration(string text) =>
+        TryParseDuration(text, out var duration) ? duration : throw new ArgumentException($"not a duration: {text}", nameof(text));
 
     /// <summary>Drives the app from its own frame loop once the page is shown, and takes the readings.</summary>
     private sealed class Driver(GameEngine engine, TimeSpan duration)

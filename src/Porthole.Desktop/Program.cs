@@ -35,6 +35,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        var timeline = new LaunchTimeline();
+        timeline.Mark("main");
         // The command line and the settings are checked before anything starts: a mistake is reported and no window opens.
         var commandLine = AppCommandLine.Parse(args);
         if (commandLine.Errors.Count > 0)
@@ -85,6 +87,7 @@ internal static class Program
             return (int)ExitCode.BadArguments;
         }
 
+        timeline.Mark("settings");
         if (commandLine.PrintSettings)
         {
             Console.Out.WriteLine(settings.ToJson());
@@ -156,6 +159,7 @@ internal static class Program
             Console.Error.WriteLine($"porthole: the data folder {dataFolder} cannot be locked: {ex.Message}");
         }
 
+        timeline.Mark("lock");
         using var instanceLock = instance;
         using var doorbellSocket = doorbell;
         StartJitProfile();
@@ -175,6 +179,7 @@ internal static class Program
         //  3. the host SDK among the host classes;
         //  4. the window and the engine, to which every service is handed before the first frame;
         //  5. the start scenes and the font, then the run.
+        timeline.Mark("log");
         using var services = new AppServices(config, browserProfile);
 
         // The save file's key derivation takes a good part of a second: it runs on a worker while the window
@@ -185,6 +190,8 @@ internal static class Program
         // The page's browser starts now, beside the window, rather than when the page is first asked for.
         services.WebViews.StartEarly(UILoad.BrowserOptions(new Porthole.WebView.WebViewOptions(), config.Web, browserProfile, services.Page), config.Window.Width, config.Window.Height);
 
+        timeline.Mark("browser spawned");
+
         // The host SDK is what the app's host bridge reaches by name.
         var hostSdk = services.InstallHostSdk();
 
@@ -194,6 +201,7 @@ internal static class Program
             : null;
         var placementPath = Path.Combine(Path.GetDirectoryName(LogFileOptions.DefaultPath())!, WindowPlacementFile.FileName);
         WindowPlacementFile.RemoveLeftovers(placementPath);
+        timeline.Mark("host SDK and font");
         using var backend = new RaylibBackend(config.Window.Title, config.Window.Width, config.Window.Height, font, RaylibBackend.DefaultGlyphCacheFolder())
         {
             IconPath = DesktopEntry.WindowIconPath,
@@ -253,7 +261,21 @@ internal static class Program
         // hands that memory back to the system instead of keeping it committed for the rest of the run.
         engine.Scheduler().WaitUntil(
             PageIsShown,
-            () => engine.Scheduler().Delay(StartupSettleSeconds, () => ReleaseStartupMemory(engine.Log), timeMode: TimeMode.Unscaled));
+            () => engine.Scheduler().Delay(
+                StartupSettleSeconds,
+                () =>
+                {
+                    ReleaseStartupMemory(engine.Log);
+                    _ = Task.Run(() => WriteJitProfile(engine.Log));
+                },
+                timeMode: TimeMode.Unscaled));
+        // The launch's steps, once the first frame step has run (the window is open and the first scene loaded by then).
+        timeline.Mark("engine composed");
+        engine.Scheduler().NextFrame(() =>
+        {
+            timeline.Mark("first step");
+            engine.Log.Debug(timeline.ToString());
+        });
         try
         {
             var frames = engine.Run(backend, options, [typeof(BuildConfig).Assembly], config.Startup.FirstScene);
@@ -474,6 +496,20 @@ internal static class Program
         {
             // Without a writable state folder the app only starts a little slower.
         }
+    }
+
+    /// <summary>
+    /// Ends the start-up JIT profile's recording, which writes it, once start-up is over: the next launch has it
+    /// however this one ends. A desktop session ends the app with SIGTERM, and a profile written only at a clean exit
+    /// would then never be. On a worker: it is a file write.
+    /// </summary>
+    private static void WriteJitProfile(EngineLog log)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        System.Runtime.ProfileOptimization.StartProfile(null);
+        log.Debug(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"Start-up JIT profile written ({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)"));
     }
 
     /// <summary>Stops the JIT profile's recording, so that nothing writes it at exit.</summary>

@@ -718,13 +718,45 @@ public sealed class RaylibBackend : IEngineBackend
             _hasFrame = false;
         }
 
-        _target = LoadRenderTexture(width, height);
-        if (!IsRenderTextureValid(_target))
+        // Raylib's own validity check wants a depth buffer; this target has none by design.
+        _target = LoadColorTarget(width, height);
+        if (_target.Id == 0 || _target.Texture.Id == 0)
         {
             throw new InvalidOperationException($"Raylib could not create a {width}x{height} render texture.");
         }
 
         _hasTarget = true;
+    }
+
+    /// <summary>
+    /// A render texture with a colour attachment only: Raylib's own adds a depth buffer the size of the window, which
+    /// 2D drawing never reads (about 3.7 MB at 1280x720).
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var target = default(RenderTexture2D);
+        target.Id = Rlgl.LoadFramebuffer();
+        if (target.Id == 0)
+        {
+            return target;
+        }
+
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture.Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture.Width = width;
+        target.Texture.Height = height;
+        target.Texture.Format = PixelFormat.UncompressedR8G8B8A8;
+        target.Texture.Mipmaps = 1;
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(target.Id))
+        {
+            Rlgl.DisableFramebuffer();
+            UnloadRenderTexture(target);
+            return default;
+        }
+
+        Rlgl.DisableFramebuffer();
+        return target;
     }
 
     private void OnSleepModeChanged(SleepMode mode) => _screenSaver?.Apply(mode);

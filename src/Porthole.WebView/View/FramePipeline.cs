@@ -46,6 +46,9 @@ internal sealed class FramePipeline : IPageFrameSink
     /// <summary>Runs on a decoder thread each time a decoded frame waits for the main thread: wakes the frame loop.</summary>
     public Action? FrameReady { get; set; }
 
+    /// <summary>The buffers frames are decoded into; a frame's go back once it is on the texture.</summary>
+    public FrameBufferPool Buffers { get; } = new();
+
     /// <summary>Frames handed in.</summary>
     public long FramesArrived => Interlocked.Read(ref _nextSequence);
 
@@ -139,6 +142,7 @@ internal sealed class FramePipeline : IPageFrameSink
         {
             // Decoded after a newer frame went to the screen: showing it now would step back in time.
             Interlocked.Increment(ref _dropped);
+            Buffers.Return(frame.Pixels);
             return;
         }
 
@@ -151,6 +155,7 @@ internal sealed class FramePipeline : IPageFrameSink
         _ready.Insert(at, frame);
         if (_ready.Count > MaxWaitingToShow)
         {
+            Buffers.Return(_ready[0].Pixels);
             _ready.RemoveAt(0);
             Interlocked.Increment(ref _dropped);
         }
@@ -186,7 +191,7 @@ internal sealed class FramePipeline : IPageFrameSink
             {
                 var encoded = Convert.FromBase64String(work.Data);
                 var isJpeg = encoded is [0xFF, 0xD8, ..];
-                var fast = isJpeg && TurboJpeg.IsAvailable ? TurboJpeg.DecodeRgba(encoded) : null;
+                var fast = isJpeg && TurboJpeg.IsAvailable ? TurboJpeg.DecodeRgba(encoded, Buffers.Rent) : null;
                 var (pixels, width, height) = fast ?? Managed(encoded);
                 var frame = new DecodedFrame(pixels, width, height, work.Sequence, work.Paint, work.Arrival, Stopwatch.GetTimestamp());
                 lock (_gate)

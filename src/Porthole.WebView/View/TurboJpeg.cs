@@ -22,7 +22,7 @@ internal static partial class TurboJpeg
     public static bool IsAvailable => _available.Value;
 
     /// <summary>Decodes a JPEG to RGBA, rows top to bottom; null when the data is not a JPEG it can read.</summary>
-    public static unsafe (byte[] Pixels, int Width, int Height)? DecodeRgba(ReadOnlySpan<byte> jpeg)
+    public static unsafe (byte[] Pixels, int Width, int Height)? DecodeRgba(ReadOnlySpan<byte> jpeg, Func<int, byte[]>? rent = null)
     {
         if (_handle == 0)
         {
@@ -40,7 +40,7 @@ internal static partial class TurboJpeg
                 return null;
             }
 
-            var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+            var pixels = rent?.Invoke(width * height * 4) ?? GC.AllocateUninitializedArray<byte>(width * height * 4);
             fixed (byte* target = pixels)
             {
                 if (Decompress2(_handle, source, (nuint)jpeg.Length, target, width, width * 4, height, PixelFormatRgba, FlagFastDct) != 0)

@@ -116,6 +116,7 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     /// <summary>The page's frames on their way to the texture, for measuring.</summary>
     internal FramePipeline? Frames => _frames;
 
+    /// <summary>The last frame taken onto the texture, for its timing: its pixels are handed back for later frames.</summary>
     internal DecodedFrame? LastFrame { get; private set; }
 
     /// <inheritdoc />
@@ -510,12 +511,16 @@ public sealed class WebView : Graphic, IWebView, IChromiumPageListener, IPointer
     {
         if (_texture is null || _texture.Width != frame.Width || _texture.Height != frame.Height)
         {
+            // The texture keeps this frame's buffer for its own.
             _texture = new Texture2D("web view", frame.Width, frame.Height, frame.Pixels);
         }
         else
         {
             Buffer.BlockCopy(frame.Pixels, 0, _texture.Pixels, 0, frame.Pixels.Length);
             _texture.MarkChanged();
+
+            // On the texture now: the buffer goes back for a later frame (the frame kept below keeps only its timing).
+            _frames?.Buffers.Return(frame.Pixels);
         }
 
         LastFrame = frame;
