@@ -7,8 +7,8 @@ namespace Porthole.WebView;
 /// </summary>
 internal sealed class FrameBufferPool
 {
-    /// <summary>The most buffers kept waiting: the frames decoding and waiting to be shown at once.</summary>
-    public const int MaxKept = 4;
+    /// <summary>The most buffers kept waiting: a frame being decoded while another waits to be shown. More come and go.</summary>
+    public const int MaxKept = 2;
 
     private readonly Lock _gate = new();
     private readonly Stack<byte[]> _kept = new();
