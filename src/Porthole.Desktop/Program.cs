@@ -100,6 +100,12 @@ internal static class Program
             return (int)ExitCode.BadArguments;
         }
 
+        if (config.Window.Scale != 0 && config.Window.Scale is < DisplayScale.Min or > DisplayScale.Max)
+        {
+            WriteErrors(settings.Invalid("Window.Scale", $"{config.Window.Scale.ToString(System.Globalization.CultureInfo.InvariantCulture)} is no display scale: 0 takes the desktop's, else {DisplayScale.Min} to {DisplayScale.Max}").Message);
+            return (int)ExitCode.BadArguments;
+        }
+
         // The save file is replaced on every save: only a save file in a folder of the user's own may be at its place.
         if (SaveFilePlace.Problem(config.Storage.ResolvedFilePath()) is { } savePlaceProblem)
         {
@@ -208,6 +214,7 @@ internal static class Program
             GreyscaleShader = config.Extends.GreyShaderName,
             GreyAmountProperty = config.Extends.GreyPropertyName,
             InitialPlacement = config.Window.RememberPlacement ? WindowPlacementFile.Load(placementPath) : null,
+            Scale = config.Window.Scale,
         };
         var engine = new GameEngine(backend.Clock);
         services.ComposeInto(engine);
@@ -228,6 +235,9 @@ internal static class Program
         if (font is not null)
         {
             engine.Services.Add(new DefaultFont(font));
+
+            // A character the font lacks is drawn in the installed font fontconfig picks for it.
+            engine.Services.Add(new FontFallback(FontconfigFinder.FileFor));
         }
         else
         {
@@ -305,6 +315,19 @@ internal static class Program
                 }
 
                 StopJitProfile();
+
+                // The glyph atlases hold nothing of the user's, but they are the app's files: they go too.
+                if (RaylibBackend.DefaultGlyphCacheFolder() is { } atlases && Directory.Exists(atlases))
+                {
+                    foreach (var atlas in Directory.EnumerateFiles(atlases, "*.atlas"))
+                    {
+                        leftovers.Add(atlas);
+                    }
+
+                    leftovers.AddFolderIfEmpty(atlases);
+                    leftovers.AddFolderIfEmpty(Path.GetDirectoryName(atlases)!);
+                }
+
                 if (doorbellPath is not null)
                 {
                     leftovers.AddFolderIfEmpty(Path.GetDirectoryName(doorbellPath)!);

@@ -39,6 +39,11 @@ internal sealed class DrawListRenderer : IDisposable
 
     private readonly TextureCache _textures = new();
     private readonly Dictionary<FontAsset, SdfFont?> _fonts = new(ReferenceEqualityComparer.Instance);
+    private readonly FontAsset? _fontAsset;
+
+    // The glyphs each font's text has asked for, and those its atlas on the GPU holds: the atlas grows to the first.
+    private readonly Dictionary<FontAsset, SortedSet<int>> _asked = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<FontAsset, int> _built = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _unknownMaterials = new(StringComparer.Ordinal);
     private readonly string _greyscaleShader;
     private readonly string _greyAmountProperty;
@@ -79,6 +84,7 @@ internal sealed class DrawListRenderer : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(greyscaleShader);
         ArgumentException.ThrowIfNullOrEmpty(greyAmountProperty);
         _log = log;
+        _fontAsset = font;
         _fontPreparer = fontPreparer;
         _greyscaleShader = greyscaleShader;
         _greyAmountProperty = greyAmountProperty;
@@ -358,9 +364,18 @@ internal sealed class DrawListRenderer : IDisposable
             return;
         }
 
+        var asked = Asked(asset, run);
         if (!_fonts.TryGetValue(asset, out var font))
         {
-            // The atlas is built off the frame loop; until it is ready this font's text waits a frame or two.
+            // The atlas is built off the frame loop; until it is ready this font's text waits a frame or two. The
+            // app's own font starts with its usual glyphs (begun while the window opened); any other, a fallback
+            // for characters that font lacks, with those its text uses.
+            if (!ReferenceEquals(asset, _fontAsset) && !_fontPreparer.IsBuilding(asset))
+            {
+                _fontPreparer.Start(asset, [.. asked]);
+                _built[asset] = asked.Count;
+            }
+
             if (!_fontPreparer.TryTake(asset, out var data))
             {
                 WaitingForFont = true;
@@ -371,6 +386,13 @@ internal sealed class DrawListRenderer : IDisposable
             _fonts[asset] = font;
         }
 
+        if (font is null)
+        {
+            return;
+        }
+
+        // Text that uses glyphs the atlas lacks grows it, off the frame loop; the grown atlas replaces it once ready.
+        var growing = GrowIfAsked(asset, asked, ref font);
         if (font is null)
         {
             return;
@@ -399,6 +421,12 @@ internal sealed class DrawListRenderer : IDisposable
                 continue;
             }
 
+            if (growing && !font.Contains(codepoints[i]))
+            {
+                // Coming with the grown atlas: drawn then, rather than as a stand-in now.
+                continue;
+            }
+
             if (font.TryGetGlyph(codepoints[i], out var glyph))
             {
                 var pen = positions[i];
@@ -407,6 +435,53 @@ internal sealed class DrawListRenderer : IDisposable
                 DrawTexturePro(atlas, glyph.Source, quad, Vector2.Zero, 0, ToRaylib(colors[i]));
             }
         }
+    }
+
+    /// <summary>The glyphs asked of <paramref name="asset"/>'s atlas so far, with those of <paramref name="run"/>.</summary>
+    private SortedSet<int> Asked(FontAsset asset, GlyphRun run)
+    {
+        if (!_asked.TryGetValue(asset, out var asked))
+        {
+            asked = ReferenceEquals(asset, _fontAsset) ? [.. Codepoints] : [];
+            _asked[asset] = asked;
+        }
+
+        foreach (var codepoint in run.Codepoints)
+        {
+            asked.Add(codepoint);
+        }
+
+        return asked;
+    }
+
+    /// <summary>
+    /// Starts a build of a larger atlas when the text asked for glyphs the atlas on the GPU was not built with, and
+    /// swaps it in once ready. True while one is being built: the frame is drawn again until it is in.
+    /// </summary>
+    private bool GrowIfAsked(FontAsset asset, SortedSet<int> asked, ref SdfFont? font)
+    {
+        var built = _built.GetValueOrDefault(asset, Codepoints.Length);
+        if (asked.Count <= built && !_fontPreparer.IsBuilding(asset))
+        {
+            return false;
+        }
+
+        if (!_fontPreparer.IsBuilding(asset))
+        {
+            _fontPreparer.Start(asset, [.. asked]);
+            _built[asset] = asked.Count;
+        }
+
+        if (_fontPreparer.TryTake(asset, out var data) && data is not null && SdfFont.Upload(data, _log) is { } grown)
+        {
+            font?.Dispose();
+            font = grown;
+            _fonts[asset] = grown;
+            return false;
+        }
+
+        WaitingForFont = true;
+        return true;
     }
 
     private void DrawCentredText(in DrawCommand command)

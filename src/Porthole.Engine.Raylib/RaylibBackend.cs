@@ -59,6 +59,7 @@ public sealed class RaylibBackend : IEngineBackend
     private Vector2 _lastRaylibPosition = new(float.NaN);
     private Vector2 _pointerPosition;
     private CursorShape _cursor = CursorShape.Arrow;
+    private float _dpi = (float)DisplayScale.BaseDpi;
     private bool _fullScreen;
     private int _frontRequests;
     private WindowPlacement? _windowed;
@@ -98,6 +99,12 @@ public sealed class RaylibBackend : IEngineBackend
 
     /// <inheritdoc />
     public IClock Clock => _clock;
+
+    /// <summary>The display scale asked for (window pixels per logical pixel); 0 takes the desktop's (see <see cref="DisplayScale"/>).</summary>
+    public double Scale { get; init; }
+
+    /// <summary>The display scale the window opened with, once open: its size and the screen's DPI follow it.</summary>
+    public double OpenScale { get; private set; } = 1;
 
     /// <summary>Where the user's glyph atlases are kept: <c>$XDG_CACHE_HOME/porthole/glyph-atlases</c>, else under <c>~/.cache</c>.</summary>
     public static string? DefaultGlyphCacheFolder() => SdfAtlasCache.DefaultFolder();
@@ -150,13 +157,27 @@ public sealed class RaylibBackend : IEngineBackend
         }
 
         RaylibLogBridge.Attach(engine.Log);
+
+        // The window opens at its logical size times the desktop's scale; panels and the page follow the DPI.
+        var (scale, source) = DisplayScale.Detect(Scale, Environment.GetEnvironmentVariable("GDK_SCALE"), DisplayScale.ReadXResources(), 0);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(_width, _height, _title);
+        InitWindow((int)Math.Round(_width * scale), (int)Math.Round(_height * scale), _title);
         if (!IsWindowReady())
         {
             RaylibLogBridge.Detach();
             throw new InvalidOperationException("Raylib could not open a window; see the raylib lines in the log.");
         }
+
+        // Only an open window knows its monitor: its DPI is the last resort, when nothing else said.
+        if (source == DisplayScale.DefaultSource && DisplayScale.Detect(0, null, null, MonitorDpi()) is { Scale: not 1 } monitor)
+        {
+            (scale, source) = monitor;
+            SetWindowSize((int)Math.Round(_width * scale), (int)Math.Round(_height * scale));
+        }
+
+        OpenScale = scale;
+        _dpi = (float)(DisplayScale.BaseDpi * scale);
+        engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Display scale {scale:0.##} (from {source})."));
 
         _open = true;
         SetIcon(engine.Log);
@@ -166,7 +187,7 @@ public sealed class RaylibBackend : IEngineBackend
         ApplyInitialPlacement(engine);
         StartInput(engine);
         _renderer = new DrawListRenderer(engine.Log, _font, _fontPreparer, GreyscaleShader, GreyAmountProperty);
-        engine.Screen.SetMetrics(GetScreenWidth(), GetScreenHeight(), MonitorDpi());
+        engine.Screen.SetMetrics(GetScreenWidth(), GetScreenHeight(), _dpi);
 
         _engine = engine;
         _screenSaver = new ScreenSaverInhibitor(
@@ -182,7 +203,7 @@ public sealed class RaylibBackend : IEngineBackend
         ThrowIfNotOpen();
         ApplyScreenRequests(engine);
         var height = GetScreenHeight();
-        var dpi = IsWindowResized() ? MonitorDpi() : engine.Screen.Dpi;
+        var dpi = _dpi;
         engine.Screen.SetMetrics(GetScreenWidth(), height, dpi);
 
         var mouse = GetMousePosition();

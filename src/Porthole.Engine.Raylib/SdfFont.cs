@@ -143,6 +143,9 @@ internal sealed unsafe class SdfFont : IDisposable
         return new SdfFont(data.Glyphs, atlas);
     }
 
+    /// <summary>Whether the atlas was built with <paramref name="codepoint"/> (drawn or not: a space is in it too).</summary>
+    public bool Contains(int codepoint) => _glyphs.ContainsKey(codepoint);
+
     /// <summary>
     /// The glyph to draw for <paramref name="codepoint"/>: its own, or '?' when the font lacks it. False for
     /// glyphs without ink (spaces) and control characters, which draw nothing.

@@ -30,15 +30,27 @@ internal sealed class SdfFontPreparer(int[] codepoints, SdfAtlasCache? cache = n
         }
     }
 
-    /// <summary>Starts building <paramref name="font"/>'s atlas unless it is already under way. Any thread.</summary>
-    public void Start(FontAsset font)
+    /// <summary>Starts building <paramref name="font"/>'s atlas of the usual glyphs unless one is already under way. Any thread.</summary>
+    public void Start(FontAsset font) => Start(font, codepoints);
+
+    /// <summary>Starts building <paramref name="font"/>'s atlas of <paramref name="glyphs"/> unless one is already under way. Any thread.</summary>
+    public void Start(FontAsset font, int[] glyphs)
     {
         lock (_gate)
         {
             if (!_tasks.ContainsKey(font))
             {
-                _tasks[font] = Task.Run(() => Prepare(font));
+                _tasks[font] = Task.Run(() => Prepare(font, glyphs));
             }
+        }
+    }
+
+    /// <summary>Whether an atlas of <paramref name="font"/> is being built.</summary>
+    public bool IsBuilding(FontAsset font)
+    {
+        lock (_gate)
+        {
+            return _tasks.ContainsKey(font);
         }
     }
 
@@ -53,7 +65,7 @@ internal sealed class SdfFontPreparer(int[] codepoints, SdfAtlasCache? cache = n
         {
             if (!_tasks.TryGetValue(font, out task!))
             {
-                task = Task.Run(() => Prepare(font));
+                task = Task.Run(() => Prepare(font, codepoints));
                 _tasks[font] = task;
             }
 
@@ -77,20 +89,20 @@ internal sealed class SdfFontPreparer(int[] codepoints, SdfAtlasCache? cache = n
         return true;
     }
 
-    private SdfFontData? Prepare(FontAsset font)
+    private SdfFontData? Prepare(FontAsset font, int[] glyphs)
     {
         if (cache is null)
         {
-            return SdfFont.Prepare(font, codepoints, Warn);
+            return SdfFont.Prepare(font, glyphs, Warn);
         }
 
-        var key = SdfAtlasCache.KeyOf(font, codepoints);
+        var key = SdfAtlasCache.KeyOf(font, glyphs);
         if (cache.TryLoad(key, font.ToString()) is { } kept)
         {
             return kept;
         }
 
-        var built = SdfFont.Prepare(font, codepoints, Warn);
+        var built = SdfFont.Prepare(font, glyphs, Warn);
         if (built is not null && cache.Store(key, built) is { } problem)
         {
             Warn(problem);

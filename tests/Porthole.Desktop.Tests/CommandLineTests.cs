@@ -62,6 +62,7 @@ public sealed class CommandLineTests : IDisposable
         { "width of zero", ["--set", "Window.Width=0"], null, null, [], "porthole: Window.Width (--set): must be a whole number from 320 to 7680, got 0." },
         { "negative width", ["--set", "Window.Width=-5"], null, null, [], "porthole: Window.Width (--set): must be a whole number from 320 to 7680, got -5." },
         { "width beyond any screen", ["--set", "Window.Width=100000"], null, null, [], "porthole: Window.Width (--set): must be a whole number from 320 to 7680, got 100000." },
+        { "a display scale beyond any screen", ["--set", "Window.Scale=9"], null, null, [], "porthole: Window.Scale (--set): 9 is no display scale: 0 takes the desktop's, else 0.5 to 4" },
         { "height too small", [], null, null, ["PORTHOLE_Window__Height=100"], "porthole: Window.Height (environment variable PORTHOLE_Window__Height): must be a whole number from 240 to 4320, got 100." },
         { "width not a number", ["--set", "Window.Width=wide"], null, null, [], "porthole: Window.Width (--set): must be a whole number from 320 to 7680, got 'wide'." },
         { "culture nobody knows", ["--set", "Startup.Culture=!!garbage"], null, null, [], "porthole: Startup.Culture (--set): must name a culture this system knows, such as en-US or de-DE, got '!!garbage'." },

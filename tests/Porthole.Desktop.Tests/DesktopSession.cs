@@ -35,6 +35,7 @@ internal sealed class DesktopSession : IDisposable
         start.Environment["XDG_DATA_HOME"] = Path.Combine(stateFolder, "data");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(stateFolder, "state");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(stateFolder, "config");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(stateFolder, "cache");
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, e) => Append(e.Data);
         _process.ErrorDataReceived += (_, e) => Append(e.Data);

@@ -164,8 +164,11 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
             Assert.DoesNotContain("could not be removed", session.Output, StringComparison.Ordinal);
         }
 
-        // The data, state and config folders hold nothing: no save file, key, log, JIT profile, lock or browser data.
-        Assert.Empty(Directory.EnumerateFiles(state, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(state, f)));
+        // The data, state, config and cache folders hold nothing of the app's: no save file, key, log, JIT profile, lock,
+        // browser data or glyph atlas. Mesa's shader cache is the GL driver's, kept for every program that draws.
+        var left = Directory.EnumerateFiles(state, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(state, f)).ToList();
+        Assert.DoesNotContain(left, f => !f.StartsWith(Path.Combine("cache", "mesa_shader_cache"), StringComparison.Ordinal));
+        Assert.False(Directory.Exists(Path.Combine(state, "cache", "porthole")), "the cache folder of the app is left");
         Assert.False(Directory.Exists(Path.Combine(state, "data", "Porthole")), "the data folder of the app is left");
         Assert.False(Directory.Exists(Path.Combine(state, "state", "Porthole")), "the state folder of the app is left");
     }
@@ -180,6 +183,40 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         session.WaitFor("Page shown");
         var tip = session.WaitForPicture(Path.Combine(_dir, "tip.png"), image => ShowsThePage(image) && ShowsTheTip(image), "the page with the tip");
         KeepAsDocumentation(tip, "tip.png");
+    }
+
+    [Fact]
+    [Trait("Category", "Pictures")]
+    public void A_tip_in_other_scripts_is_drawn_in_the_fonts_that_have_them()
+    {
+        var state = Path.Combine(_dir, "user");
+        GiveConsent(state);
+        using var session = new DesktopSession(display.Display, state, "--tip", "你好 🎉 नमस्ते");
+        session.WaitFor("Page shown");
+
+        // DejaVu Sans has none of these: each script's characters come from the installed font fontconfig picks.
+        session.WaitFor("DroidSansFallbackFull': 2 glyphs");
+        session.WaitFor("Symbola_hint': 1 glyphs");
+        session.WaitFor("NotoSansDevanagari-Regular': 6 glyphs");
+        // The bar, with light ink in it: the short text has fewer of the text colour's exact pixels than a long one.
+        var tip = session.WaitForPicture(
+            Path.Combine(_dir, "tip-scripts.png"),
+            image => ShowsThePage(image) && CountIn(image, (0x0B, 0x11, 0x19), 215, 1065, 508, 592) > 20_000 && CountIn(image, (0xF5, 0xF7, 0xFA), 260, 1020, 525, 575) > 150,
+            "the page with the tip");
+        KeepAsDocumentation(tip, "tip-scripts.png");
+    }
+
+    [Fact]
+    public void At_display_scale_2_the_window_opens_at_twice_its_size_with_the_page_in_it()
+    {
+        var state = Path.Combine(_dir, "user");
+        GiveConsent(state);
+        using var session = new DesktopSession(display.Display, state, "--set", "Window.Scale=2", "--set", "Window.Width=640", "--set", "Window.Height=360", "--set", "Window.RememberPlacement=false");
+        session.WaitFor("Display scale 2 (from Window.Scale).");
+        session.WaitFor("Page shown");
+
+        // The same page at twice the pixels: the window is 1280x720 and the page shows, drawn at its device pixel ratio.
+        session.WaitForPicture(Path.Combine(_dir, "scale2.png"), image => image.Width == 1280 && image.Height == 720 && ShowsThePage(image), "the page at scale 2");
     }
 
     [Fact]

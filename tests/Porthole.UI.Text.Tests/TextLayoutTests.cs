@@ -181,4 +181,22 @@ public sealed class TextLayoutTests
 
         return text.ToString();
     }
+
+    [Fact]
+    public void A_character_the_font_lacks_is_laid_out_in_its_fallback_font_with_that_font_s_advance()
+    {
+        const string Cjk = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+        Assert.True(File.Exists(Cjk), "the app's dependencies install a CJK font (fonts-droid-fallback)");
+        var fallback = new FontFallback(_ => Cjk);
+        var layout = new TextLayout();
+
+        layout.Build([new TextRun("x你x", new TextStyle(Size))], TestFont.Metrics, new TextLayoutOptions(100000, 10000, TextAlignment.TopLeft, false), fallback);
+
+        var glyphs = layout.Glyphs;
+        var cjk = fallback.For('你')!;
+        Assert.Equal([null, cjk, null], glyphs.Select(g => g.Font));
+        Assert.Equal(FontMetrics.For(cjk).AdvanceWidth('你', Size), glyphs[1].Advance);
+        Assert.Equal(glyphs[0].Pen.X + glyphs[0].Advance, glyphs[1].Pen.X);
+        Assert.Equal(glyphs[1].Pen.X + glyphs[1].Advance, glyphs[2].Pen.X);
+    }
 }

@@ -301,7 +301,8 @@ public abstract class TextGraphic : Graphic
             _metrics = font is null ? null : FontMetrics.For(font);
         }
 
-        _layout.Build(_runs, _metrics, new TextLayoutOptions(size.X, size.Y, Alignment, WordWrap));
+        var fallback = GameObject.Engine.Services.TryGet<FontFallback>(out var fonts) ? fonts : null;
+        _layout.Build(_runs, _metrics, new TextLayoutOptions(size.X, size.Y, Alignment, WordWrap), fallback);
         _layoutParseVersion = _parseVersion;
         _layoutFont = font;
         _layoutSize = size;
@@ -345,17 +346,17 @@ public abstract class TextGraphic : Graphic
                 continue;
             }
 
-            var run = RunFor(glyph.Style.FontSize * pixelsPerUnit, glyph.Style.Bold);
+            var run = RunFor(glyph.Style.FontSize * pixelsPerUnit, glyph.Style.Bold, glyph.Font ?? _layoutFont);
             run.Add(glyph.Codepoint, frame.ToDraw(glyph.Pen, screenHeight), GlyphColor(glyph.Style, color, tint));
         }
     }
 
-    private GlyphRun RunFor(float pixelSize, bool bold)
+    private GlyphRun RunFor(float pixelSize, bool bold, FontAsset? font)
     {
         for (var k = 0; k < _glyphRunCount; k++)
         {
             var candidate = _glyphRuns[k];
-            if (candidate.FontSize == pixelSize && candidate.Bold == bold)
+            if (candidate.FontSize == pixelSize && candidate.Bold == bold && ReferenceEquals(candidate.Font, font))
             {
                 return candidate;
             }
@@ -367,7 +368,7 @@ public abstract class TextGraphic : Graphic
         }
 
         var run = _glyphRuns[_glyphRunCount++];
-        run.Font = _layoutFont;
+        run.Font = font;
         run.FontSize = pixelSize;
         run.Bold = bold;
         return run;

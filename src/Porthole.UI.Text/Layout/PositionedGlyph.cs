@@ -1,4 +1,5 @@
 using System.Numerics;
+using Porthole.Engine;
 
 namespace Porthole.UI.Text;
 
@@ -11,4 +12,8 @@ namespace Porthole.UI.Text;
 /// <param name="Advance">How far the pen moves after this glyph, bold widening included (kerning is not).</param>
 /// <param name="Line">Index of the line the glyph is on.</param>
 /// <param name="Style">The run style the glyph came from.</param>
-public readonly record struct PositionedGlyph(int Codepoint, Vector2 Pen, float Advance, int Line, TextStyle Style);
+public readonly record struct PositionedGlyph(int Codepoint, Vector2 Pen, float Advance, int Line, TextStyle Style)
+{
+    /// <summary>The font the glyph is drawn in when it is not the layout's own (a fallback for a character that font lacks); null for the layout's font.</summary>
+    public FontAsset? Font { get; init; }
+}

@@ -69,8 +69,11 @@ public sealed class TextLayout
         PreferredWidth = 0;
     }
 
-    /// <summary>Lays <paramref name="runs"/> out with <paramref name="metrics"/> (null lays nothing out).</summary>
-    public void Build(IReadOnlyList<TextRun> runs, FontMetrics? metrics, TextLayoutOptions options)
+    /// <summary>
+    /// Lays <paramref name="runs"/> out with <paramref name="metrics"/> (null lays nothing out); a character that font
+    /// lacks takes its glyph and advance from <paramref name="fallback"/>'s font for it, when there is one.
+    /// </summary>
+    public void Build(IReadOnlyList<TextRun> runs, FontMetrics? metrics, TextLayoutOptions options, FontFallback? fallback = null)
     {
         ArgumentNullException.ThrowIfNull(runs);
         Clear();
@@ -80,7 +83,7 @@ public sealed class TextLayout
             return;
         }
 
-        Measure(runs, metrics);
+        Measure(runs, metrics, fallback);
         if (_cells.Count == 0)
         {
             return;
@@ -93,10 +96,11 @@ public sealed class TextLayout
 
     private static bool IsSpace(int codepoint) => codepoint is ' ' or '\t';
 
-    private void Measure(IReadOnlyList<TextRun> runs, FontMetrics metrics)
+    private void Measure(IReadOnlyList<TextRun> runs, FontMetrics primary, FontFallback? fallback)
     {
         var previous = -1;
         var previousSize = 0f;
+        FontAsset? previousFont = null;
         float paragraph = 0, paragraphTrimmed = 0, widest = 0;
         for (var r = 0; r < runs.Count; r++)
         {
@@ -124,10 +128,14 @@ public sealed class TextLayout
                     continue;
                 }
 
+                // A character the font lacks is drawn in a font that has it; kerning only pairs glyphs of one font.
+                var font = !primary.HasGlyph(cp) && fallback?.For(cp) is { } other ? other : null;
+                var metrics = font is null ? primary : FontMetrics.For(font);
                 var advance = Advance(metrics, cp, size, run.Style.Bold);
-                var kern = previous >= 0 && previousSize == size ? metrics.Kerning(previous, cp, size) : 0;
+                var kern = previous >= 0 && previousSize == size && ReferenceEquals(font, previousFont) ? metrics.Kerning(previous, cp, size) : 0;
                 var kind = IsSpace(cp) ? CellKind.Space : CellKind.Glyph;
-                _cells.Add(new Cell(cp, r, advance, kern, kind));
+                _cells.Add(new Cell(cp, r, advance, kern, kind, font));
+                previousFont = font;
                 paragraph += kern + advance;
                 if (kind == CellKind.Glyph)
                 {
@@ -289,7 +297,7 @@ public sealed class TextLayout
                     x += cell.Kern;
                 }
 
-                _glyphs.Add(new PositionedGlyph(cell.Codepoint, new Vector2(x, baseline), cell.Advance, i, Style(j)));
+                _glyphs.Add(new PositionedGlyph(cell.Codepoint, new Vector2(x, baseline), cell.Advance, i, Style(j)) { Font = cell.Font });
                 x += cell.Advance + (cell.Kind == CellKind.Space ? extra : 0);
             }
 
@@ -332,7 +340,7 @@ public sealed class TextLayout
             : a.Rect.X.CompareTo(b.Rect.X));
     }
 
-    private readonly record struct Cell(int Codepoint, int Run, float Advance, float Kern, CellKind Kind);
+    private readonly record struct Cell(int Codepoint, int Run, float Advance, float Kern, CellKind Kind, FontAsset? Font = null);
 
     private readonly record struct Span(int Start, int End, bool Wrapped, float Ascent = 0, float Height = 0);
 }

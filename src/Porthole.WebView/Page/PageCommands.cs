@@ -320,8 +320,12 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
             {
                 // The page's engine stops the script itself when it runs this long without yielding.
                 var parameters = new RuntimeDomain.Evaluate(expression, ReturnByValue: true, AwaitPromise: true, ObjectGroup: ObjectGroup, Timeout: timeout.TotalMilliseconds);
+                var sent = Stopwatch.GetTimestamp();
                 var answer = s.SendAsync(parameters, timeout + _stuckGrace + TimeSpan.FromSeconds(options.CommandTimeoutSeconds));
-                _ = answer.ContinueWith(t => Complete(s, t, completion), TaskScheduler.Default);
+
+                // The page's engine ends a script at the timeout and answers with the error: when that answer comes
+                // before the timer below (on a busy machine), it is still the timeout.
+                _ = answer.ContinueWith(t => Complete(s, t, completion, Stopwatch.GetElapsedTime(sent) >= timeout, options.ScriptTimeoutSeconds), TaskScheduler.Default);
                 _ = Task.Delay(timeout).ContinueWith(
                     _ =>
                     {
@@ -352,7 +356,7 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
             },
             TaskScheduler.Default);
 
-    private static void Complete(PageSession page, Task<JsonElement> answer, TaskCompletionSource<(ScriptResultCode, string)> completion)
+    private static void Complete(PageSession page, Task<JsonElement> answer, TaskCompletionSource<(ScriptResultCode, string)> completion, bool pastTimeout, double timeoutSeconds)
     {
         if (!answer.IsCompletedSuccessfully)
         {
@@ -362,7 +366,10 @@ internal sealed class PageCommands(Func<PageSession> session, UrlSchemes schemes
 
         try
         {
-            completion.TrySetResult(ReadResult(answer.Result));
+            var result = ReadResult(answer.Result);
+            completion.TrySetResult(result.Item1 == ScriptResultCode.Failure && pastTimeout
+                ? (ScriptResultCode.TimedOut, string.Create(CultureInfo.InvariantCulture, $"the script did not finish within {timeoutSeconds:0.###} s"))
+                : result);
         }
         catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or FormatException or JsonException)
         {

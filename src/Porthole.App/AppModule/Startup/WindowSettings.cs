@@ -31,6 +31,9 @@ public sealed record WindowSettings
     /// <summary>Whether the window opens at the size and place (and full screen or not) it had when the app last quit; its first launch uses the size above.</summary>
     public bool RememberPlacement { get; init; } = true;
 
+    /// <summary>Window pixels per logical pixel (2 on a HiDPI screen); 0 takes the desktop's: GDK_SCALE, else Xft.dpi / 96, else the monitor's DPI.</summary>
+    public double Scale { get; init; }
+
     /// <summary>Whether every frame is drawn even when nothing on screen changed; off, the app draws nothing at rest (for comparisons only).</summary>
     public bool DrawEveryFrame { get; init; }
 }
