@@ -261,11 +261,15 @@ public sealed class TextLayout
                 trimmed--;
             }
 
+            // A right-to-left paragraph starts at the right edge, as a browser's text-align: start puts it; and a line
+            // with right-to-left text in it is drawn in its visual order.
+            var rightToLeft = ParagraphIsRightToLeft(span.Start);
+            var order = rightToLeft || HasRightToLeft(span.Start, trimmed) ? VisualOrder(span.Start, trimmed, rightToLeft) : null;
             float lineWidth = 0;
             var interiorSpaces = 0;
             for (var j = span.Start; j < trimmed; j++)
             {
-                lineWidth += _cells[j].Advance + (j > span.Start ? _cells[j].Kern : 0);
+                lineWidth += _cells[j].Advance + (j > span.Start && order is null ? _cells[j].Kern : 0);
                 if (_cells[j].Kind == CellKind.Space)
                 {
                     interiorSpaces++;
@@ -273,7 +277,7 @@ public sealed class TextLayout
             }
 
             float left = 0, extra = 0;
-            switch (horizontal)
+            switch (horizontal == 0 && rightToLeft ? 2 : horizontal)
             {
                 case 1:
                     left = (width - lineWidth) / 2;
@@ -289,10 +293,12 @@ public sealed class TextLayout
             var baseline = top - span.Ascent;
             var firstGlyph = _glyphs.Count;
             var x = left;
-            for (var j = span.Start; j < trimmed; j++)
+            for (var k = span.Start; k < trimmed; k++)
             {
+                // Kerning pairs neighbours in reading order: a reordered line leaves it out.
+                var j = order is null ? k : span.Start + order[k - span.Start];
                 var cell = _cells[j];
-                if (j > span.Start)
+                if (k > span.Start && order is null)
                 {
                     x += cell.Kern;
                 }
@@ -338,6 +344,48 @@ public sealed class TextLayout
             a.LinkIndex != b.LinkIndex ? a.LinkIndex.CompareTo(b.LinkIndex)
             : a.Line != b.Line ? a.Line.CompareTo(b.Line)
             : a.Rect.X.CompareTo(b.Rect.X));
+    }
+
+    private bool HasRightToLeft(int start, int end)
+    {
+        for (var j = start; j < end; j++)
+        {
+            if (BidiOrder.IsRightToLeft(_cells[j].Codepoint))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The direction of the paragraph the cell is in: that of its first strong character.
+    private bool ParagraphIsRightToLeft(int cell)
+    {
+        var start = cell;
+        while (start > 0 && _cells[start - 1].Kind != CellKind.Newline)
+        {
+            start--;
+        }
+
+        var codepoints = new List<int>();
+        for (var j = start; j < _cells.Count && _cells[j].Kind != CellKind.Newline; j++)
+        {
+            codepoints.Add(_cells[j].Codepoint);
+        }
+
+        return BidiOrder.ParagraphIsRightToLeft(codepoints);
+    }
+
+    private int[] VisualOrder(int start, int end, bool rightToLeft)
+    {
+        var codepoints = new int[end - start];
+        for (var j = start; j < end; j++)
+        {
+            codepoints[j - start] = _cells[j].Codepoint;
+        }
+
+        return BidiOrder.VisualOrder(codepoints, rightToLeft);
     }
 
     private readonly record struct Cell(int Codepoint, int Run, float Advance, float Kern, CellKind Kind, FontAsset? Font = null);
