@@ -199,4 +199,23 @@ public sealed class TextLayoutTests
         Assert.Equal(glyphs[0].Pen.X + glyphs[0].Advance, glyphs[1].Pen.X);
         Assert.Equal(glyphs[1].Pen.X + glyphs[1].Advance, glyphs[2].Pen.X);
     }
+
+    [Theory]
+    // box width in ideographs, text, expected lines: UAX #14 lets a line break between ideographs (class ID), never
+    // before a closing mark such as 。 (class CL).
+    [InlineData(3.5, "你好世界你好世界", "你好世|界你好|世界")]
+    [InlineData(3.6, "xx 你好世界", "xx 你好|世界")]
+    [InlineData(2.5, "你好。世界", "你|好。|世界")]
+    [InlineData(100, "你好 世界", "你好 世界")]
+    public void Ideographs_break_between_characters_but_not_before_a_closing_mark(double widthInIdeographs, string text, string expected)
+    {
+        const string Cjk = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+        var fallback = new FontFallback(_ => Cjk);
+        var ideograph = FontMetrics.For(fallback.For('你')!).AdvanceWidth('你', Size);
+        var layout = new TextLayout();
+
+        layout.Build([Run(text)], TestFont.Metrics, new TextLayoutOptions((float)(ideograph * widthInIdeographs), 100000, TextAlignment.TopLeft, true), fallback);
+
+        Assert.Equal(expected, Lines(layout));
+    }
 }

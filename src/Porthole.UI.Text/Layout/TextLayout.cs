@@ -184,7 +184,9 @@ public sealed class TextLayout
                     continue;
                 }
 
-                if (afterSpace && visible)
+                // A line may break after a space, and between ideographs (Chinese, Japanese and Korean break between
+                // characters), as the Unicode line-breaking rules allow (UAX #14, classes ID, CL and OP).
+                if (visible && (afterSpace || (j > start && IdeographicBreak(_cells[j - 1].Codepoint, cell.Codepoint))))
                 {
                     wordStart = j;
                 }
@@ -345,6 +347,21 @@ public sealed class TextLayout
             : a.Line != b.Line ? a.Line.CompareTo(b.Line)
             : a.Rect.X.CompareTo(b.Rect.X));
     }
+
+    /// <summary>Whether a line may break between <paramref name="before"/> and <paramref name="after"/> because one of them is an ideograph.</summary>
+    internal static bool IdeographicBreak(int before, int after) =>
+        (IsIdeographic(before) || IsIdeographic(after)) && !IsClosing(after) && !IsOpening(before);
+
+    private static bool IsIdeographic(int codepoint) => codepoint is
+        (>= 0x2E80 and <= 0x2FFF) or (>= 0x3040 and <= 0x30FF) or (>= 0x3400 and <= 0x4DBF) or (>= 0x4E00 and <= 0x9FFF)
+        or (>= 0xAC00 and <= 0xD7AF) or (>= 0xF900 and <= 0xFAFF) or (>= 0x20000 and <= 0x3FFFF);
+
+    // Punctuation that never starts a line (closing marks, full stops and commas) or never ends one (opening marks).
+    private static bool IsClosing(int codepoint) => codepoint is
+        '、' or '。' or '，' or '．' or '：' or '；' or '！' or '？' or '）' or '」' or '』' or '】' or '〉' or '》' or '〕' or 'ー' or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ'
+        or ')' or ']' or '}' or ',' or '.' or '!' or '?' or ':' or ';';
+
+    private static bool IsOpening(int codepoint) => codepoint is '（' or '「' or '『' or '【' or '〈' or '《' or '〔' or '(' or '[' or '{';
 
     private bool HasRightToLeft(int start, int end)
     {
