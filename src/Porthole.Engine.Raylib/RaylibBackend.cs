@@ -60,6 +60,7 @@ public sealed class RaylibBackend : IEngineBackend
     private Vector2 _pointerPosition;
     private CursorShape _cursor = CursorShape.Arrow;
     private float _dpi = (float)DisplayScale.BaseDpi;
+    private bool _drewSincePoll = true;
     private bool _fullScreen;
     private int _frontRequests;
     private WindowPlacement? _windowed;
@@ -201,6 +202,15 @@ public sealed class RaylibBackend : IEngineBackend
     {
         ArgumentNullException.ThrowIfNull(engine);
         ThrowIfNotOpen();
+
+        // Raylib reads the window's events (close, pointer, keys, the clipboard's requests) at the end of a drawn
+        // frame. A step that drew nothing leaves them unread: they are read here instead, once per step.
+        if (!_drewSincePoll)
+        {
+            PollInputEvents();
+        }
+
+        _drewSincePoll = false;
         ApplyScreenRequests(engine);
         var height = GetScreenHeight();
         var dpi = _dpi;
@@ -546,6 +556,7 @@ public sealed class RaylibBackend : IEngineBackend
         }
 
         EndDrawing();
+        _drewSincePoll = true;
         if (!_presented)
         {
             // The moment the user first sees the window's own content; launch measurements look for this line.

@@ -15,6 +15,7 @@ internal sealed class SdfAtlasCache(string folder)
     private const uint Magic = 0x31465344; // "DSF1", little-endian
     private const int HashBytes = 32;
     private const int GlyphBytes = 4 + (8 * 4);
+    private const int FontIdBytes = 8;
 
     /// <summary>The folder the atlases are kept in.</summary>
     public string Folder { get; } = folder;
@@ -57,7 +58,11 @@ internal sealed class SdfAtlasCache(string folder)
         }
 
         hash.AppendData(font.TtfData);
-        return hash.GetHashAndReset();
+
+        // The first bytes name the font alone, so the atlases of one font are known by their file names.
+        var key = hash.GetHashAndReset();
+        SHA256.HashData(font.TtfData).AsSpan(0, FontIdBytes).CopyTo(key);
+        return key;
     }
 
     /// <summary>The kept atlas of <paramref name="key"/>, or null when there is none or it does not hold up.</summary>
@@ -148,6 +153,17 @@ internal sealed class SdfAtlasCache(string folder)
             Directory.CreateDirectory(Folder);
             File.WriteAllBytes(temporary, bytes);
             File.Move(temporary, path, overwrite: true);
+
+            // A font's atlas grows with the glyphs its text uses: only the newest, largest one is worth keeping.
+            var fontPrefix = Convert.ToHexStringLower(key.AsSpan(0, FontIdBytes)) + "-";
+            foreach (var older in Directory.EnumerateFiles(Folder, fontPrefix + "*.atlas"))
+            {
+                if (!string.Equals(older, path, StringComparison.Ordinal))
+                {
+                    File.Delete(older);
+                }
+            }
+
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -164,5 +180,6 @@ internal sealed class SdfAtlasCache(string folder)
         }
     }
 
-    private string PathOf(byte[] key) => Path.Combine(Folder, Convert.ToHexStringLower(key.AsSpan(0, 16)) + ".atlas");
+    private string PathOf(byte[] key) =>
+        Path.Combine(Folder, $"{Convert.ToHexStringLower(key.AsSpan(0, FontIdBytes))}-{Convert.ToHexStringLower(key.AsSpan(FontIdBytes, 8))}.atlas");
 }

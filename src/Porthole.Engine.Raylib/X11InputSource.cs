@@ -618,6 +618,11 @@ internal sealed unsafe class X11InputSource : IDisposable
 
             _pressed[physical] = PointerButton.None;
             _ = QueryPointer(out var where, out var heldModifiers);
+
+            // While a button is held the window's own connection has the pointer, and this one hears none of its
+            // motion: where it was released is where it is now, for the next press.
+            _positionAsOfEvents = where;
+            _insideAsOfEvents = PointerOverWindow(out _, out _);
             Enqueue(InputEvent.Released(held, where, now, heldModifiers));
             return;
         }

@@ -84,6 +84,9 @@ public sealed class GameEngine
     /// <summary>The services run once per frame step after the components: the action scheduler, the tween ticker.</summary>
     public FrameServices FrameServices { get; }
 
+    /// <summary>The line logged the first time the frame loop rests.</summary>
+    public const string FirstRestLine = "Frame loop at rest: nothing on screen changes, so nothing is drawn until something does.";
+
     /// <summary>Frames drawn to the screen by <see cref="Run"/>: steps that changed nothing on screen draw none.</summary>
     public long PresentedFrames { get; private set; }
 
@@ -218,6 +221,7 @@ public sealed class GameEngine
             Start(hookAssemblies, firstScene);
             _shown.Clear();
             var quietFrames = 0;
+            var rested = false;
             while (backend.PollEvents(this))
             {
                 Step();
@@ -251,6 +255,12 @@ public sealed class GameEngine
                 }
                 else
                 {
+                    if (!rested)
+                    {
+                        rested = true;
+                        Log.Info(FirstRestLine);
+                    }
+
                     backend.WaitAtRest(this, Math.Min(untilWork, options.RestPollSeconds));
                 }
             }

@@ -207,6 +207,22 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     }
 
     [Fact]
+    public void At_rest_the_window_still_sees_the_pointer()
+    {
+        // A point of Yes's fill, which lights (#1C7ED6 to #1B79CD) while the pointer is over it.
+        const int FillX = YesX - 115, FillY = YesY;
+        using var session = new DesktopSession(display.Display, Path.Combine(_dir, "user"));
+        WaitForTheDialog(session, Path.Combine(_dir, "dialog.png"));
+        session.MoveTo(10, 10);
+        session.WaitFor(Porthole.Engine.GameEngine.FirstRestLine);
+        session.WaitForPicture(Path.Combine(_dir, "unlit.png"), image => Pixel(image, FillX, FillY) == (0x1C, 0x7E, 0xD6), "Yes unlit");
+
+        // Nothing is drawn at rest; the pointer moving onto Yes must still light it.
+        session.MoveTo(FillX, FillY);
+        session.WaitForPicture(Path.Combine(_dir, "lit.png"), image => Pixel(image, FillX, FillY) != (0x1C, 0x7E, 0xD6), "Yes lit under the pointer");
+    }
+
+    [Fact]
     public void At_display_scale_2_the_window_opens_at_twice_its_size_with_the_page_in_it()
     {
         var state = Path.Combine(_dir, "user");

@@ -121,4 +121,17 @@ public sealed class SdfAtlasCacheTests : IDisposable
         Assert.False(built.FromCache);
         Assert.Contains(warnings, w => w.Contains("could not be kept", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_grown_atlas_replaces_the_font_s_smaller_one_on_disk()
+    {
+        _ = Take(Preparer());
+        var grown = new SdfFontPreparer([.. _codepoints, 'x'], new SdfAtlasCache(_folder));
+        _ = Take(grown);
+
+        // One file for the font: the grown atlas's. The first glyph set has to be built again if asked for.
+        Assert.Single(Directory.GetFiles(_folder));
+        Assert.True(Take(new SdfFontPreparer([.. _codepoints, 'x'], new SdfAtlasCache(_folder))).FromCache);
+        Assert.False(Take(Preparer()).FromCache);
+    }
 }

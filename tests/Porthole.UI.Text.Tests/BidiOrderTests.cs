@@ -18,6 +18,11 @@ public sealed class BidiOrderTests
         { "a space between two right-to-left words in a left-to-right line goes with them", "x אב גד y", false, "x דג בא y" },
         { "a trailing neutral takes the paragraph's direction", "abc אב!", false, "abc בא!" },
         { "Arabic letters are right to left too", "م ر", true, "ر م" },
+        { "a time after English stays as written (W4, W7)", "at 10:30 שלום", false, "at 10:30 םולש" },
+        { "a time between Hebrew words keeps its order (W4)", "שלום 10:30 עולם", true, "םלוע 10:30 םולש" },
+        { "a number with a thousands separator keeps its order", "אב 1,000", true, "1,000 בא" },
+        { "a percent sign goes with its number (W5)", "50% הנחה", true, "החנה 50%" },
+        { "numbers after English stay in order though Hebrew follows (W7)", "Score 12 34 אב", false, "Score 12 34 בא" },
     };
 
     [Theory]

@@ -55,6 +55,39 @@ public static class BidiOrder
             strengths[i] = StrengthOf(codepoints[i]);
         }
 
+        // W4, W5: one separator between two digits (1,000 or 10:30) and a terminator beside a number (50%, $5) belong to it.
+        for (var i = 0; i < n; i++)
+        {
+            if (strengths[i] != Strength.Neutral)
+            {
+                continue;
+            }
+
+            var between = i > 0 && i < n - 1 && strengths[i - 1] == Strength.Number && strengths[i + 1] == Strength.Number
+                && codepoints[i] is ',' or '.' or ':' or '/' or 0x066B or 0x066C;
+            var beside = codepoints[i] is '%' or '$' or '#' or '+' or 0x00B0 or 0x20AC or 0x00A3 or 0x00A5 or 0x066A
+                && ((i > 0 && strengths[i - 1] == Strength.Number) || (i < n - 1 && strengths[i + 1] == Strength.Number));
+            if (between || beside)
+            {
+                strengths[i] = Strength.Number;
+            }
+        }
+
+        // W7: a number whose last strong character before it is left-to-right (or the paragraph, when none) is
+        // left-to-right itself.
+        var lastStrong = rightToLeft ? Strength.RightToLeft : Strength.LeftToRight;
+        for (var i = 0; i < n; i++)
+        {
+            if (strengths[i] is Strength.LeftToRight or Strength.RightToLeft)
+            {
+                lastStrong = strengths[i];
+            }
+            else if (strengths[i] == Strength.Number && lastStrong == Strength.LeftToRight && codepoints[i] is not ((>= 0x0660 and <= 0x0669) or 0x066B or 0x066C))
+            {
+                strengths[i] = Strength.LeftToRight;
+            }
+        }
+
         // N1, N2: a run of neutrals between two strong characters of one direction (numbers count as right to left
         // there) takes that direction; any other takes the paragraph's.
         var paragraph = rightToLeft ? Strength.RightToLeft : Strength.LeftToRight;
