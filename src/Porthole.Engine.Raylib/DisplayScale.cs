@@ -1,11 +1,10 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Porthole.Engine.Raylib;
 
 /// <summary>
 /// How many window pixels one logical pixel takes, as the desktop asks it of every program: a setting of the app's
-/// own first, then GDK_SCALE, then the X resource Xft.dpi (which the desktop's display settings write), and the
+/// own first, then GDK_SCALE, then the X resource Xft.dpi (which the desktop's display settings write, as GLFW reads it), and the
 /// monitor's DPI as the last resort. Always between 0.5 and 4.
 /// </summary>
 public static class DisplayScale
@@ -24,10 +23,10 @@ public static class DisplayScale
 
     /// <summary>
     /// The scale, and where it came from: <paramref name="setting"/> when above 0, else <paramref name="gdkScale"/> (a
-    /// whole number, as GTK reads it), else the <c>Xft.dpi</c> line of <paramref name="xResources"/>, else
-    /// <paramref name="monitorDpi"/>; 1 when none says.
+    /// whole number, as GTK reads it), else <paramref name="xftScale"/> (Xft.dpi / 96, as GLFW reads it from the X
+    /// server's resources; 0 when it is not known yet), else <paramref name="monitorDpi"/>; 1 when none says.
     /// </summary>
-    public static (double Scale, string Source) Detect(double setting, string? gdkScale, string? xResources, double monitorDpi)
+    public static (double Scale, string Source) Detect(double setting, string? gdkScale, double xftScale, double monitorDpi)
     {
         if (setting > 0)
         {
@@ -39,9 +38,10 @@ public static class DisplayScale
             return (Math.Clamp(gdk, Min, Max), "GDK_SCALE");
         }
 
-        if (XftDpi(xResources) is { } dpi)
+        // GLFW reports 1 when the resource is missing: only another value says the desktop asked for one.
+        if (xftScale > 0 && Math.Abs(xftScale - 1) > 0.01)
         {
-            return (Math.Clamp(dpi / BaseDpi, Min, Max), "Xft.dpi");
+            return (Math.Clamp(xftScale, Min, Max), "Xft.dpi");
         }
 
         // Monitors report their size roughly: only a clear difference from 96 DPI counts, in quarter steps.
@@ -51,57 +51,5 @@ public static class DisplayScale
         }
 
         return (1, DefaultSource);
-    }
-
-    /// <summary>The X server's resource string (what xrdb loaded), or null when there is none or no X server.</summary>
-    public static string? ReadXResources()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            return null;
-        }
-
-        try
-        {
-            var display = X11Native.XOpenDisplay(null);
-            if (display == 0)
-            {
-                return null;
-            }
-
-            try
-            {
-                var resources = X11Native.XResourceManagerString(display);
-                return resources == 0 ? null : Marshal.PtrToStringUTF8(resources);
-            }
-            finally
-            {
-                _ = X11Native.XCloseDisplay(display);
-            }
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-    }
-
-    private static double? XftDpi(string? resources)
-    {
-        if (resources is null)
-        {
-            return null;
-        }
-
-        foreach (var line in resources.Split('\n'))
-        {
-            var colon = line.IndexOf(':', StringComparison.Ordinal);
-            if (colon > 0 && line[..colon].Trim() == "Xft.dpi"
-                && double.TryParse(line[(colon + 1)..].Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var dpi) && dpi > 0)
-            {
-                return dpi;
-            }
-        }
-
-        return null;
     }
 }

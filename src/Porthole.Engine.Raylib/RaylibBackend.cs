@@ -160,7 +160,7 @@ public sealed class RaylibBackend : IEngineBackend
         RaylibLogBridge.Attach(engine.Log);
 
         // The window opens at its logical size times the desktop's scale; panels and the page follow the DPI.
-        var (scale, source) = DisplayScale.Detect(Scale, Environment.GetEnvironmentVariable("GDK_SCALE"), DisplayScale.ReadXResources(), 0);
+        var (scale, source) = DisplayScale.Detect(Scale, Environment.GetEnvironmentVariable("GDK_SCALE"), 0, 0);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow((int)Math.Round(_width * scale), (int)Math.Round(_height * scale), _title);
         if (!IsWindowReady())
@@ -169,10 +169,11 @@ public sealed class RaylibBackend : IEngineBackend
             throw new InvalidOperationException("Raylib could not open a window; see the raylib lines in the log.");
         }
 
-        // Only an open window knows its monitor: its DPI is the last resort, when nothing else said.
-        if (source == DisplayScale.DefaultSource && DisplayScale.Detect(0, null, null, MonitorDpi()) is { Scale: not 1 } monitor)
+        // Only an open window knows the X server's Xft.dpi (GLFW reads it) and its monitor: they come next, when
+        // nothing else said.
+        if (source == DisplayScale.DefaultSource && DisplayScale.Detect(0, null, GetWindowScaleDPI().X, MonitorDpi()) is { Scale: not 1 } desktop)
         {
-            (scale, source) = monitor;
+            (scale, source) = desktop;
             SetWindowSize((int)Math.Round(_width * scale), (int)Math.Round(_height * scale));
         }
 

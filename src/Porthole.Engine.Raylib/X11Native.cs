@@ -499,10 +499,6 @@ internal static unsafe partial class X11Native
     [LibraryImport(X11)]
     public static partial int XCloseDisplay(nint display);
 
-    /// <summary>The resource string the server holds (what xrdb loaded), owned by Xlib; 0 when there is none.</summary>
-    [LibraryImport(X11)]
-    public static partial nint XResourceManagerString(nint display);
-
     /// <summary>The file descriptor of the connection.</summary>
     [LibraryImport(X11)]
     public static partial int XConnectionNumber(nint display);
