@@ -206,6 +206,7 @@ public sealed class TextLayoutTests
     [InlineData(3.5, "你好世界你好世界", "你好世|界你好|世界")]
     [InlineData(3.6, "xx 你好世界", "xx 你好|世界")]
     [InlineData(2.5, "你好。世界", "你|好。|世界")]
+    [InlineData(2.5, "你好”世界", "你|好”|世界")]
     [InlineData(100, "你好 世界", "你好 世界")]
     public void Ideographs_break_between_characters_but_not_before_a_closing_mark(double widthInIdeographs, string text, string expected)
     {

@@ -359,9 +359,9 @@ public sealed class TextLayout
     // Punctuation that never starts a line (closing marks, full stops and commas) or never ends one (opening marks).
     private static bool IsClosing(int codepoint) => codepoint is
         '、' or '。' or '，' or '．' or '：' or '；' or '！' or '？' or '）' or '」' or '』' or '】' or '〉' or '》' or '〕' or 'ー' or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ'
-        or ')' or ']' or '}' or ',' or '.' or '!' or '?' or ':' or ';';
+        or '”' or '’' or '…' or '〜' or '・' or ')' or ']' or '}' or ',' or '.' or '!' or '?' or ':' or ';';
 
-    private static bool IsOpening(int codepoint) => codepoint is '（' or '「' or '『' or '【' or '〈' or '《' or '〔' or '(' or '[' or '{';
+    private static bool IsOpening(int codepoint) => codepoint is '“' or '‘' or '（' or '「' or '『' or '【' or '〈' or '《' or '〔' or '(' or '[' or '{';
 
     private bool HasRightToLeft(int start, int end)
     {
