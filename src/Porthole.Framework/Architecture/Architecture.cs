@@ -9,7 +9,6 @@ namespace Porthole.Framework;
 public abstract class Architecture<T> : IArchitecture where T : Architecture<T>, new()
 {
     private static readonly Lock _creationGate = new();
-    private static T? _processInstance;
 
     private readonly Dictionary<Type, object> _registry = [];
     private readonly List<IModel> _models = [];
@@ -23,25 +22,17 @@ public abstract class Architecture<T> : IArchitecture where T : Architecture<T>,
     // The instance of this flow's scope when it has one (see ArchitectureScope), else the process's.
     private static T? Created
     {
-        get => ArchitectureScope.Current?.Architectures is { } scope
-            ? (scope.TryGetValue(typeof(T), out var made) ? (T)made : null)
-            : Volatile.Read(ref _processInstance);
+        get => ArchitectureScope.Current.Architectures.TryGetValue(typeof(T), out var made) ? (T)made : null;
         set
         {
-            if (ArchitectureScope.Current?.Architectures is { } scope)
+            var scope = ArchitectureScope.Current.Architectures;
+            if (value is null)
             {
-                if (value is null)
-                {
-                    scope.TryRemove(typeof(T), out _);
-                }
-                else
-                {
-                    scope[typeof(T)] = value;
-                }
+                scope.TryRemove(typeof(T), out _);
             }
             else
             {
-                Volatile.Write(ref _processInstance, value);
+                scope[typeof(T)] = value;
             }
         }
     }

@@ -11,6 +11,7 @@ namespace Porthole.Framework;
 public static class ArchitectureScope
 {
     private static readonly AsyncLocal<State?> _flow = new();
+    private static readonly State _process = new();
 
     /// <summary>
     /// Gives this flow of work, from here on, architectures of its own (each made on its first use) and log settings
@@ -18,23 +19,39 @@ public static class ArchitectureScope
     /// </summary>
     public static void Begin() => _flow.Value = new State
     {
-        Level = FrameworkLog.ProcessLevel,
-        Sink = FrameworkLog.ProcessSink,
-        Log = FrameworkLog.ProcessLog,
+        Level = _process.Level,
+        Sink = _process.Sink,
+        Log = _process.Log,
     };
 
-    /// <summary>This flow's scope, or null when it has none.</summary>
-    internal static State? Current => _flow.Value;
+    /// <summary>This flow's scope, else the process's.</summary>
+    internal static State Current => _flow.Value ?? _process;
 
     /// <summary>The architectures and log settings of one scope.</summary>
     internal sealed class State
     {
+        private volatile FrameworkLogLevel _level = FrameworkLogLevel.Info;
+        private volatile Action<LogLevel, string, Exception?>? _sink;
+        private volatile ILog? _log;
+
         public ConcurrentDictionary<Type, IArchitecture> Architectures { get; } = new();
 
-        public volatile FrameworkLogLevel Level;
+        public FrameworkLogLevel Level
+        {
+            get => _level;
+            set => _level = value;
+        }
 
-        public Action<LogLevel, string, Exception?>? Sink { get; set; }
+        public Action<LogLevel, string, Exception?>? Sink
+        {
+            get => _sink;
+            set => _sink = value;
+        }
 
-        public ILog? Log { get; set; }
+        public ILog? Log
+        {
+            get => _log;
+            set => _log = value;
+        }
     }
 }

@@ -8,66 +8,26 @@ namespace Porthole.Framework;
 /// </summary>
 public static class FrameworkLog
 {
-    private static volatile FrameworkLogLevel _level = FrameworkLogLevel.Info;
-    private static Action<LogLevel, string, Exception?>? _sink;
-    private static ILog? _log;
-
     /// <summary>The lowest severity let through (in this flow's architecture scope, when it has one).</summary>
     public static FrameworkLogLevel Level
     {
-        get => ArchitectureScope.Current is { } scope ? scope.Level : _level;
-        set
-        {
-            if (ArchitectureScope.Current is { } scope)
-            {
-                scope.Level = value;
-            }
-            else
-            {
-                _level = value;
-            }
-        }
+        get => ArchitectureScope.Current.Level;
+        set => ArchitectureScope.Current.Level = value;
     }
 
     /// <summary>Where lines go instead of <see cref="Log"/>; null writes to <see cref="Log"/>.</summary>
     public static Action<LogLevel, string, Exception?>? Sink
     {
-        get => ArchitectureScope.Current is { } scope ? scope.Sink : Volatile.Read(ref _sink);
-        set
-        {
-            if (ArchitectureScope.Current is { } scope)
-            {
-                scope.Sink = value;
-            }
-            else
-            {
-                Volatile.Write(ref _sink, value);
-            }
-        }
+        get => ArchitectureScope.Current.Sink;
+        set => ArchitectureScope.Current.Sink = value;
     }
 
     /// <summary>The app's log, handed in when the app is composed; null drops the lines no sink takes.</summary>
     public static ILog? Log
     {
-        get => ArchitectureScope.Current is { } scope ? scope.Log : Volatile.Read(ref _log);
-        set
-        {
-            if (ArchitectureScope.Current is { } scope)
-            {
-                scope.Log = value;
-            }
-            else
-            {
-                Volatile.Write(ref _log, value);
-            }
-        }
+        get => ArchitectureScope.Current.Log;
+        set => ArchitectureScope.Current.Log = value;
     }
-
-    internal static FrameworkLogLevel ProcessLevel => _level;
-
-    internal static Action<LogLevel, string, Exception?>? ProcessSink => Volatile.Read(ref _sink);
-
-    internal static ILog? ProcessLog => Volatile.Read(ref _log);
 
     /// <summary>Writes an info line.</summary>
     public static void Info(string message) => Write(FrameworkLogLevel.Info, LogLevel.Info, message, null);
